@@ -1,0 +1,64 @@
+namespace Responder.Engine;
+
+/// <summary>
+/// A player of clips: one assigned clip (optionally looping) and any number of overlapping
+/// one-shots. Non-positional. Disabled or on an inactive object it is silent and starts nothing.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip clip;
+    public bool loop;
+    private float _volume = 1f;
+    public float volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
+    public bool playOnAwake;
+    public bool mute;
+
+    internal Voice Main;
+    internal readonly List<Voice> OneShots = new();
+
+    internal sealed class Voice
+    {
+        public AudioClip Clip;
+        public double Position; // in sample frames
+        public bool Loop;
+        public float Scale = 1f;
+    }
+
+    /// <summary>Whether the assigned clip is playing.</summary>
+    public bool isPlaying => Main != null && isActiveAndEnabled;
+
+    /// <summary>Whether anything (the clip or a one-shot) is sounding.</summary>
+    public bool IsSounding => isActiveAndEnabled && (Main != null || OneShots.Count > 0);
+
+    /// <summary>Playback position of the assigned clip, seconds.</summary>
+    public float time => Main == null ? 0f : (float)(Main.Position / Main.Clip.Frequency);
+
+    public override void Awake() { if (playOnAwake) Play(); }
+
+    public void Play()
+    {
+        if (!isActiveAndEnabled) { AudioSystem.Of(this).Record(this, "refused", clip); return; }
+        if (!Live.Is(clip)) { Main = null; return; }
+        Main = new Voice { Clip = clip, Loop = loop };
+        AudioSystem.Of(this).Record(this, "play", clip);
+    }
+
+    public void Stop()
+    {
+        if (Main != null) AudioSystem.Of(this).Record(this, "stop", Main.Clip);
+        Main = null;
+        OneShots.Clear();
+    }
+
+    public void Pause() => Main = null;
+
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
+    {
+        if (!isActiveAndEnabled || !Live.Is(c)) return;
+        OneShots.Add(new Voice { Clip = c, Scale = volumeScale });
+        AudioSystem.Of(this).Record(this, "oneshot", c);
+    }
+
+    public override void OnEnable() => AudioSystem.Of(this).Add(this);
+    public override void OnDisable() { Main = null; OneShots.Clear(); AudioSystem.Of(this).Remove(this); }
+}

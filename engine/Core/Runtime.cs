@@ -1,0 +1,492 @@
+using System.Reflection;
+
+namespace Responder.Engine;
+
+/// <summary>
+/// One running game: the objects, the clock, time, input, scenes, routines, timed calls, tweens,
+/// physics, audio, UI, the store and the log. Exactly one is <see cref="Current"/>; the static
+/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>…) read it.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime _threadCurrent;
+    private static Runtime _globalCurrent;
+    private static readonly List<Action> StaticResets = new();
+
+    /// <summary>The running engine (the one created last on this process).</summary>
+    public static Runtime Current => _threadCurrent ?? _globalCurrent;
+
+    /// <summary>
+    /// Registers a reset of some static state (a registered instance, a single-instance cache);
+    /// it runs whenever a new engine starts, so nothing leaks from one run or test to the next.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add(reset);
+    }
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; }
+    public Log Log { get; }
+    public KeyValueStore Store { get; set; }
+    public SceneRegistry Scenes { get; }
+    public TweenManager Tweens { get; }
+    public AudioSystem Audio { get; }
+    public UISystem UI { get; }
+    public PhysicsWorld Physics { get; }
+    public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+    public IClock Clock { get; }
+
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Raised from the render slot of the frame; the desktop host draws here.</summary>
+    public event Action Render;
+    /// <summary>Hooks run after physics and before LateUpdate (particles, movers' visuals).</summary>
+    internal event Action AfterPhysics;
+
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Seconds of game time covered by the physics step; movers run at this rate.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 5;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<(ILiveObject obj, double due)> _destroyQueue = new();
+    private bool _compactNeeded;
+    private long _serial;
+    private double _physicsAccumulator;
+    internal SceneBuild _building;
+
+    public Runtime(IClock clock = null, Log log = null, KeyValueStore store = null)
+    {
+        Clock = clock ?? new ManualClock();
+        Log = log ?? new Log();
+        Log.SetClock(() => Time.unscaledTime);
+        _threadCurrent = this;
+        _globalCurrent = this;
+        Action[] resets;
+        lock (StaticResets) resets = StaticResets.ToArray();
+        foreach (var r in resets) r();
+        Input = new InputState(this);
+        Store = store ?? KeyValueStore.InMemory(Log);
+        Scenes = new SceneRegistry(this);
+        Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
+        UI = new UISystem(this);
+        Physics = new PhysicsWorld(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+    }
+
+    /// <summary>Makes this engine current for the calling thread (tests running side by side).</summary>
+    public void MakeCurrent() { _threadCurrent = this; _globalCurrent = this; }
+
+    // ==== the frame ==========================================================================
+
+    /// <summary>
+    /// One frame, in this fixed order: clock → input → pending scene change → Start of new
+    /// components → UI events → Update → routines → timed calls → tweens → physics and contacts
+    /// → LateUpdate → end-of-frame destroys → store write-behind → render.
+    /// </summary>
+    public void Frame()
+    {
+        if (HasQuit) return;
+        MakeCurrent();
+
+        // ---- clock
+        Clock.Tick();
+        double now = Clock.Now;
+        double realDelta = double.IsNaN(Time.lastClock) ? 0 : Math.Max(0, now - Time.lastClock);
+        Time.lastClock = now;
+        Time.realtimeSinceStartup = now;
+        float clamped = (float)Math.Min(realDelta, Time.maximumDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = clamped;
+        Time.unscaledTime += clamped;
+        Time.deltaTime = clamped * Time.timeScale;
+        Time.time += Time.deltaTime;
+
+        // ---- input
+        Input.Latch();
+
+        // ---- pending scene change
+        Scenes.ProcessPending();
+
+        // ---- Start of new components
+        RunStarts();
+
+        // ---- UI events
+        UI.ProcessEvents();
+
+        // ---- Update
+        RunPhase(_updaters, static c => c.Update());
+
+        // ---- routines, timed calls, tweens
+        Routines.Step();
+        Invokes.Step();
+        Tweens.Step();
+
+        // ---- physics and contacts at a fixed step
+        StepPhysics();
+        AfterPhysics?.Invoke();
+
+        // ---- LateUpdate
+        RunPhase(_lateUpdaters, static c => c.LateUpdate());
+
+        // ---- end-of-frame destroys
+        ProcessDestroys();
+        if (_compactNeeded) Compact();
+
+        // ---- audio voices advance, store write-behind
+        Audio.EndFrame();
+        Store?.WriteBehind();
+
+        // ---- render
+        Render?.Invoke();
+
+        if (QuitRequested) FinishQuit();
+    }
+
+    private void StepPhysics()
+    {
+        if (Time.timeScale <= 0f) return;
+        _physicsAccumulator += Time.deltaTime;
+        float step = Time.fixedDeltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= step - 1e-9 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            RunPhase(_fixedUpdaters, static c => c.FixedUpdate());
+            Physics.Step(step);
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // drop what cannot be caught up
+    }
+
+    private void RunStarts()
+    {
+        // Components added by a Start get their Start in the same pass.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c._startQueued = false;
+            if (c._destroyed || c._started) continue;
+            if (!c.isActiveAndEnabled) continue; // re-queued when enabled
+            c._started = true;
+            Safe(c, static x => x.Start(), "Start");
+            AddToPhases(c);
+        }
+        _startQueue.Clear();
+    }
+
+    private void RunPhase(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c._destroyed || !c._enabled || !c.gameObject.activeInHierarchy) continue;
+            Safe(c, call, null);
+        }
+    }
+
+    private void Safe(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(e, $"{c.GetType().Name}{(what != null ? "." + what : "")} on '{c.gameObject.name}'"); }
+    }
+
+    /// <summary>An exception that escapes a game operation ends that operation, is logged, and the game goes on.</summary>
+    public void ReportException(Exception e, string where) =>
+        Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
+
+    // ==== objects and lifecycle ==============================================================
+
+    internal void Register(GameObject go)
+    {
+        go._serial = ++_serial;
+        if (_building != null) { go._held = true; _building.Objects.Add(go); }
+        else go._liveActive = true;
+        _objects.Add(go);
+    }
+
+    private const int PhaseUpdate = 1, PhaseLate = 2, PhaseFixed = 4;
+    private static readonly Dictionary<Type, int> PhaseCache = new();
+
+    private static int PhasesOf(Type t)
+    {
+        lock (PhaseCache)
+        {
+            if (PhaseCache.TryGetValue(t, out var f)) return f;
+            f = 0;
+            if (Overrides(t, nameof(Component.Update))) f |= PhaseUpdate;
+            if (Overrides(t, nameof(Component.LateUpdate))) f |= PhaseLate;
+            if (Overrides(t, nameof(Component.FixedUpdate))) f |= PhaseFixed;
+            PhaseCache[t] = f;
+            return f;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private void AddToPhases(Component c)
+    {
+        int f = c._phaseFlags = PhasesOf(c.GetType());
+        if ((f & PhaseUpdate) != 0) _updaters.Add(c);
+        if ((f & PhaseLate) != 0) _lateUpdaters.Add(c);
+        if ((f & PhaseFixed) != 0) _fixedUpdaters.Add(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var go = c.gameObject;
+        if (go._held) return; // activated with its scene
+        if (go.activeInHierarchy) Activate(c);
+    }
+
+    /// <summary>Brings a component to its live state: Awake once, OnEnable, queued for Start.</summary>
+    private void Activate(Component c)
+    {
+        if (c._destroyed) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Safe(c, static x => x.Awake(), "Awake");
+            if (c._destroyed || c.gameObject._destroyed) return;
+        }
+        if (c.enabled && !c._enabledCalled && c.gameObject.activeInHierarchy)
+        {
+            c._enabledCalled = true;
+            Safe(c, static x => x.OnEnable(), "OnEnable");
+        }
+        if (!c._started && !c._startQueued && c.enabled)
+        {
+            c._startQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (c._enabledCalled)
+        {
+            c._enabledCalled = false;
+            Safe(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.gameObject == null || c.gameObject._held) return;
+        if (c.enabled && c.gameObject.activeInHierarchy) Activate(c);
+        else if (!c.enabled) Deactivate(c);
+    }
+
+    /// <summary>Re-evaluates the active state of an object and its descendants after a change.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        if (go._held) return;
+        bool active = go.activeInHierarchy;
+        if (active == go._liveActive) return;
+        go._liveActive = active;
+        if (active)
+        {
+            foreach (var c in go._components.ToArray()) { if (!go.activeInHierarchy) break; Activate(c); }
+        }
+        else
+        {
+            Routines.StopAllOf(go);
+            foreach (var c in go._components.ToArray()) Deactivate(c);
+            Physics.OnObjectDeactivated(go);
+        }
+        foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject);
+    }
+
+    /// <summary>Makes a finished scene build live: every object gets its Awake and OnEnable in build order.</summary>
+    internal void ActivateBuilt(List<GameObject> built)
+    {
+        foreach (var go in built) go._held = false;
+        foreach (var go in built)
+        {
+            if (go.transform.parent != null) continue;
+            RefreshActive(go);
+        }
+    }
+
+    public void Destroy(ILiveObject obj, float delay)
+    {
+        if (!Live.Is(obj)) return;
+        if (obj is GameObject go)
+        {
+            if (go._destroyQueued && delay <= 0) return;
+            if (delay <= 0) go._destroyQueued = true;
+        }
+        _destroyQueue.Add((obj, Time.time + Math.Max(0, delay)));
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (obj, due) = _destroyQueue[i];
+            if (due > Time.time + 1e-6) continue;
+            DestroyNow(obj);
+            _destroyQueue[i] = (null, 0);
+        }
+        _destroyQueue.RemoveAll(e => e.obj == null);
+    }
+
+    public void DestroyNow(ILiveObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go when !go._destroyed:
+                DestroyObject(go);
+                go.transform.parent?._children.Remove(go.transform);
+                break;
+            case Component c when !c._destroyed:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        foreach (var child in go.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        Routines.StopAllOf(go);
+        Physics.OnObjectDeactivated(go);
+        foreach (var c in go._components.ToArray()) DestroyComponent(c);
+        go._destroyed = true;
+        _compactNeeded = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (!c.gameObject._held)
+        {
+            Deactivate(c);
+            if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+        c._destroyed = true;
+        Routines.StopAll(c);
+        Invokes.Cancel(c, null);
+        Tweens.KillTarget(c);
+        _compactNeeded = true;
+    }
+
+    private void Compact()
+    {
+        _compactNeeded = false;
+        _objects.RemoveAll(o => o._destroyed);
+        _updaters.RemoveAll(c => c._destroyed);
+        _lateUpdaters.RemoveAll(c => c._destroyed);
+        _fixedUpdaters.RemoveAll(c => c._destroyed);
+        foreach (var o in _objects) o._components.RemoveAll(c => c._destroyed);
+    }
+
+    internal void KeepAcrossScenes(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        root._survivesSceneChange = true;
+    }
+
+    /// <summary>Destroys every object not kept across scene changes (a scene replacement).</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed || go._held || go.transform.parent != null) continue;
+            if (go._survivesSceneChange) continue;
+            DestroyObject(go);
+        }
+        _destroyQueue.RemoveAll(e => !Live.Is(e.obj));
+        Compact();
+    }
+
+    /// <summary>Every live object, active or not (the renderer and tools walk this).</summary>
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+
+    private bool Findable(GameObject go) => !go._destroyed && !go._held && go.activeInHierarchy;
+
+    internal GameObject FindByName(string name)
+    {
+        foreach (var go in _objects) if (go.name == name && Findable(go)) return go;
+        return null;
+    }
+
+    internal GameObject FindByTag(string tag)
+    {
+        foreach (var go in _objects) if (go.tag == tag && Findable(go)) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllByTag(string tag) => _objects.Where(go => go.tag == tag && Findable(go)).ToArray();
+
+    /// <summary>First active component of type T (enabled or not) on an active object.</summary>
+    internal T FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (!Findable(go)) continue;
+            foreach (var c in go._components) if (c is T t && !c._destroyed) return t;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (!Findable(go)) continue;
+            foreach (var c in go._components) if (c is T t && !c._destroyed) list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Finds an object by name whether or not it is active (tools and scripts).</summary>
+    public GameObject FindAnyByName(string name)
+    {
+        foreach (var go in _objects) if (go.name == name && !go._destroyed && !go._held) return go;
+        return null;
+    }
+
+    // ==== quitting ===========================================================================
+
+    /// <summary>Asks the game to end after this frame; quit callbacks run, then every object is destroyed.</summary>
+    public void Quit() => QuitRequested = true;
+
+    private void FinishQuit()
+    {
+        if (HasQuit) return;
+        foreach (var go in _objects.ToArray())
+            foreach (var c in go._components.ToArray())
+                if (!c._destroyed && c._awoken) Safe(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        foreach (var go in _objects.ToArray())
+            if (!go._destroyed && go.transform.parent == null) DestroyObject(go);
+        Compact();
+        Store?.Save();
+        HasQuit = true;
+    }
+
+    /// <summary>Runs the quit sequence now (a host closing its window).</summary>
+    public void QuitNow() { QuitRequested = true; FinishQuit(); }
+
+    public void Dispose()
+    {
+        if (!HasQuit) QuitNow();
+        if (_globalCurrent == this) _globalCurrent = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Runtime.CompilerServices;
+using System.Numerics;
+
+namespace Responder.Engine;
+
+/// <summary>How a surface is drawn.</summary>
+public sealed class Material
+{
+    public string name = "";
+    public Color color = Color.white;
+    /// <summary>Light the surface gives off itself (0 none, 1 fully self-lit); lamps, screens, flames.</summary>
+    public float emission;
+    /// <summary>Drawn without lighting (sky, markers).</summary>
+    public bool unlit;
+    /// <summary>Alpha-blended; drawn after opaque surfaces.</summary>
+    public bool transparent;
+    public Texture2D texture;
+    private readonly Dictionary<string, float> _floats = new();
+
+    public Material() { }
+    public Material(string name, Color color, float emission = 0f) { this.name = name; this.color = color; this.emission = emission; }
+
+    public void SetFloat(string property, float value) => _floats[property] = value;
+    public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
+    public bool HasProperty(string property) => _floats.ContainsKey(property);
+}
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh mesh;
+    public Material material;
+    /// <summary>Optional per-renderer tint multiplied over the material (a blinking light, a highlight).</summary>
+    public Color tint = Color.white;
+}
+
+/// <summary>A camera. Of the active, enabled cameras the one of highest depth renders.</summary>
+public sealed class Camera : Component
+{
+    public float depth;
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 400f;
+    public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
+    /// <summary>Width / height of the output; hosts set it to the window's aspect.</summary>
+    public float aspect = 16f / 9f;
+
+    /// <summary>The camera that renders now, or null.</summary>
+    public static Camera main
+    {
+        get
+        {
+            Camera best = null;
+            foreach (var c in Runtime.Current.FindObjectsOfType<Camera>())
+                if (c.enabled && (best == null || c.depth > best.depth || c.depth == best.depth && c.gameObject.CompareTag("MainCamera") && !best.gameObject.CompareTag("MainCamera")))
+                    best = c;
+            return best;
+        }
+    }
+
+    /// <summary>World-to-view matrix: view space is left-handed, +Z in front of the camera.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get { Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position), out var v); return v; }
+    }
+
+    /// <summary>
+    /// Projects a world point to the UI reference space (1280×720, origin top left); Z is the
+    /// distance in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, UISystem.ReferenceWidth, UISystem.ReferenceHeight);
+
+    public Vector3 WorldToScreenPoint(Vector3 world, float width, float height)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        float z = v.Z;
+        float f = 1f / MathF.Tan(fieldOfView * MathX.Deg2Rad / 2f);
+        float a = width / height;
+        float zz = MathF.Abs(z) < 1e-5f ? 1e-5f : MathF.Abs(z);
+        float nx = v.X * f / a / zz, ny = v.Y * f / zz;
+        if (z < 0) { nx = -nx; ny = -ny; }
+        return new Vector3((nx + 1f) * 0.5f * width, (1f - ny) * 0.5f * height, z);
+    }
+
+    /// <summary>Whether a world sphere lies at least partly inside the view and fog range.</summary>
+    public bool CanSee(Vector3 center, float radius, float maxDistance)
+    {
+        var v = Vector3.Transform(center, ViewMatrix);
+        if (v.Z < -radius || v.Z - radius > maxDistance) return false;
+        float half = fieldOfView * MathX.Deg2Rad / 2f;
+        float tanV = MathF.Tan(half), tanH = tanV * aspect;
+        float limitX = tanH * MathF.Max(v.Z, 0) + radius * MathF.Sqrt(1 + tanH * tanH);
+        float limitY = tanV * MathF.Max(v.Z, 0) + radius * MathF.Sqrt(1 + tanV * tanV);
+        return MathF.Abs(v.X) <= limitX && MathF.Abs(v.Y) <= limitY;
+    }
+}
+
+/// <summary>Scene-wide look: sky, sun, ambient light and fog.</summary>
+public static class RenderSettings
+{
+    private sealed class State
+    {
+        public Material skybox;
+        public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        public Color sunColor = new(1f, 0.96f, 0.88f);
+        public Color ambient = new(0.45f, 0.5f, 0.58f);
+        public bool fog = true;
+        public Color fogColor = new(0.7f, 0.8f, 0.9f);
+        public float fogStart = 60f, fogEnd = 180f;
+    }
+
+    private static readonly ConditionalWeakTable<Runtime, State> States = new();
+    private static State S => States.GetValue(Runtime.Current, _ => new State());
+
+    /// <summary>The sky's material; its float "_Rotation" (degrees) turns the sky.</summary>
+    public static Material skybox { get => S.skybox; set => S.skybox = value; }
+    public static Vector3 sunDirection { get => S.sunDirection; set => S.sunDirection = Vector3.Normalize(value); }
+    public static Color sunColor { get => S.sunColor; set => S.sunColor = value; }
+    public static Color ambientLight { get => S.ambient; set => S.ambient = value; }
+    public static bool fog { get => S.fog; set => S.fog = value; }
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static float fogStartDistance { get => S.fogStart; set => S.fogStart = value; }
+    public static float fogEndDistance { get => S.fogEnd; set => S.fogEnd = value; }
+}

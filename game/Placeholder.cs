@@ -1,0 +1,1 @@
+namespace Responder.Game; internal static class Placeholder {}
