@@ -1,1 +1,3 @@
-System.Console.WriteLine("responder");
+using Responder.Desktop;
+
+return App.Run(args);

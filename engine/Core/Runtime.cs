@@ -36,6 +36,8 @@ public sealed partial class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
     public IClock Clock { get; }
+    /// <summary>Enabled cameras on active objects.</summary>
+    internal List<Camera> Cameras { get; } = new();
 
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }

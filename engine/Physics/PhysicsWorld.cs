@@ -1,14 +1,600 @@
+using System.Numerics;
+
 namespace Responder.Engine;
 
-/// <summary>Colliders, trigger contacts and solid static boxes.</summary>
+/// <summary>What a ray hit.</summary>
+public struct RayHit
+{
+    public Vector3 point;
+    /// <summary>Surface normal at the hit, pointing back toward the ray's origin side.</summary>
+    public Vector3 normal;
+    public float distance;
+    public Collider collider;
+    public readonly GameObject gameObject => collider?.gameObject;
+    public readonly Transform transform => collider?.transform;
+}
+
+/// <summary>
+/// Colliders, trigger contacts and the ground-plane queries movers use. Colliders are kept in a
+/// uniform XZ grid of <see cref="CellSize"/> m cells over their bounds; colliders that never move
+/// are indexed once. Each fixed step only colliders that moved (or were just enabled) are tested
+/// for new or ended trigger contacts.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Side of a broad-phase cell in metres.</summary>
+    public const float CellSize = 8f;
+    /// <summary>Solids lower than this above a mover's feet (kerbs, the ground itself) do not block it.</summary>
+    public const float StepHeight = 0.3f;
+    private const int MaxCellsPerCollider = 256;
+
     private readonly Runtime _rt;
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<long, List<Collider>> _grid = new();
+    private readonly List<Collider> _oversized = new();
+    private readonly List<Collider> _dynamic = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly List<Footprint> _footprints = new();
+    internal readonly List<VehicleController> _vehicles = new();
+    private readonly Dictionary<int, NavGrid> _navGrids = new();
+    private int _stamp;
+    private bool _dispatching;
+
+    /// <summary>Bumps whenever a solid that never moves appears, disappears or changes; baked navigation follows it.</summary>
+    internal int SolidsVersion { get; private set; }
+
+    private readonly struct ContactEvent
+    {
+        public readonly Collider A, B;
+        public readonly bool Enter;
+        public ContactEvent(Collider a, Collider b, bool enter) { A = a; B = b; Enter = enter; }
+    }
+
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
-    /// <summary>One fixed step: contacts are computed and reported.</summary>
-    internal void Step(float dt) { }
+    /// <summary>Every enabled collider on an active object.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    // ==== registration ========================================================================
+
+    internal void Add(Collider c)
+    {
+        if (c._slot >= 0) return;
+        c._slot = _colliders.Count;
+        _colliders.Add(c);
+        c._fresh = true;
+        c._indexedSerial = -1;
+        c._contacts.Clear();
+        if (HasMoverInParents(c.transform)) MakeDynamic(c);
+        if (!c.isTrigger && !c._dynamic) SolidsVersion++;
+    }
+
+    internal void Remove(Collider c) => RemoveAndReport(c, c.gameObject.activeInHierarchy && !c.gameObject._destroyed);
 
     /// <summary>An object left the world (deactivated or destroyed): its contacts end.</summary>
-    internal void OnObjectDeactivated(GameObject go) { }
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        // On deactivation the colliders already left through OnDisable; a destroy arrives here first.
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c._slot >= 0) RemoveAndReport(c, notifySelf: false);
+    }
+
+    private void RemoveAndReport(Collider c, bool notifySelf)
+    {
+        if (c._slot < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c._slot] = moved;
+        moved._slot = c._slot;
+        _colliders.RemoveAt(last);
+        c._slot = -1;
+        Unindex(c);
+        if (c._dynSlot >= 0)
+        {
+            int dl = _dynamic.Count - 1;
+            var dm = _dynamic[dl];
+            _dynamic[c._dynSlot] = dm;
+            dm._dynSlot = c._dynSlot;
+            _dynamic.RemoveAt(dl);
+            c._dynSlot = -1;
+        }
+        if (!c.isTrigger && !c._dynamic) SolidsVersion++;
+        c._dynamic = false;
+        c._fresh = false;
+        // The other side learns of the end of each contact; the leaving side only if it is still live.
+        while (c._contacts.Count > 0)
+        {
+            var o = c._contacts[^1];
+            c._contacts.RemoveAt(c._contacts.Count - 1);
+            o._contacts.Remove(c);
+            Deliver(o, c, enter: false);
+            if (notifySelf) Deliver(c, o, enter: false);
+        }
+    }
+
+    /// <summary>Colliders of a mover's hierarchy are never treated as fixed scenery.</summary>
+    internal void MarkMobile(GameObject root)
+    {
+        MarkMobileRec(root.transform);
+    }
+
+    private void MarkMobileRec(Transform t)
+    {
+        var comps = t.gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c._slot >= 0 && !c._dynamic)
+            {
+                if (!c.isTrigger) SolidsVersion++;
+                MakeDynamic(c);
+            }
+        var ch = t.Children;
+        for (int i = 0; i < ch.Count; i++) MarkMobileRec(ch[i]);
+    }
+
+    private void MakeDynamic(Collider c)
+    {
+        if (c._dynamic) return;
+        c._dynamic = true;
+        c._dynSlot = _dynamic.Count;
+        _dynamic.Add(c);
+    }
+
+    private static bool HasMoverInParents(Transform t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is IMoverBody) return true;
+        }
+        return false;
+    }
+
+    private static GameObject BodyAbove(Transform t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is IMoverBody && !comps[i]._destroyed) return t.gameObject;
+        }
+        return null;
+    }
+
+    // ==== the grid ==============================================================================
+
+    private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
+    private static long Key(int cx, int cz) => ((long)cx << 32) ^ (uint)cz;
+
+    private void Index(Collider c)
+    {
+        int x0 = CellOf(c._min.X), z0 = CellOf(c._min.Z), x1 = CellOf(c._max.X), z1 = CellOf(c._max.Z);
+        if (c._inGrid && x0 == c._cx0 && z0 == c._cz0 && x1 == c._cx1 && z1 == c._cz1) return;
+        Unindex(c);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+        {
+            c._oversized = true;
+            _oversized.Add(c);
+            return;
+        }
+        c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = Key(x, z);
+                if (!_grid.TryGetValue(k, out var cell)) _grid[k] = cell = new List<Collider>(4);
+                cell.Add(c);
+            }
+        c._inGrid = true;
+    }
+
+    private void Unindex(Collider c)
+    {
+        if (c._oversized) { _oversized.Remove(c); c._oversized = false; }
+        if (!c._inGrid) return;
+        for (int x = c._cx0; x <= c._cx1; x++)
+            for (int z = c._cz0; z <= c._cz1; z++)
+                if (_grid.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+        c._inGrid = false;
+    }
+
+    // ==== the fixed step: trigger contacts ========================================================
+
+    /// <summary>One fixed step: contacts are computed and reported.</summary>
+    internal void Step(float dt)
+    {
+        // Refresh shapes; whatever moved or just arrived is re-indexed and re-tested.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.EnsureShape();
+            if (!c._fresh && c._shapeSerial == c._indexedSerial) continue;
+            if (!c._fresh && !c._dynamic)
+            {
+                if (!c.isTrigger) SolidsVersion++;
+                MakeDynamic(c);
+            }
+            c._fresh = false;
+            c._indexedSerial = c._shapeSerial;
+            Index(c);
+            _dirty.Add(c);
+        }
+        if (_dirty.Count == 0) return;
+
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var d = _dirty[i];
+            int qs = ++_stamp;
+            d._stamp = qs;
+            if (d._oversized)
+            {
+                for (int k = 0; k < _colliders.Count; k++) TestPair(d, _colliders[k], qs);
+            }
+            else
+            {
+                for (int x = d._cx0; x <= d._cx1; x++)
+                    for (int z = d._cz0; z <= d._cz1; z++)
+                        if (_grid.TryGetValue(Key(x, z), out var cell))
+                            for (int k = 0; k < cell.Count; k++) TestPair(d, cell[k], qs);
+                for (int k = 0; k < _oversized.Count; k++) TestPair(d, _oversized[k], qs);
+            }
+            // Contacts not met in any shared cell have ended.
+            for (int k = d._contacts.Count - 1; k >= 0; k--)
+            {
+                var o = d._contacts[k];
+                if (o._stamp == qs || o._pairDone) continue;
+                d._contacts.RemoveAt(k);
+                o._contacts.Remove(d);
+                _events.Add(new ContactEvent(d, o, false));
+            }
+            d._pairDone = true;
+        }
+        for (int i = 0; i < _dirty.Count; i++) _dirty[i]._pairDone = false;
+        _dirty.Clear();
+
+        if (_events.Count == 0 || _dispatching) return;
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                // A callback earlier in the list may already have ended or restored this contact.
+                bool touching = e.A._contacts.Contains(e.B);
+                if (touching != e.Enter) continue;
+                Deliver(e.A, e.B, e.Enter);
+                Deliver(e.B, e.A, e.Enter);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void TestPair(Collider d, Collider o, int qs)
+    {
+        if (o._stamp == qs) return;
+        o._stamp = qs;
+        if (o._pairDone) return; // tested when o's own turn came
+        bool was = d._contacts.Contains(o);
+        bool now = (d.isTrigger || o.isTrigger) && !Related(d.transform, o.transform)
+            && d._min.X <= o._max.X && d._max.X >= o._min.X
+            && d._min.Y <= o._max.Y && d._max.Y >= o._min.Y
+            && d._min.Z <= o._max.Z && d._max.Z >= o._min.Z
+            && ShapeTests.Overlap(d, o);
+        if (now == was) return;
+        if (now) { d._contacts.Add(o); o._contacts.Add(d); }
+        else { d._contacts.Remove(o); o._contacts.Remove(d); }
+        _events.Add(new ContactEvent(d, o, now));
+    }
+
+    /// <summary>Parts of one object (the same object, or one under the other) never touch each other.</summary>
+    private static bool Related(Transform a, Transform b)
+    {
+        if (a == b) return true;
+        for (var t = a.parent; t != null; t = t.parent) if (t == b) return true;
+        for (var t = b.parent; t != null; t = t.parent) if (t == a) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Tells <paramref name="self"/>'s object (and the mover object it belongs to, if another)
+    /// that <paramref name="other"/> entered or left. Disabled components hear it too, so they
+    /// can enable themselves in response.
+    /// </summary>
+    private void Deliver(Collider self, Collider other, bool enter)
+    {
+        var go = self.gameObject;
+        if (go == null || go._destroyed || !go.activeInHierarchy) return;
+        SendTo(go, other, enter);
+        var body = BodyAbove(self.transform.parent);
+        if (body != null && body != go && body.activeInHierarchy) SendTo(body, other, enter);
+    }
+
+    private void SendTo(GameObject go, Collider other, bool enter)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp._destroyed || comp is Collider) continue;
+            try
+            {
+                if (enter) comp.OnTriggerEnter(other);
+                else comp.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                _rt.ReportException(ex, $"{comp.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.name}'");
+            }
+        }
+    }
+
+    // ==== queries ===============================================================================
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider, trigger or solid,
+    /// that contains the point; returns how many.
+    /// </summary>
+    public int QueryPoint(Vector3 point, List<Collider> results)
+    {
+        results.Clear();
+        int qs = ++_stamp;
+        if (_grid.TryGetValue(Key(CellOf(point.X), CellOf(point.Z)), out var cell))
+            for (int i = 0; i < cell.Count; i++) { var c = cell[i]; if (!c._dynamic) PointCandidate(c, point, qs, results); }
+        for (int i = 0; i < _oversized.Count; i++) PointCandidate(_oversized[i], point, qs, results);
+        for (int i = 0; i < _dynamic.Count; i++) PointCandidate(_dynamic[i], point, qs, results);
+        return results.Count;
+    }
+
+    private static void PointCandidate(Collider c, Vector3 p, int qs, List<Collider> results)
+    {
+        if (c._stamp == qs) return;
+        c._stamp = qs;
+        c.EnsureShape();
+        if (p.X < c._min.X || p.X > c._max.X || p.Y < c._min.Y || p.Y > c._max.Y || p.Z < c._min.Z || p.Z > c._max.Z) return;
+        if (c.ContainsCached(p)) results.Add(c);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider whose world bounds
+    /// overlap the box <paramref name="min"/>..<paramref name="max"/>; returns how many.
+    /// </summary>
+    public int QueryBounds(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        results.Clear();
+        int qs = ++_stamp;
+        int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _grid.Count)
+        {
+            for (int i = 0; i < _colliders.Count; i++) BoundsCandidate(_colliders[i], min, max, qs, results);
+            return results.Count;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (_grid.TryGetValue(Key(x, z), out var cell))
+                    for (int i = 0; i < cell.Count; i++) { var c = cell[i]; if (!c._dynamic) BoundsCandidate(c, min, max, qs, results); }
+        for (int i = 0; i < _oversized.Count; i++) BoundsCandidate(_oversized[i], min, max, qs, results);
+        for (int i = 0; i < _dynamic.Count; i++) BoundsCandidate(_dynamic[i], min, max, qs, results);
+        return results.Count;
+    }
+
+    private static void BoundsCandidate(Collider c, Vector3 min, Vector3 max, int qs, List<Collider> results)
+    {
+        if (c._stamp == qs) return;
+        c._stamp = qs;
+        c.EnsureShape();
+        if (c._min.X <= max.X && c._max.X >= min.X && c._min.Y <= max.Y && c._max.Y >= min.Y && c._min.Z <= max.Z && c._max.Z >= min.Z)
+            results.Add(c);
+    }
+
+    /// <summary>
+    /// Casts a ray against the colliders (solids only unless <paramref name="includeTriggers"/>),
+    /// skipping <paramref name="ignore"/> and everything under it. A ray that starts inside a
+    /// collider hits it at distance 0.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers = false, GameObject ignore = null)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        if (float.IsInfinity(maxDistance)) maxDistance = 10_000f;
+        var end = origin + dir * maxDistance;
+        var mn = Vector3.Min(origin, end); var mx = Vector3.Max(origin, end);
+        int qs = ++_stamp;
+        hit.distance = float.MaxValue;
+        int x0 = CellOf(mn.X), z0 = CellOf(mn.Z), x1 = CellOf(mx.X), z1 = CellOf(mx.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _grid.Count)
+        {
+            for (int i = 0; i < _colliders.Count; i++) RayCandidate(_colliders[i], origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
+        }
+        else
+        {
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    if (_grid.TryGetValue(Key(x, z), out var cell))
+                        for (int i = 0; i < cell.Count; i++)
+                        {
+                            var c = cell[i];
+                            if (!c._dynamic) RayCandidate(c, origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
+                        }
+            for (int i = 0; i < _oversized.Count; i++) RayCandidate(_oversized[i], origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
+            for (int i = 0; i < _dynamic.Count; i++) RayCandidate(_dynamic[i], origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
+        }
+        if (hit.collider == null) { hit = default; return false; }
+        hit.point = origin + dir * hit.distance;
+        return true;
+    }
+
+    private static void RayCandidate(Collider c, Vector3 o, Vector3 dir, float maxDist, bool triggers, GameObject ignore,
+        Vector3 mn, Vector3 mx, int qs, ref RayHit best)
+    {
+        if (c._stamp == qs) return;
+        c._stamp = qs;
+        if (c.isTrigger && !triggers) return;
+        if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
+        c.EnsureShape();
+        if (c._min.X > mx.X || c._max.X < mn.X || c._min.Y > mx.Y || c._max.Y < mn.Y || c._min.Z > mx.Z || c._max.Z < mn.Z) return;
+        float limit = MathF.Min(maxDist, best.distance);
+        bool ok; float d; Vector3 n;
+        if (c is BoxCollider b) ok = ShapeTests.RayBox(b._obb, o, dir, limit, out d, out n);
+        else { var s = (SphereCollider)c; ok = ShapeTests.RaySphere(s._worldCenter, s._worldRadius, o, dir, limit, out d, out n); }
+        if (!ok || d > limit || d >= best.distance) return;
+        best.distance = d; best.normal = n; best.collider = c;
+    }
+
+    // ==== solids on the ground plane ================================================================
+
+    /// <summary>
+    /// Pushes a circle (a walker's feet) at <paramref name="position"/> out of every solid it
+    /// overlaps, in the XZ plane. Solids count when they reach above the mover's feet by more
+    /// than <see cref="StepHeight"/> and start below its <paramref name="height"/>. Colliders on
+    /// <paramref name="ignore"/> and under it are skipped. Returns whether anything pushed.
+    /// </summary>
+    public bool ResolveCircle(ref Vector3 position, float radius, GameObject ignore, float height = 1.8f) =>
+        ResolveCircle(ref position, radius, ignore, height, out _);
+
+    /// <inheritdoc cref="ResolveCircle(ref Vector3, float, GameObject, float)"/>
+    /// <param name="normal">Direction of the total push (unit, y = 0), zero when nothing pushed.</param>
+    public bool ResolveCircle(ref Vector3 position, float radius, GameObject ignore, float height, out Vector3 normal) =>
+        Resolve(ref position, Footprint.Circle(new Vector2(position.X, position.Z), radius), ignore, height, out normal);
+
+    /// <summary>
+    /// Pushes an oriented rectangle (a vehicle's body seen from above: centre
+    /// <paramref name="position"/>, heading <paramref name="forward"/>, half width and half
+    /// length in <paramref name="halfExtents"/>) out of the solids and other vehicles it overlaps,
+    /// along the smallest penetration. Same height rule and <paramref name="ignore"/> as
+    /// <see cref="ResolveCircle(ref Vector3, float, GameObject, float)"/>.
+    /// </summary>
+    public bool ResolveBox(ref Vector3 position, Vector3 forward, Vector2 halfExtents, GameObject ignore, float height, out Vector3 normal)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        if (f.LengthSquared() < 1e-10f) f = Vector2.UnitY;
+        f = Vector2.Normalize(f);
+        // U is the body's right (x) axis, V = perpendicular = forward.
+        var right = new Vector2(f.Y, -f.X);
+        return Resolve(ref position, Footprint.Rect(new Vector2(position.X, position.Z), right, halfExtents.X, halfExtents.Y), ignore, height, out normal);
+    }
+
+    /// <summary>Whether a circle at the position would overlap any solid (no push).</summary>
+    public bool CheckCircle(Vector3 position, float radius, GameObject ignore = null, float height = 1.8f)
+    {
+        var fp = Footprint.Circle(new Vector2(position.X, position.Z), radius);
+        GatherSolids(fp, position.Y, height, ignore, 0f);
+        for (int i = 0; i < _footprints.Count; i++)
+            if (Footprint.Penetration(fp, _footprints[i], out _)) return true;
+        return false;
+    }
+
+    private bool Resolve(ref Vector3 position, Footprint fp, GameObject ignore, float height, out Vector3 normal)
+    {
+        normal = default;
+        GatherSolids(fp, position.Y, height, ignore, 0.5f);
+        if (_footprints.Count == 0) return false;
+        var start = fp.Center;
+        bool any = false;
+        // A few passes settle a mover wedged between two solids.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < _footprints.Count; i++)
+            {
+                if (!Footprint.Penetration(fp, _footprints[i], out var push)) continue;
+                if (push.LengthSquared() < 1e-12f) continue;
+                fp.Center += push;
+                moved = any = true;
+            }
+            if (!moved) break;
+        }
+        if (!any) return false;
+        var total = fp.Center - start;
+        position.X = fp.Center.X; position.Z = fp.Center.Y;
+        float l = total.Length();
+        normal = l > 1e-9f ? new Vector3(total.X / l, 0, total.Y / l) : Vector3.Zero;
+        return true;
+    }
+
+    /// <summary>Collects the footprints of solids and vehicles near a mover's footprint into <see cref="_footprints"/>.</summary>
+    private void GatherSolids(in Footprint fp, float feetY, float height, GameObject ignore, float margin)
+    {
+        _footprints.Clear();
+        float reach = (fp.IsCircle ? fp.Radius : fp.HalfU + fp.HalfV) + margin;
+        float minX = fp.Center.X - reach, maxX = fp.Center.X + reach, minZ = fp.Center.Y - reach, maxZ = fp.Center.Y + reach;
+        float y0 = feetY + StepHeight, y1 = feetY + height;
+        int qs = ++_stamp;
+        int x0 = CellOf(minX), z0 = CellOf(minZ), x1 = CellOf(maxX), z1 = CellOf(maxZ);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (_grid.TryGetValue(Key(x, z), out var cell))
+                    for (int i = 0; i < cell.Count; i++)
+                    {
+                        var c = cell[i];
+                        if (!c._dynamic) SolidCandidate(c, minX, maxX, minZ, maxZ, y0, y1, ignore, qs);
+                    }
+        for (int i = 0; i < _oversized.Count; i++) SolidCandidate(_oversized[i], minX, maxX, minZ, maxZ, y0, y1, ignore, qs);
+        for (int i = 0; i < _dynamic.Count; i++) SolidCandidate(_dynamic[i], minX, maxX, minZ, maxZ, y0, y1, ignore, qs);
+        for (int i = 0; i < _vehicles.Count; i++)
+        {
+            var v = _vehicles[i];
+            if (v._destroyed || !v.gameObject.activeInHierarchy) continue;
+            if (ignore != null && v.transform.IsChildOf(ignore.transform)) continue;
+            var vp = v.transform.position;
+            if (vp.Y + v.bodySize.Y <= y0 || vp.Y >= y1) continue;
+            var vfp = v.Footprint();
+            float vr = vfp.HalfU + vfp.HalfV;
+            if (vfp.Center.X + vr < minX || vfp.Center.X - vr > maxX || vfp.Center.Y + vr < minZ || vfp.Center.Y - vr > maxZ) continue;
+            _footprints.Add(vfp);
+        }
+    }
+
+    private void SolidCandidate(Collider c, float minX, float maxX, float minZ, float maxZ, float y0, float y1, GameObject ignore, int qs)
+    {
+        if (c._stamp == qs) return;
+        c._stamp = qs;
+        if (c.isTrigger) return;
+        c.EnsureShape();
+        if (c._max.Y <= y0 || c._min.Y >= y1) return;
+        if (c._min.X > maxX || c._max.X < minX || c._min.Z > maxZ || c._max.Z < minZ) return;
+        if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
+        _footprints.Add(c is BoxCollider b ? Footprint.OfBox(b._obb)
+            : Footprint.Circle(new Vector2(((SphereCollider)c)._worldCenter.X, ((SphereCollider)c)._worldCenter.Z), ((SphereCollider)c)._worldRadius));
+    }
+
+    // ==== navigation ==============================================================================
+
+    /// <summary>The walkable grid for agents of this radius at this ground height, baked on first use and after solids change.</summary>
+    internal NavGrid NavFor(float radius, float groundY, Vector3 a, Vector3 b)
+    {
+        int key = (int)MathF.Round(radius * 20f);
+        if (!_navGrids.TryGetValue(key, out var g)) _navGrids[key] = g = new NavGrid(key / 20f);
+        g.Ensure(this, groundY, a, b);
+        return g;
+    }
+
+    /// <summary>Footprints of every solid that never moves, for baking navigation.</summary>
+    internal void CollectStaticSolids(float y0, float y1, List<Footprint> into, out Vector2 min, out Vector2 max)
+    {
+        into.Clear();
+        min = new Vector2(float.MaxValue); max = new Vector2(float.MinValue);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || c._dynamic) continue;
+            c.EnsureShape();
+            if (c._max.Y <= y0 || c._min.Y >= y1) continue;
+            Footprint fp;
+            if (c is BoxCollider b) fp = Footprint.OfBox(b._obb);
+            else { var s = (SphereCollider)c; fp = Footprint.Circle(new Vector2(s._worldCenter.X, s._worldCenter.Z), s._worldRadius); }
+            into.Add(fp);
+            min = Vector2.Min(min, new Vector2(c._min.X, c._min.Z));
+            max = Vector2.Max(max, new Vector2(c._max.X, c._max.Z));
+        }
+    }
 }
+
+/// <summary>Marks a component that moves its object on its own (vehicles, walkers, agents).</summary>
+internal interface IMoverBody { }

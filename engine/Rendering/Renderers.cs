@@ -45,15 +45,23 @@ public sealed class Camera : Component
     /// <summary>Width / height of the output; hosts set it to the window's aspect.</summary>
     public float aspect = 16f / 9f;
 
-    /// <summary>The camera that renders now, or null.</summary>
+    public override void OnEnable() => gameObject._runtime.Cameras.Add(this);
+    public override void OnDisable() => gameObject._runtime.Cameras.Remove(this);
+
+    /// <summary>The camera that renders now (enabled, on an active object, highest depth), or null.</summary>
     public static Camera main
     {
         get
         {
             Camera best = null;
-            foreach (var c in Runtime.Current.FindObjectsOfType<Camera>())
-                if (c.enabled && (best == null || c.depth > best.depth || c.depth == best.depth && c.gameObject.CompareTag("MainCamera") && !best.gameObject.CompareTag("MainCamera")))
+            var list = Runtime.Current.Cameras;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed) continue;
+                if (best == null || c.depth > best.depth || c.depth == best.depth && c.gameObject.CompareTag("MainCamera") && !best.gameObject.CompareTag("MainCamera"))
                     best = c;
+            }
             return best;
         }
     }

@@ -1,0 +1,57 @@
+using Responder.Desktop.Headless;
+using Responder.Desktop.Options;
+using Responder.Desktop.Scripting;
+
+namespace Responder.Desktop;
+
+/// <summary>The executable's entry: parse the command line, pick a host, run it.</summary>
+public static class App
+{
+    /// <summary>Exit status when a window is wanted but there is no display.</summary>
+    public const int NoDisplay = 2;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = Options.CommandLine.Parse(args, stdout, stderr);
+        switch (parsed.Kind)
+        {
+            case CommandKind.Help:
+            case CommandKind.Error:
+                return parsed.ExitCode;
+            case CommandKind.Bench:
+                stdout.WriteLine("bench: not built yet");
+                return 0;
+        }
+        var options = parsed.Options;
+
+        Script script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = ScriptParser.ParseFile(options.ScriptPath); }
+            catch (ScriptParseException e)
+            {
+                stderr.WriteLine($"{Path.GetFileName(options.ScriptPath)}:{e.Line}: {e.Message}");
+                return Options.CommandLine.UsageError;
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine($"responder: cannot read script {options.ScriptPath}: {e.Message}");
+                return Options.CommandLine.UsageError;
+            }
+        }
+
+        if (options.Headless) return new HeadlessRunner(options, stdout, stderr).Run(script);
+
+        if (!WindowHost.HasDisplay())
+        {
+            stderr.WriteLine("responder: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+            stderr.WriteLine("  Run without a window:  responder --headless [--script FILE]");
+            stderr.WriteLine("  or under a virtual X server:  xvfb-run -a -s \"-screen 0 1280x720x24\" responder");
+            return NoDisplay;
+        }
+        using var host = new WindowHost(options, stdout, stderr);
+        return host.Run(script);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Responder.Desktop.Scripting;
+using Responder.Engine;
+
+namespace Responder.Desktop.Headless;
+
+/// <summary>
+/// Plays without a window on a manual clock (1/60 s a frame, as fast as the CPU allows):
+/// a script to its end, a number of measured frames, or the game until it quits.
+/// </summary>
+public sealed class HeadlessRunner : IScriptHost
+{
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _stdout, _stderr;
+    private Log _log;
+
+    public HeadlessRunner(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        _options = options; _stdout = stdout; _stderr = stderr;
+    }
+
+    /// <summary>Runs and returns the exit status: 0 done, 1 a script step failed.</summary>
+    public int Run(Script script)
+    {
+        using var session = new GameSession(_options, new ManualClock(1.0 / 60.0), windowed: false);
+        _log = session.Log;
+        var rt = session.Runtime;
+        session.Start();
+
+        if (script != null)
+        {
+            var runner = new ScriptRunner(script, rt, this);
+            runner.Update();
+            while (runner.Status == ScriptStatus.Running && !rt.HasQuit)
+            {
+                rt.Frame();
+                runner.Update();
+            }
+            if (runner.Status == ScriptStatus.Failed)
+            {
+                _stderr.WriteLine($"script failed at {runner.Failure}");
+                return 1;
+            }
+            return 0;
+        }
+
+        if (_options.MeasureFrames > 0)
+        {
+            var times = new double[_options.MeasureFrames];
+            var watch = new Stopwatch();
+            for (int i = 0; i < times.Length && !rt.HasQuit; i++)
+            {
+                watch.Restart();
+                rt.Frame();
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            FrameStats.Print(_stdout, "headless logic", times);
+            return 0;
+        }
+
+        while (!rt.HasQuit) rt.Frame();
+        return 0;
+    }
+
+    public ScreenshotTicket RequestScreenshot(string path)
+    {
+        _log?.Info($"screenshot {path}: no window in a headless run, so no screenshot is taken");
+        var t = new ScreenshotTicket { Path = path };
+        t.Complete();
+        return t;
+    }
+}
+
+/// <summary>Median and 95th percentile of measured frame times.</summary>
+public static class FrameStats
+{
+    public static (double median, double p95) Compute(double[] ms)
+    {
+        if (ms.Length == 0) return (0, 0);
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        double At(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        return (At(0.5), At(0.95));
+    }
+
+    public static void Print(TextWriter w, string what, double[] ms)
+    {
+        var (median, p95) = Compute(ms);
+        w.WriteLine($"frames: {ms.Length} {what}: median {median:0.000} ms, p95 {p95:0.000} ms");
+    }
+}

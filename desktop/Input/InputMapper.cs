@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using Responder.Desktop.Rendering;
+using Responder.Engine;
+
+namespace Responder.Desktop.Input;
+
+/// <summary>
+/// Feeds the window's keyboard, mouse and gamepad into the engine once a frame, before the frame
+/// latches input. Only changes are passed on, so script input is not overwritten by an idle mouse
+/// or keyboard. Every press Raylib saw counts, even one released within the same frame.
+/// </summary>
+internal sealed class InputMapper
+{
+    /// <summary>Window keys and the engine keys they stand for.</summary>
+    public static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = BuildKeys();
+
+    private readonly bool[] _keyDown = new bool[Keys.Length];
+    private Vector2 _lastPointer = new(float.NaN);
+    private bool _lastPointerDown;
+    private float _lastPadX = float.NaN, _lastPadY = float.NaN;
+    private readonly bool[] _padDown = new bool[PadButtons.Length];
+
+    private static readonly (GamepadButton pad, KeyCode engine)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.JoystickButtonSouth), (GamepadButton.RightFaceRight, KeyCode.JoystickButtonEast),
+        (GamepadButton.RightFaceLeft, KeyCode.JoystickButtonWest), (GamepadButton.RightFaceUp, KeyCode.JoystickButtonNorth),
+        (GamepadButton.MiddleRight, KeyCode.JoystickStart), (GamepadButton.MiddleLeft, KeyCode.JoystickSelect),
+        (GamepadButton.LeftTrigger1, KeyCode.JoystickLeftShoulder), (GamepadButton.RightTrigger1, KeyCode.JoystickRightShoulder),
+        (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
+        (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
+    };
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange(new (KeyboardKey, KeyCode)[]
+        {
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>Keys that still reach the game while a text field has the keyboard (editing keys).</summary>
+    private static bool EditingKey(KeyCode k) => k is KeyCode.Backspace or KeyCode.Return or KeyCode.Escape or KeyCode.Tab
+        or KeyCode.Delete or KeyCode.Home or KeyCode.End or >= KeyCode.F1 and <= KeyCode.F12;
+
+    /// <summary>Window pixels to the UI's letterboxed 1280×720 reference space.</summary>
+    public static Vector2 ToReference(Vector2 windowPixel, int windowWidth, int windowHeight)
+    {
+        var (offset, scale) = UiRenderer.Letterbox(windowWidth, windowHeight);
+        return (windowPixel - offset) / scale;
+    }
+
+    public void Poll(Runtime rt)
+    {
+        var input = rt.Input;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+
+        // pointer: the held left button is the one touch
+        var pos = ToReference(Raylib.GetMousePosition(), w, h);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed && !down) { input.SetPointer(pos, true); input.SetPointer(pos, false); }
+        else if (pressed || down != _lastPointerDown || pos != _lastPointer) input.SetPointer(pos, down);
+        _lastPointer = pos; _lastPointerDown = down;
+
+        // keys: edges only, and a press seen by Raylib counts even if released already
+        bool typing = rt.UI.TextInputActive;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (rk, ek) = Keys[i];
+            bool isDown = Raylib.IsKeyDown(rk);
+            bool wasPressed = Raylib.IsKeyPressed(rk);
+            bool allowed = !typing || EditingKey(ek);
+            if ((wasPressed || isDown && !_keyDown[i]) && allowed) input.SetKey(ek, true);
+            if (_keyDown[i] && !isDown || wasPressed && !isDown) input.SetKey(ek, false);
+            _keyDown[i] = isDown && (allowed || _keyDown[i]);
+        }
+
+        // typed characters for the focused text field
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+            if (cp >= 32 && cp != 127) input.TypeText(char.ConvertFromUtf32(cp));
+
+        PollGamepad(input);
+    }
+
+    private void PollGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        float x = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        float y = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)); // stick up is +1 on the engine's axis
+        if (x != _lastPadX) { input.SetGamepadAxis("Horizontal", x); _lastPadX = x; }
+        if (y != _lastPadY) { input.SetGamepadAxis("Vertical", y); _lastPadY = y; }
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (b, k) = PadButtons[i];
+            bool isDown = Raylib.IsGamepadButtonDown(0, b);
+            bool pressed = Raylib.IsGamepadButtonPressed(0, b);
+            if (pressed || isDown && !_padDown[i]) input.SetKey(k, true);
+            if (_padDown[i] && !isDown) input.SetKey(k, false);
+            _padDown[i] = isDown;
+        }
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : Math.Clamp((v - MathF.Sign(v) * 0.15f) / 0.85f, -1f, 1f);
+}

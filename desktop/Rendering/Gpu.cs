@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EColor = Responder.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Responder.Desktop.Rendering;
+
+/// <summary>Conversions between the engine's conventions and Raylib's.</summary>
+internal static class Gpu
+{
+    /// <summary>
+    /// Raylib stores matrices for column vectors; System.Numerics uses row vectors. The same
+    /// transform is the transpose in Raylib's layout.
+    /// </summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    /// <summary>
+    /// Perspective for a left-handed view space (+Z in front, as the engine's cameras) into GL clip
+    /// space, so the engine's world and meshes are drawn as they are, with no mirroring.
+    /// </summary>
+    public static Matrix4x4 PerspectiveLeftHanded(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        var p = new Matrix4x4();
+        p.M11 = f / aspect;
+        p.M22 = f;
+        p.M33 = (far + near) / (far - near);
+        p.M34 = 1f;
+        p.M43 = -2f * far * near / (far - near);
+        return p;
+    }
+
+    public static RColor ToRaylib(in EColor c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
+
+    public static Vector3 Rgb(in EColor c) => new(c.r, c.g, c.b);
+
+    /// <summary>Largest axis scale of a world matrix (bounding spheres grow by it).</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>Whether a matrix mirrors (odd number of negative scales): its triangles turn round.</summary>
+    public static bool Mirrors(in Matrix4x4 m)
+    {
+        var a = new Vector3(m.M11, m.M12, m.M13); var b = new Vector3(m.M21, m.M22, m.M23); var c = new Vector3(m.M31, m.M32, m.M33);
+        return Vector3.Dot(Vector3.Cross(a, b), c) < 0f;
+    }
+}
+
+/// <summary>Geometry on the GPU: one or more Raylib meshes (16-bit indices cap each at 65535 vertices).</summary>
+internal sealed class GpuMesh
+{
+    public readonly List<Mesh> Parts = new();
+    public int TriangleCount;
+
+    public void Unload()
+    {
+        foreach (var p in Parts) Raylib.UnloadMesh(p);
+        Parts.Clear();
+    }
+
+    /// <summary>
+    /// Uploads triangles, splitting them into parts that fit 16-bit indices. Colours may be empty
+    /// (the shader then sees white); normals and uvs may be empty too.
+    /// </summary>
+    public static unsafe GpuMesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> rgba, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris)
+    {
+        var g = new GpuMesh { TriangleCount = tris.Length / 3 };
+        const int MaxVerts = 65535;
+        var remap = new int[pos.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        int start = 0;
+        while (start + 2 < tris.Length)
+        {
+            used.Clear();
+            int end = start;
+            while (end + 2 < tris.Length)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (remap[tris[end + k]] < 0) fresh++;
+                if (used.Count + fresh > MaxVerts) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[end + k];
+                    if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                }
+                end += 3;
+            }
+            var m = new Mesh(used.Count, (end - start) / 3);
+            m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
+            if (rgba.Length > 0) m.AllocColors();
+            var mv = new Span<float>(m.Vertices, used.Count * 3);
+            var mn = new Span<float>(m.Normals, used.Count * 3);
+            var mt = new Span<float>(m.TexCoords, used.Count * 2);
+            for (int i = 0; i < used.Count; i++)
+            {
+                int v = used[i];
+                var p = pos[v]; mv[i * 3] = p.X; mv[i * 3 + 1] = p.Y; mv[i * 3 + 2] = p.Z;
+                var n = v < nrm.Length ? nrm[v] : Vector3.UnitY; mn[i * 3] = n.X; mn[i * 3 + 1] = n.Y; mn[i * 3 + 2] = n.Z;
+                var t = v < uv.Length ? uv[v] : Vector2.Zero; mt[i * 2] = t.X; mt[i * 2 + 1] = t.Y;
+            }
+            if (rgba.Length > 0)
+            {
+                var mc = new Span<uint>(m.Colors, used.Count);
+                for (int i = 0; i < used.Count; i++) mc[i] = used[i] < rgba.Length ? rgba[used[i]] : 0xFFFFFFFFu;
+            }
+            var mi = new Span<ushort>(m.Indices, end - start);
+            for (int i = start; i < end; i++) mi[i - start] = (ushort)remap[tris[i]];
+            foreach (var v in used) remap[v] = -1;
+            Raylib.UploadMesh(ref m, false);
+            g.Parts.Add(m);
+            start = end;
+        }
+        return g;
+    }
+
+    /// <summary>Packs a colour as the RGBA bytes of a vertex colour.</summary>
+    public static uint Pack(in EColor c)
+    {
+        var r = Gpu.ToRaylib(c);
+        return (uint)(r.R | r.G << 8 | r.B << 16 | r.A << 24);
+    }
+}
+
+/// <summary>Engine meshes uploaded once each, keyed by the mesh object.</summary>
+internal sealed class MeshCache
+{
+    private readonly Dictionary<Responder.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+
+    public GpuMesh Get(Responder.Engine.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var g)) return g;
+        uint[] colors = Array.Empty<uint>();
+        if (mesh.colors.Length == mesh.vertices.Length && mesh.colors.Length > 0)
+        {
+            colors = new uint[mesh.colors.Length];
+            for (int i = 0; i < colors.Length; i++) colors[i] = GpuMesh.Pack(mesh.colors[i]);
+        }
+        g = GpuMesh.Upload(mesh.vertices, mesh.normals, colors, mesh.uv, mesh.triangles);
+        _meshes[mesh] = g;
+        return g;
+    }
+
+    public void Unload()
+    {
+        foreach (var g in _meshes.Values) g.Unload();
+        _meshes.Clear();
+    }
+}
+
+/// <summary>Engine textures uploaded once per <see cref="Responder.Engine.Texture2D.Version"/>.</summary>
+internal sealed class TextureCache
+{
+    private sealed class Entry { public Texture2D Gpu; public int Version; }
+    private readonly Dictionary<Responder.Engine.Texture2D, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public unsafe Texture2D Get(Responder.Engine.Texture2D tex)
+    {
+        if (_textures.TryGetValue(tex, out var e))
+        {
+            if (e.Version != tex.Version)
+            {
+                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(e.Gpu, p);
+                e.Version = tex.Version;
+            }
+            return e.Gpu;
+        }
+        Texture2D gpu;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        _textures[tex] = new Entry { Gpu = gpu, Version = tex.Version };
+        return gpu;
+    }
+
+    public void Unload()
+    {
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
+        _textures.Clear();
+    }
+}

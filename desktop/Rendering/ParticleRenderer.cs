@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Responder.Engine;
+
+namespace Responder.Desktop.Rendering;
+
+/// <summary>
+/// Particle systems as camera-facing quads, one immediate-mode batch per system (and one blend
+/// state change): additive for flames and sparks, alpha for smoke and water. Depth-tested against
+/// the scene but not writing depth, so particles never cut holes in each other.
+/// </summary>
+internal sealed unsafe class ParticleRenderer
+{
+    private ParticleView[] _views = new ParticleView[1024];
+    private readonly Raylib_cs.Texture2D _soft;
+
+    public ParticleRenderer()
+    {
+        _soft = MakeSoftDot(64);
+    }
+
+    public int Draw(Runtime rt, Camera cam, float maxDistance, TextureCache textures)
+    {
+        var systems = ParticleSystem.ActiveIn(rt);
+        if (systems.Count == 0) return 0;
+        var camRot = cam.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        int drawn = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var blend = (BlendMode)(-1);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
+            if (_views.Length < ps.particleCount) _views = new ParticleView[Math.Max(ps.particleCount, _views.Length * 2)];
+            int n = ps.GetParticles(_views);
+            var want = ps.blend == ParticleBlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            if (want != blend)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(want);
+                blend = want;
+            }
+            var tex = ps.texture != null ? textures.Get(ps.texture) : _soft;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var p = ref _views[i];
+                if (p.color.a <= 0.003f || p.size <= 0f) continue;
+                float h = p.size * 0.5f;
+                if (!cam.CanSee(p.position, h, maxDistance)) continue;
+                Vector3 r = right * h, u = up * h;
+                if (p.rotation != 0f)
+                {
+                    float c = MathF.Cos(p.rotation), sn = MathF.Sin(p.rotation);
+                    (r, u) = (r * c + u * sn, u * c - r * sn);
+                }
+                var col = Gpu.ToRaylib(p.color);
+                Rlgl.CheckRenderBatchLimit(4); // flushes and carries on when the batch is full
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Quad(p.position, r, u);
+                drawn++;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return drawn;
+    }
+
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u)
+    {
+        Rlgl.TexCoord2f(0f, 1f); V(c - r - u);
+        Rlgl.TexCoord2f(1f, 1f); V(c + r - u);
+        Rlgl.TexCoord2f(1f, 0f); V(c + r + u);
+        Rlgl.TexCoord2f(0f, 0f); V(c - r + u);
+    }
+
+    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    /// <summary>A round dot with a soft edge; tinted per particle.</summary>
+    private static Raylib_cs.Texture2D MakeSoftDot(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
+            }
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
+    public void Unload() => Raylib.UnloadTexture(_soft);
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+using Responder.Engine;
+using Camera = Responder.Engine.Camera;
+using MeshRenderer = Responder.Engine.MeshRenderer;
+
+namespace Responder.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for measurements and tests.</summary>
+public struct RenderStats
+{
+    public int MeshDraws, BatchDraws, Culled, Particles, Widgets;
+}
+
+/// <summary>
+/// Turns the engine's state into a picture each frame: sky, static batches, every other active mesh
+/// renderer under <see cref="Camera.main"/> (culled beyond the fog), transparent surfaces back to
+/// front, particles, then the UI on top. The engine's left-handed world is drawn as is through a
+/// left-handed projection; only the triangle facing the GPU culls is turned round.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly LitShader _lit;
+    private readonly StaticBatcher _batcher = new();
+    private readonly SkyRenderer _sky;
+    private readonly ParticleRenderer _particles;
+    private readonly UiRenderer _ui;
+    private readonly Fonts _fonts;
+    private readonly List<(MeshRenderer r, float dist)> _transparent = new();
+    private readonly Comparison<(MeshRenderer r, float dist)> _farFirst = static (a, b) => b.dist.CompareTo(a.dist);
+    private Runtime _subscribed;
+
+    public RenderStats Stats;
+    public Fonts Fonts => _fonts;
+
+    public Renderer(string fontDirectory)
+    {
+        _lit = new LitShader();
+        _sky = new SkyRenderer();
+        _particles = new ParticleRenderer();
+        _fonts = new Fonts(fontDirectory);
+        _ui = new UiRenderer(_fonts, _textures);
+    }
+
+    /// <summary>Rebuild static batches whenever a scene becomes active.</summary>
+    public void Attach(Runtime rt)
+    {
+        if (_subscribed != null) _subscribed.Scenes.SceneLoaded -= OnSceneLoaded;
+        _subscribed = rt;
+        rt.Scenes.SceneLoaded += OnSceneLoaded;
+        _batcher.Invalidate();
+    }
+
+    private void OnSceneLoaded(Scene _) => _batcher.Invalidate();
+
+    /// <summary>Draws the frame into the current Raylib drawing (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        Stats = default;
+        var cam = Camera.main;
+        if (cam != null && width > 0 && height > 0) Draw3D(rt, cam, width, height);
+        else Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Stats.Widgets = _ui.Draw(rt, width, height);
+    }
+
+    private void Draw3D(Runtime rt, Camera cam, int width, int height)
+    {
+        cam.aspect = width / (float)height;
+        Raylib.ClearBackground(Gpu.ToRaylib(cam.backgroundColor));
+        float far = MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1f);
+        float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
+        var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
+        var view = cam.ViewMatrix;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Gpu.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        var sky = RenderSettings.skybox;
+        if (sky != null)
+        {
+            var rotationOnly = view; rotationOnly.M41 = rotationOnly.M42 = rotationOnly.M43 = 0f;
+            Rlgl.MultMatrixf(Gpu.ToRaylib(rotationOnly));
+            _sky.Draw(sky, cam, _textures);
+            Rlgl.LoadIdentity();
+        }
+        Rlgl.MultMatrixf(Gpu.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront); // engine triangles are clockwise from the front
+
+        var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
+        _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
+            Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
+
+        // static batches
+        _batcher.Update(rt);
+        var identity = Gpu.ToRaylib(Matrix4x4.Identity);
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Radius < 0f || b.Gpu == null) continue;
+            if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
+            SetSurface(b.Material, Responder.Engine.Color.white);
+            foreach (var part in b.Gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
+        }
+
+        // everything else, one draw each
+        _transparent.Clear();
+        int lateStatics = 0;
+        var objects = rt.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not MeshRenderer r || r.mesh == null || r.material == null) continue;
+                if (go.isStatic && _batcher.IsBatched(r)) continue;
+                if (!r.isActiveAndEnabled) continue;
+                if (go.isStatic && !r.material.transparent) lateStatics++;
+                var world = r.transform.localToWorldMatrix;
+                var center = Vector3.Transform(r.mesh.BoundsCenter, world);
+                float radius = r.mesh.BoundsRadius * Gpu.MaxScale(world);
+                if (!cam.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
+                if (r.material.transparent)
+                {
+                    _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
+                    continue;
+                }
+                DrawOne(r, world);
+            }
+        }
+        // statics that came after the build are drawn one by one; many of them are worth a rebuild
+        if (lateStatics > 16) _batcher.Invalidate();
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_farFirst);
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawOne(r, r.transform.localToWorldMatrix);
+            Rlgl.EnableDepthMask();
+        }
+
+        Stats.Particles = _particles.Draw(rt, cam, maxDist, _textures);
+
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawOne(MeshRenderer r, in Matrix4x4 world)
+    {
+        SetSurface(r.material, r.tint);
+        bool mirrored = Gpu.Mirrors(world);
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        var gpu = _meshes.Get(r.mesh);
+        var m = Gpu.ToRaylib(world);
+        foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+    }
+
+    private void SetSurface(Responder.Engine.Material mat, Responder.Engine.Color tint)
+    {
+        var c = mat.color * tint;
+        float emission = mat.unlit ? 1f : Math.Clamp(mat.emission, 0f, 1f);
+        _lit.SetSurface(Gpu.ToRaylib(c), emission, mat.texture != null ? _textures.Get(mat.texture) : null);
+    }
+
+    public void Dispose()
+    {
+        if (_subscribed != null) _subscribed.Scenes.SceneLoaded -= OnSceneLoaded;
+        _batcher.Unload();
+        _meshes.Unload();
+        _textures.Unload();
+        _particles.Unload();
+        _sky.Unload();
+        _fonts.Unload();
+        _lit.Unload();
+    }
+}

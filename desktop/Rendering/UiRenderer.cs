@@ -1,0 +1,393 @@
+using System.Numerics;
+using Raylib_cs;
+using Responder.Engine;
+using EColor = Responder.Engine.Color;
+using Image = Responder.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Responder.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI over the 3D view in the 1280×720 reference space, scaled to the window and
+/// letterboxed: rounded, outlined and gradient images, sprites, filled bars and radial dials,
+/// texts with wrapping, alignment, outline, shadow and the text field's caret.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly Fonts _fonts;
+    private readonly TextureCache _textures;
+    private readonly List<Graphic> _drawList = new();
+    private readonly Vector2[] _outer = new Vector2[4 * 17];
+    private readonly Vector2[] _inner = new Vector2[4 * 17];
+    private readonly Vector2[] _fan = new Vector2[128];
+    private readonly List<(int start, int length, float width)> _lines = new();
+    private float _zoom = 1f;
+
+    public UiRenderer(Fonts fonts, TextureCache textures) { _fonts = fonts; _textures = textures; }
+
+    /// <summary>Where the reference space lands in the window: offset and uniform scale.</summary>
+    public static (Vector2 offset, float scale) Letterbox(int windowWidth, int windowHeight)
+    {
+        float s = MathF.Min(windowWidth / UISystem.ReferenceWidth, windowHeight / UISystem.ReferenceHeight);
+        return (new Vector2((windowWidth - UISystem.ReferenceWidth * s) * 0.5f, (windowHeight - UISystem.ReferenceHeight * s) * 0.5f), s);
+    }
+
+    public int Draw(Runtime rt, int windowWidth, int windowHeight)
+    {
+        rt.UI.CollectDrawList(_drawList);
+        if (_drawList.Count == 0) return 0;
+        var (offset, scale) = Letterbox(windowWidth, windowHeight);
+        _zoom = scale;
+        Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, scale));
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            var g = _drawList[i];
+            switch (g)
+            {
+                case Text t: DrawText(t); break;
+                case Image img: DrawImage(img); break;
+                default: FillRounded(g.ScreenRect, 0f, g.DrawColor, g.DrawColor); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode2D();
+        return _drawList.Count;
+    }
+
+    // ---- images ------------------------------------------------------------------------------
+
+    private void DrawImage(Image img)
+    {
+        var color = img.DrawColor;
+        float fade = img.color.a > 0.001f ? img.EffectiveAlpha / img.color.a : img.canvasRendererAlpha;
+        float scale = img.EffectiveScale;
+        var rect = img.GetDrawRect();
+        if (rect.width <= 0f || rect.height <= 0f) return;
+        bool filled = img.type == ImageType.Filled;
+        if (filled && img.fillAmount <= 0f) { DrawOutline(img, rect, scale, fade); return; }
+        float radius = img.cornerRadius * scale;
+
+        if (color.a > 0.002f)
+        {
+            if (img.sprite?.texture != null)
+            {
+                var tex = _textures.Get(img.sprite.texture);
+                var tint = Gpu.ToRaylib(color);
+                if (filled && img.fillMethod == FillMethod.Radial360) FillRadial(img, rect, radius, color, color, tex);
+                else if (filled)
+                {
+                    var part = img.GetFilledRect();
+                    float u0 = (part.x - rect.x) / rect.width, u1 = (part.xMax - rect.x) / rect.width;
+                    float v0 = (part.y - rect.y) / rect.height, v1 = (part.yMax - rect.y) / rect.height;
+                    var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+                    Raylib.DrawTexturePro(tex, src, new Rectangle(part.x, part.y, part.width, part.height), Vector2.Zero, 0f, tint);
+                }
+                else if (img.type == ImageType.Sliced && img.sprite.border != Vector4.Zero)
+                {
+                    var b = img.sprite.border; // left, bottom, right, top
+                    var info = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W, Layout = NPatchLayout.NinePatch };
+                    Raylib.DrawTextureNPatch(tex, info, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, tint);
+                }
+                else
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, tint);
+            }
+            else
+            {
+                var bottom = color;
+                if (img.gradientBottom is { } gb)
+                {
+                    var t = img.Tint;
+                    bottom = new EColor(gb.r * t.r, gb.g * t.g, gb.b * t.b, gb.a * t.a * fade);
+                }
+                if (filled && img.fillMethod == FillMethod.Radial360) FillRadial(img, rect, radius, color, bottom, null);
+                else if (filled)
+                {
+                    var part = img.GetFilledRect();
+                    // the gradient belongs to the whole bar, not to the filled part
+                    var top = LerpY(color, bottom, rect, part.y);
+                    var bot = LerpY(color, bottom, rect, part.yMax);
+                    FillRounded(part, radius, top, bot);
+                }
+                else FillRounded(rect, radius, color, bottom);
+            }
+        }
+        DrawOutline(img, rect, scale, fade);
+    }
+
+    private void DrawOutline(Image img, UIRect rect, float scale, float fade)
+    {
+        if (img.outlineWidth <= 0f) return;
+        var oc = img.outlineColor;
+        var c = new EColor(oc.r, oc.g, oc.b, oc.a * fade);
+        if (c.a > 0.002f) StrokeRounded(rect, img.cornerRadius * scale, img.outlineWidth * scale, c);
+    }
+
+    private static EColor LerpY(EColor top, EColor bottom, UIRect r, float y) => Color_Lerp(top, bottom, r.height <= 0 ? 0 : (y - r.y) / r.height);
+    private static EColor Color_Lerp(EColor a, EColor b, float t) => EColor.Lerp(a, b, t);
+
+    private int Segments(float radius) => Math.Clamp((int)(radius * _zoom / 2.5f), 2, 16);
+
+    /// <summary>Perimeter of a rounded rect, clockwise on screen from the top-left arc.</summary>
+    private int Perimeter(UIRect r, float radius, Vector2[] into, int segments)
+    {
+        int n = 0;
+        float x0 = r.x + radius, x1 = r.xMax - radius, y0 = r.y + radius, y1 = r.yMax - radius;
+        void Arc(float cx, float cy, float a0, Vector2[] dst)
+        {
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = (a0 + 90f * i / segments) * MathF.PI / 180f;
+                dst[n++] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+            }
+        }
+        Arc(x0, y0, 180f, into); Arc(x1, y0, 270f, into); Arc(x1, y1, 0f, into); Arc(x0, y1, 90f, into);
+        return n;
+    }
+
+    private void FillRounded(UIRect r, float radius, EColor top, EColor bottom)
+    {
+        if (r.width <= 0f || r.height <= 0f) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.width, r.height) * 0.5f);
+        if (radius * _zoom < 0.75f)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Col(top); Rlgl.Vertex2f(r.x, r.y);
+            Col(bottom); Rlgl.Vertex2f(r.x, r.yMax);
+            Col(bottom); Rlgl.Vertex2f(r.xMax, r.yMax);
+            Col(top); Rlgl.Vertex2f(r.xMax, r.y);
+            Rlgl.End();
+            return;
+        }
+        int n = Perimeter(r, radius, _outer, Segments(radius));
+        var c = r.center;
+        Rlgl.CheckRenderBatchLimit(n * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _outer[i]; var b = _outer[(i + 1) % n];
+            Col(LerpY(top, bottom, r, c.Y)); Rlgl.Vertex2f(c.X, c.Y);
+            Col(LerpY(top, bottom, r, a.Y)); Rlgl.Vertex2f(a.X, a.Y);
+            Col(LerpY(top, bottom, r, b.Y)); Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>An outline inside the rect's edge, following its rounded corners.</summary>
+    private void StrokeRounded(UIRect r, float radius, float width, EColor color)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.width, r.height) * 0.5f);
+        width = MathF.Min(width, MathF.Min(r.width, r.height) * 0.5f);
+        int seg = Segments(MathF.Max(radius, 1f));
+        int n = Perimeter(r, radius, _outer, seg);
+        var inner = new UIRect(r.x + width, r.y + width, r.width - 2 * width, r.height - 2 * width);
+        Perimeter(inner, MathF.Max(0f, radius - width), _inner, seg);
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        Col(color);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y);
+            Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
+            Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
+            Rlgl.Vertex2f(_outer[j].X, _outer[j].Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// A radial fill: a pie from the centre, starting at the fill origin (0 bottom, 1 right, 2 top,
+    /// 3 left) and sweeping the fill amount of a turn. Round images sweep their ellipse, square ones their rect.
+    /// </summary>
+    private void FillRadial(Image img, UIRect r, float radius, EColor top, EColor bottom, Raylib_cs.Texture2D? tex)
+    {
+        float start = img.fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+        float sweep = 360f * img.fillAmount * (img.fillClockwise ? 1f : -1f);
+        var c = r.center; float hw = r.width * 0.5f, hh = r.height * 0.5f;
+        bool round = radius >= MathF.Min(hw, hh) - 0.5f;
+        int n = 0;
+        _fan[n++] = c;
+        if (round)
+        {
+            int steps = Math.Clamp((int)(MathF.Abs(sweep) / 6f) + 1, 2, _fan.Length - 2);
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = (start + sweep * i / steps) * MathF.PI / 180f;
+                _fan[n++] = new Vector2(c.X + MathF.Cos(a) * hw, c.Y + MathF.Sin(a) * hh);
+            }
+        }
+        else
+        {
+            // the rect's edge is straight between its corners: the pie needs only those points
+            _fan[n++] = OnRect(c, hw, hh, start);
+            float dir = MathF.Sign(sweep);
+            Span<float> corners = stackalloc float[4];
+            float ca = MathF.Atan2(hh, hw) * 180f / MathF.PI;
+            corners[0] = ca; corners[1] = 180f - ca; corners[2] = 180f + ca; corners[3] = 360f - ca;
+            float travelled = 0f, end = MathF.Abs(sweep);
+            while (travelled < end && n < _fan.Length - 2)
+            {
+                float cur = start + dir * travelled;
+                float next = float.MaxValue;
+                foreach (var k in corners)
+                {
+                    float d = dir > 0 ? Mod360(k - cur) : Mod360(cur - k);
+                    if (d < 0.001f) d += 360f;
+                    if (d < next) next = d;
+                }
+                travelled = MathF.Min(end, travelled + next);
+                _fan[n++] = OnRect(c, hw, hh, start + dir * travelled);
+            }
+        }
+        Rlgl.CheckRenderBatchLimit(n * 3);
+        if (tex is { } t) Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Vertex(_fan[0], r, top, bottom, tex != null);
+            Vertex(_fan[i], r, top, bottom, tex != null);
+            Vertex(_fan[i + 1], r, top, bottom, tex != null);
+        }
+        Rlgl.End();
+        if (tex != null) Rlgl.SetTexture(0);
+    }
+
+    private static float Mod360(float a) { a %= 360f; return a < 0 ? a + 360f : a; }
+
+    private static Vector2 OnRect(Vector2 c, float hw, float hh, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        float dx = MathF.Cos(a), dy = MathF.Sin(a);
+        float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
+        return new Vector2(c.X + dx * t, c.Y + dy * t);
+    }
+
+    private static void Vertex(Vector2 p, UIRect r, EColor top, EColor bottom, bool textured)
+    {
+        Col(LerpY(top, bottom, r, p.Y));
+        if (textured) Rlgl.TexCoord2f((p.X - r.x) / r.width, (p.Y - r.y) / r.height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void Col(EColor c)
+    {
+        var k = Gpu.ToRaylib(c);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+    }
+
+    // ---- text --------------------------------------------------------------------------------
+
+    private void DrawText(Text t)
+    {
+        var s = t.text;
+        bool caret = t.CaretIndex >= 0;
+        if (string.IsNullOrEmpty(s) && !caret) return;
+        s ??= "";
+        var color = t.DrawColor;
+        if (color.a <= 0.002f) return;
+        float fade = t.color.a > 0.001f ? t.EffectiveAlpha / t.color.a : t.canvasRendererAlpha;
+        float size = t.EffectiveFontSize;
+        if (size <= 0.5f) return;
+        var face = _fonts.Face(t.fontStyle);
+        var font = face.Pick(size * _zoom);
+        var r = t.ScreenRect;
+        LayOut(s, face, size, t.wrap ? r.width : float.MaxValue);
+
+        float lineHeight = size * 1.18f;
+        float total = _lines.Count * lineHeight;
+        int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
+        float y = row == 0 ? r.y : row == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
+        y += (lineHeight - size) * 0.5f;
+
+        float scale = t.EffectiveScale;
+        if (t.shadow)
+        {
+            var sc = t.shadowColor; var sh = Gpu.ToRaylib(new EColor(sc.r, sc.g, sc.b, sc.a * fade));
+            DrawLines(s, face, font, size, r, y, lineHeight, col, t.shadowOffset * scale, sh);
+        }
+        if (t.outlineWidth > 0f)
+        {
+            var oc = t.outlineColor; var ol = Gpu.ToRaylib(new EColor(oc.r, oc.g, oc.b, oc.a * fade));
+            float w = t.outlineWidth * scale, d = w * 0.7071f;
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(-w, 0), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(w, 0), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(0, -w), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(0, w), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(-d, -d), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(d, -d), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(-d, d), ol);
+            DrawLines(s, face, font, size, r, y, lineHeight, col, new Vector2(d, d), ol);
+        }
+        DrawLines(s, face, font, size, r, y, lineHeight, col, Vector2.Zero, Gpu.ToRaylib(color));
+        if (caret) DrawCaret(t, s, face, size, r, y, lineHeight, col, color);
+    }
+
+    private float LineX(UIRect r, float width, int col) => col == 0 ? r.x : col == 1 ? r.x + (r.width - width) * 0.5f : r.xMax - width;
+
+    private void DrawLines(string s, FontFace face, in Font font, float size, UIRect r, float y, float lineHeight, int col, Vector2 shift, RColor tint)
+    {
+        for (int l = 0; l < _lines.Count; l++)
+        {
+            var (start, length, width) = _lines[l];
+            float x = LineX(r, width, col) + shift.X;
+            float yy = y + l * lineHeight + shift.Y;
+            for (int i = start; i < start + length; i++)
+            {
+                int cp = Fonts.NextCodepoint(s, ref i);
+                int g = face.GlyphIndex(cp);
+                if (cp != ' ') FontFace.DrawGlyph(font, g, new Vector2(x, yy), size, tint);
+                x += face.Advance(g, size);
+            }
+        }
+    }
+
+    private void DrawCaret(Text t, string s, FontFace face, float size, UIRect r, float y, float lineHeight, int col, EColor color)
+    {
+        int index = Math.Clamp(t.CaretIndex, 0, s.Length);
+        int line = _lines.Count - 1;
+        for (int l = 0; l < _lines.Count; l++)
+            if (index <= _lines[l].start + _lines[l].length) { line = l; break; }
+        if (line < 0) line = 0;
+        float x = _lines.Count == 0 ? LineX(r, 0, col) : LineX(r, _lines[line].width, col);
+        if (_lines.Count > 0)
+            for (int i = _lines[line].start; i < index; i++) { int cp = Fonts.NextCodepoint(s, ref i); x += face.Advance(face.GlyphIndex(cp), size); }
+        float yy = y + line * lineHeight;
+        FillRounded(new UIRect(x, yy - size * 0.05f, MathF.Max(1.5f / _zoom, size * 0.07f), size * 1.1f), 0f, color, color);
+    }
+
+    /// <summary>Breaks text into lines at newlines and, when wrapping, at spaces before the width runs out.</summary>
+    private void LayOut(string s, FontFace face, float size, float maxWidth)
+    {
+        _lines.Clear();
+        int lineStart = 0; float width = 0f;
+        int lastSpace = -1; float widthAtSpace = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int at = i;
+            int cp = Fonts.NextCodepoint(s, ref i);
+            if (cp == '\n') { _lines.Add((lineStart, at - lineStart, width)); lineStart = i + 1; width = 0f; lastSpace = -1; continue; }
+            float adv = face.Advance(face.GlyphIndex(cp), size);
+            if (cp == ' ') { lastSpace = at; widthAtSpace = width; }
+            if (width + adv > maxWidth && at > lineStart)
+            {
+                if (lastSpace > lineStart)
+                {
+                    _lines.Add((lineStart, lastSpace - lineStart, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    // measure what moved to the new line
+                    width = 0f;
+                    for (int k = lineStart; k <= i; k++) { int c2 = Fonts.NextCodepoint(s, ref k); width += face.Advance(face.GlyphIndex(c2), size); }
+                    lastSpace = -1;
+                    continue;
+                }
+                _lines.Add((lineStart, at - lineStart, width)); // a word longer than the line breaks where it must
+                lineStart = at; width = 0f; lastSpace = -1;
+            }
+            width += adv;
+        }
+        _lines.Add((lineStart, s.Length - lineStart, width));
+    }
+}

@@ -1,0 +1,34 @@
+using Responder.Engine;
+
+namespace Responder.Desktop.Scripting;
+
+/// <summary>The commands a scenario script can use.</summary>
+public enum ScriptOp { Wait, WaitScene, ExpectLog, ExpectNoLog, Click, Type, Key, Hold, Axis, Buttons, Screenshot, Quit }
+
+/// <summary>One parsed line of a script.</summary>
+/// <param name="Line">1-based line number in the file.</param>
+/// <param name="Op">The command.</param>
+/// <param name="Name">Scene, button, field, axis name, or screenshot path.</param>
+/// <param name="Text">Quoted text of expect-log / expect-no-log / type.</param>
+/// <param name="Seconds">Duration or time-out.</param>
+/// <param name="Value">Axis value.</param>
+/// <param name="Key">Key of key / hold.</param>
+/// <param name="Source">The line as written (for messages).</param>
+public sealed record ScriptStep(int Line, ScriptOp Op, string Name, string Text, double Seconds, float Value, KeyCode Key, string Source);
+
+/// <summary>A parsed scenario: its steps in order.</summary>
+public sealed class Script
+{
+    /// <summary>Where the script came from (file name), used in messages.</summary>
+    public string Origin { get; }
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public Script(string origin, IReadOnlyList<ScriptStep> steps) { Origin = origin; Steps = steps; }
+}
+
+/// <summary>A script line that does not parse; carries its line number.</summary>
+public sealed class ScriptParseException : Exception
+{
+    public int Line { get; }
+    public ScriptParseException(int line, string message) : base(message) { Line = line; }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Responder.Engine;
+
+namespace Responder.Desktop.Scripting;
+
+/// <summary>What a host can do for a script beyond the engine: take screenshots.</summary>
+public interface IScriptHost
+{
+    /// <summary>
+    /// Asks for the next drawn frame to be written to <paramref name="path"/> as PNG. Returns a
+    /// ticket the runner polls; a host without a window completes it at once (and logs why).
+    /// </summary>
+    ScreenshotTicket RequestScreenshot(string path);
+}
+
+/// <summary>A pending screenshot: done once written (or failed, with the reason in <see cref="Error"/>).</summary>
+public sealed class ScreenshotTicket
+{
+    public string Path { get; init; }
+    public bool Done { get; private set; }
+    public string Error { get; private set; }
+    public void Complete(string error = null) { Error = error; Done = true; }
+}
+
+/// <summary>Where a script run stands.</summary>
+public enum ScriptStatus { Running, Passed, Failed }
+
+/// <summary>
+/// Plays a script against a running engine, one <see cref="Update"/> between frames (call it after
+/// polling real input and before <c>Runtime.Frame()</c>). Times are read from the engine's clock, so
+/// headless runs on the manual clock take no wall time and waits go on while the game is paused.
+/// </summary>
+public sealed class ScriptRunner
+{
+    /// <summary>How long a click or type waits for its widget to become clickable (panels pop in).</summary>
+    public const double WidgetWait = 0.5;
+
+    private readonly Script _script;
+    private readonly Runtime _rt;
+    private readonly IScriptHost _host;
+    private int _index;
+    private bool _started;
+    private double _stepStart;
+    private int _stepFrame;
+    private long _logMark;
+    private int _phase;
+    private ScreenshotTicket _ticket;
+    private Selectable _widget;
+
+    public ScriptRunner(Script script, Runtime runtime, IScriptHost host)
+    {
+        _script = script; _rt = runtime; _host = host;
+    }
+
+    public ScriptStatus Status { get; private set; } = ScriptStatus.Running;
+    /// <summary>Why the run failed: "origin:line: command: reason".</summary>
+    public string Failure { get; private set; }
+    /// <summary>The step being run, or null once finished.</summary>
+    public ScriptStep Current => _index < _script.Steps.Count ? _script.Steps[_index] : null;
+
+    private double Now => _rt.Clock.Now;
+    private double Elapsed => Now - _stepStart;
+
+    /// <summary>Advances the script as far as it can go before the next frame.</summary>
+    public void Update()
+    {
+        while (Status == ScriptStatus.Running)
+        {
+            if (_index >= _script.Steps.Count) { Status = ScriptStatus.Passed; return; }
+            var step = _script.Steps[_index];
+            if (_rt.HasQuit)
+            {
+                // The game ending during the last step (a quit button, say) ends the run well.
+                if (_index == _script.Steps.Count - 1 && _started) Status = ScriptStatus.Passed;
+                else Fail(step, "the game quit before this step finished");
+                return;
+            }
+            if (!_started)
+            {
+                _started = true; _phase = 0; _stepStart = Now; _stepFrame = _rt.Time.frameCount;
+                _logMark = _rt.Log.NextIndex; _ticket = null; _widget = null;
+            }
+            bool? result = Poll(step);
+            if (result == null) return; // waits for more frames
+            if (result == false) return; // Fail was called
+            _index++;
+            _started = false;
+        }
+    }
+
+    private int FramesInStep => _rt.Time.frameCount - _stepFrame;
+
+    private void Fail(ScriptStep step, string why)
+    {
+        Status = ScriptStatus.Failed;
+        Failure = $"{_script.Origin}:{step.Line}: {step.Source}: {why}";
+    }
+
+    /// <summary>true = step done, null = keep waiting, false = failed.</summary>
+    private bool? Poll(ScriptStep s)
+    {
+        const double eps = 1e-9;
+        switch (s.Op)
+        {
+            case ScriptOp.Wait:
+                return Elapsed + eps >= s.Seconds ? true : null;
+
+            case ScriptOp.WaitScene:
+                if (_rt.Scenes.Active.name == s.Name) return true;
+                if (Elapsed > s.Seconds + eps) { Fail(s, $"scene '{s.Name}' not active within {s.Seconds:0.###} s (active: '{_rt.Scenes.Active.name}')"); return false; }
+                return null;
+
+            case ScriptOp.ExpectLog:
+                if (_rt.Log.Contains(s.Text, _logMark)) return true;
+                if (Elapsed > s.Seconds + eps) { Fail(s, $"no log line containing \"{s.Text}\" within {s.Seconds:0.###} s"); return false; }
+                return null;
+
+            case ScriptOp.ExpectNoLog:
+                if (_rt.Log.Contains(s.Text, _logMark)) { Fail(s, $"a log line contains \"{s.Text}\""); return false; }
+                return Elapsed + eps >= s.Seconds ? true : null;
+
+            case ScriptOp.Click:
+                if (_phase == 0)
+                {
+                    var b = _rt.UI.FindClickableButton(s.Name);
+                    if (b == null)
+                    {
+                        if (Elapsed > WidgetWait + eps) { Fail(s, $"no clickable button named '{s.Name}' (clickable: {ButtonList()})"); return false; }
+                        return null;
+                    }
+                    _rt.UI.PressAndRelease(b);
+                    _phase = 1; _stepFrame = _rt.Time.frameCount;
+                    return null;
+                }
+                // pressed in the next frame, released (clicked) in the one after
+                return FramesInStep >= 2 ? true : null;
+
+            case ScriptOp.Type:
+                return PollType(s);
+
+            case ScriptOp.Key:
+                if (_phase == 0) { _rt.Input.SetKey(s.Key, true); _phase = 1; _stepFrame = _rt.Time.frameCount; return null; }
+                if (_phase == 1) { if (FramesInStep < 1) return null; _rt.Input.SetKey(s.Key, false); _phase = 2; _stepFrame = _rt.Time.frameCount; return null; }
+                return FramesInStep >= 1 ? true : null;
+
+            case ScriptOp.Hold:
+                if (_phase == 0) { _rt.Input.SetKey(s.Key, true); _phase = 1; }
+                if (Elapsed + eps < s.Seconds || FramesInStep < 1) return null;
+                _rt.Input.SetKey(s.Key, false);
+                return true;
+
+            case ScriptOp.Axis:
+                if (_phase == 0) { _rt.Input.SetAxisOverride(s.Name, s.Value); _phase = 1; }
+                if (Elapsed + eps < s.Seconds || FramesInStep < 1) return null;
+                _rt.Input.SetAxisOverride(s.Name, null);
+                return true;
+
+            case ScriptOp.Buttons:
+                _rt.Log.Info("buttons: " + ButtonList());
+                return true;
+
+            case ScriptOp.Screenshot:
+                _ticket ??= _host.RequestScreenshot(s.Name);
+                if (!_ticket.Done) return null;
+                if (_ticket.Error != null) { Fail(s, _ticket.Error); return false; }
+                return true;
+
+            case ScriptOp.Quit:
+                _rt.Quit();
+                _index = _script.Steps.Count; // nothing runs after quit
+                Status = ScriptStatus.Passed;
+                return false;
+        }
+        Fail(s, "unsupported command");
+        return false;
+    }
+
+    private bool? PollType(ScriptStep s)
+    {
+        if (_phase == 0)
+        {
+            var field = _rt.UI.FindInputField(s.Name);
+            if (field == null || !field.IsInteractable())
+            {
+                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"no text field named '{s.Name}' to type into"); return false; }
+                return null;
+            }
+            _widget = field;
+            if (!field.isFocused) _rt.UI.PressAndRelease(field);
+            _phase = 1; _stepStart = Now;
+            return null;
+        }
+        var f = (InputField)_widget;
+        if (_phase == 1)
+        {
+            if (!f.isFocused)
+            {
+                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"text field '{s.Name}' did not take the focus"); return false; }
+                return null;
+            }
+            _phase = 2;
+        }
+        // one character a frame, as a person types: every edit event fires
+        int typed = _phase - 2;
+        if (typed >= s.Text.Length) return true;
+        if (char.IsHighSurrogate(s.Text[typed]) && typed + 1 < s.Text.Length) { _rt.Input.TypeText(s.Text.Substring(typed, 2)); _phase += 2; }
+        else { _rt.Input.TypeText(s.Text[typed].ToString()); _phase++; }
+        return null;
+    }
+
+    private string ButtonList()
+    {
+        var names = _rt.UI.ClickableButtons();
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Responder.Desktop.Audio;
+using Responder.Desktop.Headless;
+using Responder.Desktop.Input;
+using Responder.Desktop.Rendering;
+using Responder.Desktop.Scripting;
+using Responder.Engine;
+
+namespace Responder.Desktop;
+
+/// <summary>
+/// The window: opens it, and each frame polls input, advances a script, runs the engine frame (whose
+/// Render event draws), and refills the audio stream. F11 toggles fullscreen, F12 saves a screenshot.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable, IScriptHost
+{
+    public const string Title = "Responder";
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string WidthKey = "window_width", HeightKey = "window_height";
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _stdout, _stderr;
+    private GameSession _session;
+    private Renderer _renderer;
+    private AudioOutput _audio;
+    private readonly InputMapper _input = new();
+    private readonly List<ScreenshotTicket> _shots = new();
+    private bool _windowOpen;
+    private int _lastWidth, _lastHeight;
+
+    public WindowHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        _options = options; _stdout = stdout; _stderr = stderr;
+    }
+
+    /// <summary>Raylib's window call ends the process when there is no display; check first.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Where the fonts and other files shipped with the executable live.</summary>
+    public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public int Run(Script script)
+    {
+        _session = new GameSession(_options, new StopwatchClock(), windowed: true);
+        var rt = _session.Runtime;
+        var store = rt.Store;
+
+        int width = _options.Width ?? Remembered(store, WidthKey, DefaultWidth, 320);
+        int height = _options.Height ?? Remembered(store, HeightKey, DefaultHeight, 200);
+        bool measuring = _options.MeasureFrames > 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Fps == null && !measuring) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _stderr.WriteLine("responder: the window could not be opened (see the messages above); try --headless or xvfb-run");
+            return App.NoDisplay;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetTargetFPS(_options.Fps ?? 0);
+        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        _lastWidth = Raylib.GetScreenWidth(); _lastHeight = Raylib.GetScreenHeight();
+
+        _renderer = new Renderer(Path.Combine(AssetDirectory, "fonts"));
+        UIText.Measurer = _renderer.Fonts;
+        _renderer.Attach(rt);
+        _audio = new AudioOutput(rt, _options.Mute);
+        rt.Render += Draw;
+
+        if (measuring) MeasureEmpty(rt);
+
+        _session.Start();
+        var runner = script != null ? new ScriptRunner(script, rt, this) : null;
+        var frameTimes = measuring ? new double[_options.MeasureFrames] : null;
+        int measured = 0;
+        var watch = new Stopwatch();
+
+        while (!rt.HasQuit)
+        {
+            watch.Restart();
+            if (Raylib.WindowShouldClose()) { rt.QuitNow(); break; }
+            _input.Poll(rt);
+            HostKeys(rt);
+            if (runner != null)
+            {
+                runner.Update();
+                if (runner.Status != ScriptStatus.Running)
+                {
+                    if (runner.Status == ScriptStatus.Failed)
+                    {
+                        _stderr.WriteLine($"script failed at {runner.Failure}");
+                        rt.QuitNow();
+                        return 1;
+                    }
+                    runner = null;
+                    if (!rt.QuitRequested) { rt.QuitNow(); break; } // a script that ends ends the run
+                }
+            }
+            rt.Frame();
+            _audio.Pump();
+            RememberSize(store);
+            if (frameTimes != null)
+            {
+                frameTimes[measured++] = watch.Elapsed.TotalMilliseconds;
+                if (measured == frameTimes.Length)
+                {
+                    FrameStats.Print(_stdout, $"scene '{rt.Scenes.Active.name}' at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", frameTimes);
+                    _stdout.WriteLine($"last frame: {_renderer.Stats.MeshDraws} mesh draws, {_renderer.Stats.BatchDraws} batch draws, {_renderer.Stats.Culled} culled, {_renderer.Stats.Particles} particles, {_renderer.Stats.Widgets} widgets");
+                    rt.QuitNow();
+                    break;
+                }
+            }
+        }
+        if (runner != null && runner.Status == ScriptStatus.Running)
+        {
+            runner.Update(); // the game ended first: the runner decides whether that was the script's end
+            if (runner.Status == ScriptStatus.Failed) { _stderr.WriteLine($"script failed at {runner.Failure}"); return 1; }
+        }
+        return 0;
+    }
+
+    /// <summary>Clear-only frames, the floor every scene pays.</summary>
+    private void MeasureEmpty(Runtime rt)
+    {
+        var times = new double[_options.MeasureFrames];
+        var watch = new Stopwatch();
+        for (int i = 0; i < times.Length && !Raylib.WindowShouldClose(); i++)
+        {
+            watch.Restart();
+            Raylib.PollInputEvents();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
+            Raylib.EndDrawing();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        FrameStats.Print(_stdout, $"empty at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", times);
+    }
+
+    private static int Remembered(KeyValueStore store, string key, int fallback, int min)
+    {
+        int v = store.GetInt(key, fallback);
+        return v >= min && v <= 16384 ? v : fallback;
+    }
+
+    private void RememberSize(KeyValueStore store)
+    {
+        if (Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == _lastWidth && h == _lastHeight) return;
+        _lastWidth = w; _lastHeight = h;
+        store.SetInt(WidthKey, w);
+        store.SetInt(HeightKey, h);
+    }
+
+    private void HostKeys(Runtime rt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var dir = Path.Combine(_options.StoreDirectory, "screenshots");
+            var path = Path.Combine(dir, $"responder-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            var ticket = RequestScreenshot(path);
+            rt.Log.Info($"Screenshot requested: {path}");
+            _ = ticket;
+        }
+    }
+
+    private void Draw()
+    {
+        var rt = _session.Runtime;
+        Raylib.BeginDrawing();
+        _renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_shots.Count > 0) WriteScreenshots(rt);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the finished frame before it is shown (Raylib's own screenshot drops folders from the path).</summary>
+    private void WriteScreenshots(Runtime rt)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var t in _shots)
+            {
+                try
+                {
+                    var full = Path.GetFullPath(t.Path);
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (Raylib.ExportImage(image, full)) { rt.Log.Info($"Screenshot saved: {full}"); t.Complete(); }
+                    else t.Complete($"the screenshot could not be written to {full}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    t.Complete($"the screenshot could not be written to {t.Path}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            _shots.Clear();
+        }
+    }
+
+    public ScreenshotTicket RequestScreenshot(string path)
+    {
+        var t = new ScreenshotTicket { Path = path };
+        _shots.Add(t);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        if (_session != null) _session.Runtime.Render -= Draw;
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _session?.Dispose();
+    }
+}

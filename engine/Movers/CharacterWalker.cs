@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Responder.Engine;
+
+/// <summary>
+/// Third-person walking on flat ground, stepped at the fixed physics rate: moves relative to the
+/// yaw of <see cref="cameraTransform"/> (world axes when none, +Vertical = +Z), turns smoothly to
+/// face where it goes, and is blocked by solids and vehicles as a circle of <see cref="radius"/>.
+/// </summary>
+public sealed class CharacterWalker : Component, IMoverBody
+{
+    public float walkSpeed = 4f;
+    /// <summary>Degrees per second the body turns toward the walking direction.</summary>
+    public float turnSpeed = 540f;
+    public float radius = 0.35f;
+    public float height = 1.8f;
+    /// <summary>How quickly the walking velocity follows the input, m/s².</summary>
+    public float acceleration = 30f;
+    public bool useInputAxes = true;
+    /// <summary>Input (x = right, y = forward, -1..1) when <see cref="useInputAxes"/> is off.</summary>
+    public Vector2 moveInput;
+    /// <summary>Movement is relative to this transform's yaw; null means world axes.</summary>
+    public Transform cameraTransform;
+
+    /// <summary>Velocity actually achieved in the last step (after walls), y = 0.</summary>
+    public Vector3 Velocity { get; private set; }
+    public bool IsMoving => Velocity.LengthSquared() > 0.01f;
+    /// <summary>Walking speed as a fraction of <see cref="walkSpeed"/>, 0..1 (animators blend on it).</summary>
+    public float Speed01 => walkSpeed > 0f ? Math.Clamp(Velocity.Length() / walkSpeed, 0f, 1f) : 0f;
+
+    private float _yaw;
+    private int _writtenVersion = int.MinValue;
+
+    public override void Awake() => gameObject._runtime.Physics.MarkMobile(gameObject);
+
+    public override void OnDisable() => Velocity = Vector3.Zero;
+
+    public override void FixedUpdate()
+    {
+        var rt = gameObject._runtime;
+        float dt = rt.Time.fixedDeltaTime;
+        if (transform.Version != _writtenVersion)
+        {
+            var f = transform.forward;
+            _yaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+        }
+
+        var input = useInputAxes ? new Vector2(rt.Input.GetAxis("Horizontal"), rt.Input.GetAxis("Vertical")) : moveInput;
+        if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
+
+        Vector3 fwd = Vector3.UnitZ, right = Vector3.UnitX;
+        if (cameraTransform != null)
+        {
+            var cf = cameraTransform.forward;
+            var flat = new Vector3(cf.X, 0, cf.Z);
+            if (flat.LengthSquared() < 1e-6f) { var cu = cameraTransform.up; flat = new Vector3(cu.X, 0, cu.Z); }
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                fwd = Vector3.Normalize(flat);
+                right = new Vector3(fwd.Z, 0, -fwd.X);
+            }
+        }
+        var desired = (right * input.X + fwd * input.Y) * walkSpeed;
+        var vel = MathX.MoveTowards(Velocity, desired, acceleration * dt);
+
+        var pos = transform.position;
+        var start = pos;
+        var step = vel * dt;
+        int n = Math.Max(1, (int)MathF.Ceiling(step.Length() / MathF.Max(0.02f, radius * 0.5f)));
+        for (int k = 0; k < n; k++)
+        {
+            pos += step / n;
+            rt.Physics.ResolveCircle(ref pos, radius, gameObject, height);
+        }
+        var moved = pos - start;
+        moved.Y = 0;
+        Velocity = moved / dt;
+
+        float startYaw = _yaw;
+        if (desired.LengthSquared() > 0.01f)
+        {
+            float target = MathF.Atan2(desired.X, desired.Z) * MathX.Rad2Deg;
+            float delta = MathX.DeltaAngle(_yaw, target);
+            float maxTurn = turnSpeed * dt;
+            _yaw = MathX.WrapAngle(_yaw + Math.Clamp(delta, -maxTurn, maxTurn));
+        }
+        if (pos != start || _yaw != startYaw)
+            transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
+        _writtenVersion = transform.Version;
+    }
+}

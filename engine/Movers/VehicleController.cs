@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Responder.Engine;
+
+/// <summary>
+/// An arcade car on flat ground (bicycle model), stepped at the fixed physics rate. It owns its
+/// object's position and yaw. Defaults are tuned for a fire truck: full throttle reaches about
+/// 15 m/s in 4 s and tops out at 20 m/s; steering narrows from 35° when slow to 12° at top speed.
+/// Solid colliders and other vehicles block it; it never tunnels through a wall, and scrapes
+/// along walls it meets at a glancing angle.
+/// </summary>
+public sealed class VehicleController : Component, IMoverBody
+{
+    /// <summary>Longest move of one collision sub-step; under half the thinnest wall (0.3 m) so a wall is never crossed.</summary>
+    public const float MaxSubstep = 0.1f;
+
+    /// <summary>-1..1: forward drive, or brake then reverse when negative. Read from "Vertical" when <see cref="useInputAxes"/>.</summary>
+    public float throttle;
+    /// <summary>-1..1: right is positive. Read from "Horizontal" when <see cref="useInputAxes"/>.</summary>
+    public float steer;
+    /// <summary>Locks the wheels: strong braking, no drive. Space also pulls it when <see cref="useInputAxes"/>.</summary>
+    public bool handbrake;
+    public bool useInputAxes = true;
+
+    /// <summary>Top forward speed, m/s.</summary>
+    public float maxSpeed = 20f;
+    /// <summary>Drive acceleration at full throttle, m/s²; with <see cref="drag"/> this gives 0→15 m/s in about 4 s.</summary>
+    public float acceleration = 6f;
+    /// <summary>Speed lost per second as a fraction of speed (air and tyres).</summary>
+    public float drag = 0.25f;
+    /// <summary>Extra deceleration when coasting (no throttle), m/s².</summary>
+    public float rollingResistance = 0.8f;
+    public float brakeDeceleration = 12f;
+    public float maxReverseSpeed = 6f;
+    public float reverseAcceleration = 4f;
+    /// <summary>Wheel angle at standstill, degrees.</summary>
+    public float maxSteerAngle = 35f;
+    /// <summary>Wheel angle at top speed, degrees; steering narrows linearly in between.</summary>
+    public float highSpeedSteerAngle = 12f;
+    /// <summary>How fast the wheels turn toward the asked angle, degrees per second.</summary>
+    public float steerSpeed = 140f;
+    public float wheelBase = 3.5f;
+    /// <summary>Body size (width, height, length) centred on the object's position; its footprint is what collides.</summary>
+    public Vector3 bodySize = new(2.4f, 2.6f, 6f);
+    /// <summary>Fraction of speed lost hitting a wall square on; glancing hits lose proportionally less.</summary>
+    public float wallSpeedLoss = 0.5f;
+
+    /// <summary>Visual wheels spun by speed (initial rotations are kept).</summary>
+    public Transform[] wheels;
+    /// <summary>Visual wheels also turned by the steering angle.</summary>
+    public Transform[] frontWheels;
+    public float wheelRadius = 0.5f;
+    /// <summary>Visual body tilted into corners by up to <see cref="bodyRoll"/> degrees.</summary>
+    public Transform body;
+    public float bodyRoll = 3f;
+
+    /// <summary>Signed speed along the heading, m/s (negative when reversing).</summary>
+    public float Speed { get; private set; }
+    public Vector3 Velocity => Heading() * Speed;
+    public float KmPerHour => MathF.Abs(Speed) * 3.6f;
+    /// <summary>Current wheel angle in degrees (positive = right).</summary>
+    public float SteerAngle { get; private set; }
+    /// <summary>Whether the body touched a solid or another vehicle during the last step.</summary>
+    public bool Blocked { get; private set; }
+    /// <summary>Direction the last push out of a solid went (y = 0).</summary>
+    public Vector3 BlockNormal { get; private set; }
+
+    private float _yaw;
+    private int _writtenVersion = int.MinValue;
+    private float _spin, _roll;
+    private Quaternion[] _wheelRest, _frontRest;
+    private Quaternion _bodyRest = Quaternion.Identity;
+    private bool _restCaptured;
+
+    public override void Awake()
+    {
+        var physics = gameObject._runtime.Physics;
+        if (!physics._vehicles.Contains(this)) physics._vehicles.Add(this);
+        physics.MarkMobile(gameObject);
+    }
+
+    public override void OnDestroy() => gameObject._runtime.Physics._vehicles.Remove(this);
+
+    public override void OnDisable()
+    {
+        Speed = 0f;
+        Blocked = false;
+    }
+
+    private Vector3 Heading() => new(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
+
+    internal Footprint Footprint()
+    {
+        var f = transform.forward;
+        var fl = new Vector2(f.X, f.Z);
+        fl = fl.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(fl);
+        var p = transform.position;
+        return Engine.Footprint.Rect(new Vector2(p.X, p.Z), new Vector2(fl.Y, -fl.X), bodySize.X * 0.5f, bodySize.Z * 0.5f);
+    }
+
+    public override void FixedUpdate()
+    {
+        var rt = gameObject._runtime;
+        float dt = rt.Time.fixedDeltaTime;
+        if (!_restCaptured) CaptureRest();
+        if (transform.Version != _writtenVersion)
+        {
+            var f = transform.forward;
+            _yaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+        }
+
+        bool hb = handbrake;
+        if (useInputAxes)
+        {
+            throttle = rt.Input.GetAxis("Vertical");
+            steer = rt.Input.GetAxis("Horizontal");
+            hb |= rt.Input.GetKey(KeyCode.Space);
+        }
+        float t = Math.Clamp(throttle, -1f, 1f);
+        float s = Math.Clamp(steer, -1f, 1f);
+
+        // ---- speed
+        float v = Speed;
+        if (hb) v = MathX.MoveTowards(v, 0f, brakeDeceleration * dt);
+        else if (t > 0f)
+        {
+            if (v < -0.5f) v = MathX.MoveTowards(v, 0f, brakeDeceleration * t * dt);
+            else v += acceleration * t * dt;
+        }
+        else if (t < 0f)
+        {
+            if (v > 0.5f) v = MathX.MoveTowards(v, 0f, brakeDeceleration * -t * dt);
+            else v += reverseAcceleration * t * dt;
+        }
+        else v = MathX.MoveTowards(v, 0f, rollingResistance * dt);
+        v -= v * drag * dt;
+        v = Math.Clamp(v, -maxReverseSpeed, maxSpeed);
+
+        // ---- steering: wheels narrow with speed and turn toward the asked angle at a finite rate
+        float limit = MathX.Lerp(maxSteerAngle, highSpeedSteerAngle, MathF.Abs(v) / MathF.Max(0.01f, maxSpeed));
+        SteerAngle = MathX.MoveTowards(SteerAngle, s * limit, steerSpeed * dt);
+        SteerAngle = Math.Clamp(SteerAngle, -limit, limit);
+        float yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+
+        // ---- move in sub-steps short enough that no wall is crossed
+        var pos = transform.position;
+        var start = pos;
+        float startYaw = _yaw;
+        var half = new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f);
+        float halfDiag = half.Length();
+        float dist = MathF.Abs(v) * dt;
+        float turnArc = MathF.Abs(yawRate * dt) * MathX.Deg2Rad * halfDiag;
+        int n = Math.Max(1, (int)MathF.Ceiling(MathF.Max(dist, turnArc) / MaxSubstep));
+        float sub = dt / n;
+        var physics = rt.Physics;
+        Blocked = false;
+        for (int k = 0; k < n; k++)
+        {
+            _yaw += yawRate * sub;
+            var fwd = Heading();
+            pos += fwd * (v * sub);
+            if (!physics.ResolveBox(ref pos, fwd, half, gameObject, bodySize.Y, out var normal)) continue;
+            Blocked = true;
+            BlockNormal = normal;
+            float vn = Vector3.Dot(fwd * v, normal);
+            if (vn >= 0f) continue; // pushed while moving away (a turn swung into it)
+            var vt = fwd * v - normal * vn;
+            float tangential = vt.Length();
+            float impact = MathF.Min(1f, -vn / MathF.Max(1e-3f, MathF.Abs(v)));
+            float newSpeed = tangential * (1f - wallSpeedLoss * impact);
+            // A glancing hit turns the body along the wall so it scrapes instead of sticking.
+            if (impact < 0.8f && tangential > 0.05f)
+            {
+                var dir = (v >= 0f ? vt : -vt) / tangential;
+                float wallYaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
+                _yaw += MathX.DeltaAngle(_yaw, wallYaw) * 0.5f;
+            }
+            v = MathF.CopySign(newSpeed, v);
+            yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+        }
+        Speed = v;
+        _yaw = MathX.WrapAngle(_yaw);
+
+        if (pos != start || _yaw != startYaw)
+        {
+            transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
+        }
+
+        // ---- visuals
+        _spin = MathX.Wrap360(_spin + v * dt / MathF.Max(0.05f, wheelRadius) * MathX.Rad2Deg);
+        float lateral = v * yawRate * MathX.Deg2Rad; // m/s² toward the inside of the turn
+        float rollTarget = Math.Clamp(-lateral * 0.25f, -bodyRoll, bodyRoll);
+        _roll = MathX.Lerp(_roll, rollTarget, 8f * dt);
+        ApplyVisuals();
+        _writtenVersion = transform.Version;
+    }
+
+    private void CaptureRest()
+    {
+        _restCaptured = true;
+        if (wheels != null) { _wheelRest = new Quaternion[wheels.Length]; for (int i = 0; i < wheels.Length; i++) _wheelRest[i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
+        if (frontWheels != null) { _frontRest = new Quaternion[frontWheels.Length]; for (int i = 0; i < frontWheels.Length; i++) _frontRest[i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
+        if (body != null) _bodyRest = body.localRotation;
+    }
+
+    private void ApplyVisuals()
+    {
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin * MathX.Deg2Rad);
+        var steerQ = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
+        if (wheels != null)
+            for (int i = 0; i < wheels.Length; i++)
+            {
+                var w = wheels[i];
+                if (w == null) continue;
+                bool front = frontWheels != null && Array.IndexOf(frontWheels, w) >= 0;
+                w.localRotation = (front ? steerQ * spin : spin) * _wheelRest[i];
+            }
+        if (frontWheels != null)
+            for (int i = 0; i < frontWheels.Length; i++)
+            {
+                var w = frontWheels[i];
+                if (w == null || (wheels != null && Array.IndexOf(wheels, w) >= 0)) continue;
+                w.localRotation = steerQ * _frontRest[i];
+            }
+        if (body != null) body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _roll * MathX.Deg2Rad) * _bodyRest;
+    }
+}

@@ -1,0 +1,43 @@
+using Responder.Engine;
+
+namespace Responder.Game.Content;
+
+/// <summary>A roller shutter of the fire station and the local height it rises to.</summary>
+public sealed record Shutter(GameObject Door, float OpenHeight);
+
+/// <summary>
+/// The built town: its root and the few objects gameplay moves or hides (shutters, the rescue
+/// house's doors, the planks, the running loop, the outfit). Places are in <see cref="TownLayout"/>.
+/// Everything else is static scenery.
+/// </summary>
+public sealed class Town
+{
+    /// <summary>The town's root object.</summary>
+    public Transform Root { get; internal set; }
+
+    /// <summary>The fire station's root (static).</summary>
+    public GameObject FireStation { get; internal set; }
+    /// <summary>The station's roller shutters, "Shutter1" to "Shutter3" from west to east (not static: they rise).</summary>
+    public List<Shutter> Shutters { get; } = new();
+    /// <summary>The fire fighter's outfit on its stand beside the lockers (not static: level 1 may hide it).</summary>
+    public GameObject Outfit { get; internal set; }
+
+    /// <summary>The hospital's root (static).</summary>
+    public GameObject Hospital { get; internal set; }
+
+    /// <summary>The rescue house's root (static).</summary>
+    public GameObject RescueHouse { get; internal set; }
+    /// <summary>Left door pivot ("DoorLeft"), hinged on its west edge; open angles in <see cref="TownLayout.RescueDoorLeftOpen"/>.</summary>
+    public GameObject RescueDoorLeft { get; internal set; }
+    /// <summary>Right door pivot ("DoorRight"), hinged on its east edge; open angles in <see cref="TownLayout.RescueDoorRightOpen"/>.</summary>
+    public GameObject RescueDoorRight { get; internal set; }
+    /// <summary>The planks in front of the trapped person ("wood"), solid until hidden.</summary>
+    public GameObject Wood { get; internal set; }
+    /// <summary>The running loop ("Waypoints"): its children "Waypoint0".. in running order.</summary>
+    public GameObject Waypoints { get; internal set; }
+
+    /// <summary>Every building (one solid collider each, or one per wall for the hollow ones).</summary>
+    public List<GameObject> Buildings { get; } = new();
+    /// <summary>Every static object with a solid (non-trigger) collider: buildings, walls, fences, trunks, parked cars.</summary>
+    public List<GameObject> Solids { get; } = new();
+}

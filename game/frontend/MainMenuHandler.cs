@@ -1,0 +1,353 @@
+using Responder.Engine;
+
+namespace Responder.Game;
+
+/// <summary>
+/// The main menu: coins and name, the way into a level, six pop-up panels (settings, info, name,
+/// leaderboard, free coins, exit), three outside links and the menu's ads. Its public operations
+/// are bound to the screen's buttons, sliders and the name field.
+/// </summary>
+public sealed class MainMenuHandler : Component
+{
+    /// <summary>The registered menu, or null.</summary>
+    public static MainMenuHandler Instance;
+
+    /// <summary>Key of the confirmed player name in the key-value store.</summary>
+    public const string PlayerNameKey = "playerName";
+
+    /// <summary>Shows the coin total.</summary>
+    public Text ScoreText;
+    /// <summary>Store page opened by the rate-us button.</summary>
+    public string RateUsAndriod = "";
+    /// <summary>Page opened by the more-games button.</summary>
+    public string MoreAppAndriod = "";
+    /// <summary>The title logo; it breathes.</summary>
+    public GameObject Logo;
+    /// <summary>The play button; it breathes.</summary>
+    public GameObject PlayButton;
+    /// <summary>Pop-up panels; the first child of each is its frame.</summary>
+    public GameObject InfoPannel, ChangeNamePannel, LeaderBoardPannel, SettingPanel, RewardedVideoPanel;
+    /// <summary>The effects and music toggles on the settings panel.</summary>
+    public Button EffectsButton, MusicButton;
+    /// <summary>Icons of the two toggles for their on and off states.</summary>
+    public Sprite EffectButtonEnable, EffectButtonDisable, MusicButtonEnable, MusicButtonDisable;
+    /// <summary>Privacy policy page.</summary>
+    public string PrivacyPolicyLink = "";
+    /// <summary>The shared game record.</summary>
+    public GameData Gdata;
+    /// <summary>The leaderboard button.</summary>
+    public Button LeaderboardButton;
+    /// <summary>The exit confirmation panel (first child is its frame).</summary>
+    public GameObject exitPanel;
+    /// <summary>Shows the player's name on the menu.</summary>
+    public Text getname;
+    /// <summary>The text typed on the name panel (the name field's text).</summary>
+    public Text setname;
+    /// <summary>The name last confirmed on the name panel.</summary>
+    public string userName;
+    /// <summary>Music and effects loudness.</summary>
+    public Slider MusicSlider, SoundSlider;
+    /// <summary>State of the two toggles; both start on every time the menu opens.</summary>
+    public bool musicStatus = true, effectStatus = true;
+
+    static MainMenuHandler() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    public override void Awake()
+    {
+        if (!Live.Is(Instance)) Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start()
+    {
+        var gm = FrontEnd.Manager;
+        if (gm != null && ScoreText != null) ScoreText.text = gm.getScore().ToString();
+        Time.timeScale = 1f;
+        Breathe(PlayButton);
+        Breathe(Logo);
+
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound))
+        {
+            var clips = AudioClipsSource.Instance;
+            if (Live.Is(clips)) sound.PlayBackgroundMusic(clips.MainMenuClip);
+            sound.Play();
+        }
+
+        string stored = PlayerPrefs.GetString(PlayerNameKey, "");
+        if (getname != null) getname.text = stored;
+        gm?.UserName(stored);
+
+        if (Gdata != null)
+        {
+            if (string.IsNullOrEmpty(stored) && !Gdata.NameCheck) ChangeNameButtonClick();
+            // Reaches storage with the record's next save.
+            Gdata.NameCheck = true;
+        }
+
+        var ads = FrontEnd.Ads;
+        if (ads != null && Gdata != null)
+        {
+            ads.DestroyBanner();
+            ads.ShowBanner(Gdata.OtherBanner);
+        }
+        if (gm != null && gm.FromGamePlay)
+        {
+            gm.FromGamePlay = false;
+            ads?.ShowInterstitialMediationGamePlayToMainMenu();
+        }
+    }
+
+    private void Breathe(GameObject target)
+    {
+        if (target == null) return;
+        target.transform.DOScale(0.95f, 0.75f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    // ---- play --------------------------------------------------------------------------------
+
+    /// <summary>Play: the loading screen's timed fill, then level selection.</summary>
+    public void OnClickPlayButton()
+    {
+        var gm = FrontEnd.Manager;
+        if (gm != null)
+        {
+            gm.MmToLevelLoading = true;
+            gm.ChangeScene("Loading");
+        }
+        FrontEnd.Click();
+    }
+
+    // ---- panels ------------------------------------------------------------------------------
+
+    private void ShowMenuBanner() => FrontEnd.Ads?.ShowBigBanner(Gdata != null && Gdata.MainMenuScreenNativeAd);
+    private static void HideBanner() => FrontEnd.Ads?.HideBigBanner();
+
+    /// <summary>Opens the settings panel.</summary>
+    public void settingsbuttonclick()
+    {
+        ShowMenuBanner();
+        PopupPanels.Open(SettingPanel, 0.88f, 0.5f);
+        FrontEnd.Click();
+    }
+
+    /// <summary>Closes the settings panel.</summary>
+    public void SettingBackButton()
+    {
+        HideBanner();
+        PopupPanels.Close(SettingPanel, 0.5f, Ease.InBounce);
+        FrontEnd.Click();
+    }
+
+    /// <summary>Opens the info panel.</summary>
+    public void InfoButtonClick()
+    {
+        ShowMenuBanner();
+        PopupPanels.Open(InfoPannel, 0.88f, 0.25f);
+        FrontEnd.Click();
+    }
+
+    /// <summary>Closes the info panel.</summary>
+    public void InfoPanelBackButton()
+    {
+        HideBanner();
+        PopupPanels.Close(InfoPannel, 0.25f, Ease.InBack);
+        FrontEnd.Click();
+    }
+
+    /// <summary>Opens the name panel, the field holding the name shown now.</summary>
+    public void ChangeNameButtonClick()
+    {
+        ShowMenuBanner();
+        var field = NameField;
+        if (field != null && !field.isFocused) field.SetTextWithoutNotify(getname != null ? getname.text : "");
+        var open = PopupPanels.Open(ChangeNamePannel, 0.86f, 0.25f, Ease.OutBounce);
+        // Ready to type once the frame is up (a field at scale 0 cannot take the keyboard).
+        open?.OnComplete(() => { if (field != null && field.gameObject.activeInHierarchy) field.ActivateInputField(); });
+        FrontEnd.Click();
+    }
+
+    /// <summary>Closes the name panel without storing the name.</summary>
+    public void nameBackButton()
+    {
+        HideBanner();
+        FrontEnd.Click();
+        PopupPanels.Close(ChangeNamePannel, 0.5f, Ease.InBounce);
+    }
+
+    /// <summary>Opens the leaderboard panel.</summary>
+    public void LeaderBoardButtonClick()
+    {
+        ShowMenuBanner();
+        PopupPanels.Open(LeaderBoardPannel, 1f, 0.5f, Ease.OutBounce);
+    }
+
+    /// <summary>Closes the leaderboard panel.</summary>
+    public void LeaderBoardBackButton()
+    {
+        HideBanner();
+        PopupPanels.Close(LeaderBoardPannel, 0.5f, Ease.InBounce);
+    }
+
+    /// <summary>Makes the leaderboard button usable (for a scene that enables it late).</summary>
+    public void OnLeaderboardReadyToShow()
+    {
+        if (LeaderboardButton != null) LeaderboardButton.interactable = true;
+        FrontEnd.Click();
+    }
+
+    /// <summary>Opens the free-coins panel.</summary>
+    public void RewardedVideoActivePanelButton()
+    {
+        ShowMenuBanner();
+        PopupPanels.Open(RewardedVideoPanel, 0.88f, 0.5f);
+    }
+
+    /// <summary>Closes the free-coins panel.</summary>
+    public void RewardedVideoBackButton()
+    {
+        HideBanner();
+        PopupPanels.Close(RewardedVideoPanel, 0.5f, Ease.InBounce);
+    }
+
+    /// <summary>Asks for a rewarded video; only a video watched to its end pays (<see cref="OnSuccessfullVideoWatch"/>).</summary>
+    public void RewardedVideoScore()
+    {
+        FrontEnd.Ads?.ShowRewardedVideoMediation();
+        ShowCoins();
+    }
+
+    /// <summary>A rewarded video finished on the menu: 50 coins, the label, and the panel closes.</summary>
+    public void OnSuccessfullVideoWatch()
+    {
+        FrontEnd.Manager?.setScore(50);
+        ShowCoins();
+        RewardedVideoBackButton();
+        Debug.Log("Close Rewarded video");
+    }
+
+    private void ShowCoins()
+    {
+        var gm = FrontEnd.Manager;
+        if (gm != null && ScoreText != null) ScoreText.text = gm.getScore().ToString();
+    }
+
+    /// <summary>Opens the exit confirmation.</summary>
+    public void ExitButtonClick()
+    {
+        FrontEnd.Ads?.ShowBigBanner(Gdata != null && Gdata.ExitPanelNativeAd);
+        PopupPanels.Open(exitPanel, 1f, 0.5f, Ease.OutBounce);
+        FrontEnd.Click();
+    }
+
+    /// <summary>Closes the exit confirmation; the large banner goes when the frame has shrunk.</summary>
+    public void NoBtn() => PopupPanels.Close(exitPanel, 0.5f, Ease.InBounce, HideBanner);
+
+    /// <summary>Quits; the record is saved by the quit itself.</summary>
+    public void yesBtn() => Application.Quit();
+
+    // ---- sound -------------------------------------------------------------------------------
+
+    /// <summary>Flips the effects toggle and its icon.</summary>
+    public void EffectsEnable()
+    {
+        effectStatus = !effectStatus;
+        if (EffectButtonEnable == null && EffectButtonDisable == null) return;
+        SetIcon(EffectsButton, effectStatus ? EffectButtonEnable : EffectButtonDisable);
+        Debug.Log("Effects Status" + effectStatus);
+    }
+
+    /// <summary>Flips the music toggle and its icon.</summary>
+    public void MusicEnable()
+    {
+        musicStatus = !musicStatus;
+        if (MusicButtonEnable == null && MusicButtonDisable == null) return;
+        SetIcon(MusicButton, musicStatus ? MusicButtonEnable : MusicButtonDisable);
+        Debug.Log("Music Status" + musicStatus);
+    }
+
+    private static void SetIcon(Button button, Sprite icon)
+    {
+        if (button != null && button.image != null) button.image.sprite = icon;
+    }
+
+    /// <summary>The effects slider moved: its value becomes the effects loudness.</summary>
+    public void OnSoundVolumeChange()
+    {
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound) && SoundSlider != null) sound.EffectsVolume = SoundSlider.value;
+    }
+
+    /// <summary>The music slider moved: its value becomes the music loudness.</summary>
+    public void OnMusicVolumeChange()
+    {
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound) && MusicSlider != null) sound.MusicVolume = MusicSlider.value;
+    }
+
+    // ---- name --------------------------------------------------------------------------------
+
+    /// <summary>The name field's edit ended: shows the text and keeps it in the record (saved).</summary>
+    public void UpdatePlayerName(string playerName)
+    {
+        if (setname != null) setname.text = playerName;
+        if (Gdata == null) return;
+        Gdata.PlayerName = playerName;
+        Gdata.SetPlayerName = true;
+        var data = PersistentDataManager.instance;
+        if (Live.Is(data)) data.SaveData();
+    }
+
+    /// <summary>Confirms the typed name: stored under "playerName" and the panel closes; an empty name is refused.</summary>
+    public void GetName()
+    {
+        userName = setname != null ? setname.text : "";
+        if (getname != null) getname.text = userName;
+        Time.timeScale = 1f;
+        Debug.Log("STRING IS...." + userName);
+        // Blank names count as empty: a name of spaces would show nothing.
+        if (string.IsNullOrWhiteSpace(userName))
+        {
+            Debug.Log("Empty String");
+            return;
+        }
+        Debug.Log("not Empty");
+        PlayerPrefs.SetString(PlayerNameKey, userName);
+        if (getname != null) getname.text = userName;
+        PopupPanels.Close(ChangeNamePannel, 0.5f, Ease.InBounce);
+        FrontEnd.Click();
+    }
+
+    /// <summary>The field whose text <see cref="setname"/> shows, if any.</summary>
+    private InputField NameField => setname != null ? setname.GetComponentInParent<InputField>() : null;
+
+    /// <summary>
+    /// Bound to the name field's end of edit: keeps the text (<see cref="UpdatePlayerName"/>) and,
+    /// when the edit ended with Enter, confirms it as the confirm button would.
+    /// </summary>
+    public void OnNameFieldEndEdit(string text)
+    {
+        UpdatePlayerName(text);
+        var input = Runtime.Current.Input;
+        if (input.GetKeyDown(KeyCode.Return) || input.typedText.Contains('\r') || input.typedText.Contains('\n')) GetName();
+    }
+
+    // ---- links -------------------------------------------------------------------------------
+
+    /// <summary>Opens the more-games page.</summary>
+    public void MoreGamesButtonClick() => Application.OpenURL(MoreAppAndriod);
+
+    /// <summary>Opens the store page to rate the game.</summary>
+    public void RateUsButtonClick() => Application.OpenURL(RateUsAndriod);
+
+    /// <summary>Opens the privacy policy.</summary>
+    public void PrivacyPolicyButtonClick()
+    {
+        Application.OpenURL(PrivacyPolicyLink);
+        FrontEnd.Click();
+    }
+}

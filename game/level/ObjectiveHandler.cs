@@ -1,0 +1,72 @@
+using System.Collections;
+using Responder.Engine;
+
+namespace Responder.Game;
+
+/// <summary>
+/// Types the level's objective into the objective panel one character at a time with a typing
+/// sound; the first touch on the screen shows the whole objective at once.
+/// </summary>
+public sealed class ObjectiveHandler : Component
+{
+    /// <summary>The registered component.</summary>
+    public static ObjectiveHandler Instance;
+
+    /// <summary>The HUD's objective description (copied from <see cref="_text"/> by the level controller).</summary>
+    public Text ObjDesText;
+    /// <summary>The objective panel's text being typed.</summary>
+    public Text _text;
+    /// <summary>Pause after each typed character, in seconds.</summary>
+    public float letterPause;
+    private string message = "";
+    /// <summary>The objective has been shown in full by a touch; a touch works once per scene.</summary>
+    public bool check;
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    static ObjectiveHandler() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    public override void Awake()
+    {
+        if (!Live.Is(Instance)) Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Starts typing <paramref name="msg"/> into <see cref="_text"/>.</summary>
+    public void WriteText(string msg)
+    {
+        Debug.Log(msg + " Write Text");
+        _text.text = "";
+        _typed.Clear();
+        message = msg ?? "";
+        StartCoroutine(TypeText());
+    }
+
+    private IEnumerator TypeText()
+    {
+        var pause = new WaitForSeconds(letterPause);
+        foreach (char letter in message)
+        {
+            _typed.Append(letter);
+            _text.text = _typed.ToString();
+            LevelSound.Effect(AudioClipsSource.Instance?.typewritterEfect);
+            yield return null;
+            yield return pause;
+        }
+    }
+
+    public override void Update()
+    {
+        if (Input.touchCount > 0 && !check)
+        {
+            check = true;
+            StopAllCoroutines();
+            var handler = GamePlayHandler.instance;
+            _text.text = handler.GameLevels[GameManager.instance.LevelSelected - 1].Objective;
+        }
+    }
+}

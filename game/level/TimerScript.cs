@@ -1,0 +1,74 @@
+using Responder.Engine;
+
+namespace Responder.Game;
+
+/// <summary>
+/// Counts the level's time down in whole seconds, shows it as minutes and seconds (red in the
+/// last ten), and tells the in-level UI when it has run out.
+/// </summary>
+public sealed class TimerScript : Component
+{
+    /// <summary>Remaining seconds. A watched video sets it to 50 (and clears <see cref="clock"/>).</summary>
+    public float timeLeft;
+    /// <summary>The display.</summary>
+    public Text text;
+    /// <summary>A countdown step is in progress; while set no new step starts.</summary>
+    public bool clock;
+    /// <summary>While set no new countdown step starts (scene data).</summary>
+    public bool LevelCompleteOrFailed;
+
+    // A step is "subtract, show, wait one second of game time, then decide". It runs from Update
+    // rather than as a routine so a steady frame allocates nothing.
+    private bool _stepping;
+    private float _stepDue;
+
+    public override void Start()
+    {
+        timeLeft = GamePlayHandler.instance.GameLevels[GameManager.instance.LevelSelected - 1].Time;
+    }
+
+    public override void Update()
+    {
+        if (_stepping)
+        {
+            if (Time.time + 1e-5f < _stepDue) return;
+            _stepping = false;
+            EndStep();
+            return; // the next step begins on the next frame
+        }
+        if (!LevelCompleteOrFailed && timeLeft > 0f && !clock)
+        {
+            clock = true;
+            timeLeft -= 1f;
+            ShowTime();
+            _stepping = true;
+            _stepDue = Time.time + 1f;
+        }
+    }
+
+    private void EndStep()
+    {
+        if (timeLeft == 1f)
+        {
+            var ui = UIManager.Instance;
+            ui.OnTimesUp.Invoke();
+            ui.OnLevelFailedPannelShow();
+            return; // clock stays set until a watched video clears it
+        }
+        clock = false;
+    }
+
+    /// <summary>The display text for a number of seconds: "MM:SS" from floored minutes and seconds.</summary>
+    public static string Format(float seconds)
+    {
+        int minutes = (int)System.MathF.Floor(seconds / 60f);
+        int secs = (int)System.MathF.Floor(seconds % 60f);
+        return minutes.ToString("00") + ":" + secs.ToString("00");
+    }
+
+    private void ShowTime()
+    {
+        text.text = Format(timeLeft);
+        if (timeLeft < 10f) text.color = Color.red;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Responder.Engine;
+
+namespace Responder.Game;
+
+/// <summary>
+/// The boot scene ("Start"): title art and progress bar, and the long-lived objects of the run —
+/// game manager, persistence and ad controller — all holding the one shared record.
+/// </summary>
+public static class BootScene
+{
+    public const string Name = "Start";
+
+    public static IEnumerable<float> Build()
+    {
+        var data = GameContent.Record;
+        var options = GameBoot.Options;
+
+        SceneKit.UICamera(Color.Hex("#0b1d3a"));
+        var canvas = UI.Canvas("Canvas");
+        SceneKit.Backdrop(canvas, Color.Hex("#0b1d3a"), Color.Hex("#e8743b"));
+        yield return 0.2f;
+
+        SceneKit.Skyline(canvas, Color.Hex("#151a27"), Color.Hex("#ffd56b"));
+        SceneKit.FireTruck(canvas, new Vector2(300, -215), 0.9f);
+        SceneKit.Title(canvas, 190, 120, "Fire & Rescue", 42);
+        yield return 0.5f;
+
+        UI.Text(canvas, "LoadingLabel", "Loading…", 26, SceneKit.TitleWhite, Anchor.Center, new Vector2(0, 10), new Vector2(400, 36));
+        var bar = SceneKit.FilledBar(canvas, "LoadingBarTrack", "LoadingFilImage", new Vector2(0, -30), new Vector2(640, 30), out _);
+
+        var boot = new GameObject("StartLoading").AddComponent<StartLoading>();
+        boot.Gdata = data;
+        boot.LoadingFilImage = bar;
+        yield return 0.7f;
+
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.Gdata = data;
+        var persistence = new GameObject("PersistentDataManager").AddComponent<PersistentDataManager>();
+        persistence.gameData = data;
+        var ads = new GameObject("MonetizationManager").AddComponent<MonetizationManager>();
+        ads.Gdata = data;
+        if (options.AdConfigUrl != null) ads.url = options.AdConfigUrl;
+        yield return 1f;
+    }
+}

@@ -1,0 +1,72 @@
+using Responder.Engine;
+using Responder.Game;
+
+namespace Responder.Tests.Game;
+
+[Collection("Engine")]
+public sealed class CoreBootTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    [Fact]
+    public void Boot_loads_ads_at_2s_asks_for_banners_at_3s_and_opens_the_main_menu_at_10s_of_game_time()
+    {
+        using var game = new GameFixture();
+        game.Record.FirstLoadingScreenNativeAd = true;
+        game.Boot();
+        double start = game.GameTime; // the boot screen's Start ran in this first frame
+        var bar = game.Get<Image>("LoadingFilImage");
+        Assert.Equal(ImageType.Filled, bar.type);
+
+        game.Run(9.9);
+        Assert.Equal("Start", game.ActiveScene);
+        Assert.InRange(bar.fillAmount, 0.9f, 0.9999f);
+        game.Run(0.2);
+        Assert.Equal("MainMenu", game.ActiveScene);
+
+        double At(string text) => game.FirstLine(text)?.RealTime - start ?? double.NaN;
+        Assert.InRange(At("[ads] load interstitial on Admob"), 2.0 - 1e-6, 2.0 + Frame);
+        Assert.InRange(At("[ads] big banner: show"), 3.0 - 1e-6, 3.0 + Frame);
+        Assert.InRange(At("Scene 'MainMenu' loaded"), 10.0 - 1e-6, 10.0 + 2 * Frame);
+
+        // The four loads in order, then the two boot banners in order.
+        var ads = game.Log.Snapshot().Select(l => l.Text).Where(t => t.StartsWith("[ads]")).Take(6).ToArray();
+        Assert.Equal(new[]
+        {
+            "[ads] load interstitial on Admob", "[ads] banner position 0", "[ads] big banner position 0", "[ads] load rewarded video on Admob",
+            "[ads] big banner: show (no banner present)", "[ads] banner: hide, no network for \"Admob\"",
+        }, ads);
+    }
+
+    [Fact]
+    public void Boot_waits_on_game_time()
+    {
+        using var game = new GameFixture().Boot();
+        game.Runtime.Time.timeScale = 0.5f;
+        game.Run(12);
+        Assert.Equal("Start", game.ActiveScene);
+        game.Run(8.2);
+        Assert.Equal("MainMenu", game.ActiveScene);
+    }
+
+    [Fact]
+    public void A_fresh_data_folder_runs_to_the_main_menu_and_the_next_run_restores_the_progress()
+    {
+        using var first = GameFixture.OnTempDisk().Boot();
+        first.Run(11);
+        Assert.Equal("MainMenu", first.ActiveScene);
+        Assert.True(first.LogHas("Game is played first time. No GameData found."));
+        Assert.Empty(first.Errors());
+
+        first.Record.LevelCompleted = 3;
+        first.Record.PlayerName = "Ana";
+        GameManager.instance.setScore(500);
+        first.Record.hospitalCarPurchased = true; // reaches storage through the quit save
+        first.Runtime.QuitNow();
+
+        using var second = GameFixture.OnDisk(first.DataDirectory).Boot();
+        Assert.True(second.LogHas(PersistentDataManager.LoadedLogLine));
+        var r = second.Record;
+        Assert.Equal((3, "Ana", 500, true), (r.LevelCompleted, r.PlayerName, r.TotalScores, r.hospitalCarPurchased));
+    }
+}
