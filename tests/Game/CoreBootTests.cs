@@ -20,7 +20,7 @@ public sealed class CoreBootTests
 
         game.Run(9.9);
         Assert.Equal("Start", game.ActiveScene);
-        Assert.InRange(bar.fillAmount, 0.9f, 0.9999f);
+        Assert.True(bar.fillAmount is > 0.9f and < 1f, $"fill {bar.fillAmount}"); // eased, so nearly full but not yet
         game.Run(0.2);
         Assert.Equal("MainMenu", game.ActiveScene);
 
