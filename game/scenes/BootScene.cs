@@ -26,8 +26,11 @@ public static class BootScene
         SceneKit.Title(canvas, 190, 120, "Fire & Rescue", 42);
         yield return 0.5f;
 
-        UI.Text(canvas, "LoadingLabel", "Loading…", 26, SceneKit.TitleWhite, Anchor.Center, new Vector2(0, 10), new Vector2(400, 36));
-        var bar = SceneKit.FilledBar(canvas, "LoadingBarTrack", "LoadingFilImage", new Vector2(0, -30), new Vector2(640, 30), out _);
+        UI.Text(canvas, "LoadingLabel", "Loading…", 26, SceneKit.TitleWhite, Anchor.Center, new Vector2(0, 14), new Vector2(400, 36))
+            .Outlined(SceneKit.DeepRed, 2f);
+        var track = LoadingBars.Track(canvas, "LoadingBarTrack", new Vector2(0, -30), new Vector2(660, 40));
+        var bar = LoadingBars.Fill(track, "LoadingFilImage");
+        LoadingBars.SelfPercent(bar, "LoadingPercent");
 
         var boot = new GameObject("StartLoading").AddComponent<StartLoading>();
         boot.Gdata = data;

@@ -14,7 +14,7 @@ public static class LoadingScene
     private static readonly string[] Tips =
     {
         "Tip: aim the hose at the base of the flames.",
-        "Tip: the second fire truck carries more water pressure.",
+        "Tip: coins from completed levels buy the second model of each vehicle.",
         "Tip: park close to the fire before switching to hose mode.",
         "Tip: the ambulance must reach the hospital before time runs out.",
         "Tip: out of time? Watch a video for 50 more seconds.",
@@ -31,20 +31,19 @@ public static class LoadingScene
         SceneKit.FireTruck(canvas, new Vector2(0, 40), 0.55f);
         yield return 0.4f;
 
-        // The level-load bar: the filled image itself with a faint frame over it, and its labels as
-        // children, so hiding the bar hides them too.
-        var bar = UI.Bar(canvas, "LoadingBar", Anchor.Center, new Vector2(0, -110), new Vector2(700, 30), SceneKit.Amber).Gradient(SceneKit.Ember);
-        bar.cornerRadius = 15;
-        UI.Panel(bar, "BarFrame", Anchor.Stretch, Vector2.Zero, new Vector2(8, 8), new Color(1f, 1f, 1f, 0.08f), 19)
-            .Outlined(new Color(1f, 1f, 1f, 0.7f), 2f).raycastTarget = false;
-        var percent = UI.Text(bar, "LoadingText", "00", 30, SceneKit.TitleWhite, Anchor.Right, new Vector2(52, 0), new Vector2(70, 40),
-            TextAnchor.MiddleRight, FontStyle.Bold);
-        percent.wrap = false;
-        UI.Text(bar, "PercentSign", "%", 30, SceneKit.TitleWhite, Anchor.Right, new Vector2(102, 0), new Vector2(30, 40),
-            TextAnchor.MiddleLeft, FontStyle.Bold).wrap = false;
+        // The level-load bar with its percentage as children, so hiding the bar hides them too; its
+        // track stays and is covered by the timed fill's own track when that one is shown.
+        var barPos = new Vector2(0, -110);
+        var barSize = new Vector2(700, 40);
+        var levelTrack = LoadingBars.Track(canvas, "LoadingBarTrack", barPos, barSize);
+        var bar = LoadingBars.Fill(levelTrack, "LoadingBar");
+        var percent = LoadingBars.PercentNumber(bar, "LoadingText", "00");
 
-        // The timed fill's bar, shown only on the way to level selection.
-        var fill = SceneKit.FilledBar(canvas, "LoadingBGImg", "LoadingFillImg", new Vector2(0, -110), new Vector2(708, 38), out var track);
+        // The timed fill towards level selection: its own track, hidden until used, with a label
+        // that follows the tweened fill.
+        var track = LoadingBars.Track(canvas, "LoadingBGImg", barPos, barSize);
+        var fill = LoadingBars.Fill(track, "LoadingFillImg");
+        LoadingBars.SelfPercent(fill, "LoadingFillPercent");
         track.gameObject.SetActive(false);
         yield return 0.8f;
 
