@@ -44,6 +44,7 @@ public static class BootScene
         var ads = new GameObject("MonetizationManager").AddComponent<MonetizationManager>();
         ads.Gdata = data;
         if (options.AdConfigUrl != null) ads.url = options.AdConfigUrl;
+        if (options.StartLevel > 0) new GameObject("DevelopmentLevelStart").AddComponent<DevelopmentLevelStart>().Level = options.StartLevel;
         yield return 1f;
     }
 }

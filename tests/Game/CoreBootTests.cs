@@ -68,6 +68,23 @@ public sealed class CoreBootTests
         Assert.Equal("MainMenu", game.ActiveScene);
     }
 
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(12, 10)]
+    public void A_development_start_opens_the_level_after_the_boot_objects_are_up(int asked, int opened)
+    {
+        using var game = new GameFixture(new GameOptions { StartLevel = asked });
+        game.Register("GamePlay", () => new[] { 1f });
+        game.Store.SetString("GameData", "{\"TotalScores\":300}");
+        game.Boot();
+        game.Step(3);
+        Assert.Equal("GamePlay", game.ActiveScene);
+        Assert.Equal(opened, GameManager.instance.LevelSelected);
+        Assert.Equal(300, game.Record.TotalScores);
+        Assert.True(Live.Is(MonetizationManager.instance) && Live.Is(PersistentDataManager.instance));
+        Assert.True(game.LogHas($"Development start: opening level {opened}"));
+    }
+
     [Fact]
     public void A_prepared_store_file_restores_the_progress_at_boot()
     {
