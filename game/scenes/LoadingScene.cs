@@ -28,7 +28,11 @@ public static class LoadingScene
         var canvas = UI.Canvas("Canvas");
         SceneKit.Backdrop(canvas, Color.Hex("#0f2140"), Color.Hex("#7a2e1e"));
         SceneKit.Title(canvas, 200, 84, "Fire & Rescue", 32);
-        SceneKit.FireTruck(canvas, new Vector2(0, 40), 0.55f);
+        // The vehicle of the level being loaded: the ambulance for the hospital levels.
+        var manager = GameManager.instance;
+        bool hospital = manager != null && !manager.MmToLevelLoading && manager.LevelSelected >= 6;
+        if (hospital) Ambulance(canvas, new Vector2(0, 40), 0.55f);
+        else SceneKit.FireTruck(canvas, new Vector2(0, 40), 0.55f);
         yield return 0.4f;
 
         // The level-load bar with its percentage as children, so hiding the bar hides them too; its
@@ -47,7 +51,7 @@ public static class LoadingScene
         track.gameObject.SetActive(false);
         yield return 0.8f;
 
-        int level = GameManager.instance != null ? GameManager.instance.LevelSelected : 0;
+        int level = manager != null ? manager.LevelSelected : 0;
         UI.Text(canvas, "Tip", Tips[(level % Tips.Length + Tips.Length) % Tips.Length], 26, new Color(1f, 1f, 1f, 0.85f),
             Anchor.Center, new Vector2(0, -200), new Vector2(1000, 40));
 
@@ -58,5 +62,32 @@ public static class LoadingScene
         handler.LoadingFillImg = fill;
         handler.gdata = data;
         yield return 1f;
+    }
+
+    /// <summary>A side view of an ambulance made of rects, the same size as the fire truck art.</summary>
+    private static RectTransform Ambulance(UIParent parent, Vector2 pos, float scale)
+    {
+        var van = UI.Rect(parent, "AmbulanceArt", Anchor.Center, pos, new Vector2(560, 220)).Scaled(scale);
+        void Part(string name, float x, float y, float w, float h, Color c, float r = 0f) =>
+            UI.Panel(van, name, Anchor.Center, new Vector2(x, y), new Vector2(w, h), c, r).raycastTarget = false;
+
+        var white = Color.Hex("#f4f6f8");
+        Part("Box", -60, 10, 360, 150, white, 12);
+        Part("Cab", 185, -10, 150, 110, white, 16);
+        Part("Windshield", 210, 16, 80, 46, Color.Hex("#a8dcf7"), 8);
+        Part("SideWindow", 140, 16, 44, 40, Color.Hex("#a8dcf7"), 6);
+        Part("Stripe", 20, -22, 520, 16, SceneKit.FireRed);
+        Part("CrossH", -60, 30, 70, 22, SceneKit.FireRed, 3);
+        Part("CrossV", -60, 30, 22, 70, SceneKit.FireRed, 3);
+        Part("LightBar", -150, 92, 90, 14, Color.Hex("#3b8bff"), 5);
+        Part("LightRed", -40, 92, 30, 14, Color.Hex("#ff3b3b"), 5);
+        Part("Bumper", 262, -52, 20, 22, Color.Hex("#c9ccd1"), 4);
+        Part("Door", -220, 0, 6, 120, Color.Hex("#c9ccd1"));
+        foreach (float wx in new[] { -160f, 180f })
+        {
+            Part("Wheel", wx, -62, 64, 64, Color.Hex("#121317"), 32);
+            Part("Hub", wx, -62, 26, 26, Color.Hex("#9aa0a8"), 13);
+        }
+        return van;
     }
 }
