@@ -69,7 +69,7 @@ public sealed class UnityAdsNetwork
         Placement p = null;
         if (placementId == null || !_placements.TryGetValue(placementId, out p) || p.Kind == AdKind.Banner || !p.Ready || _hub.Screen.IsCovered)
         {
-            var kind = p?.Kind is AdKind.Rewarded ? AdKind.Rewarded : AdKind.Interstitial;
+            var kind = (p?.Kind ?? (placementId == RewardedPlacement ? AdKind.Rewarded : AdKind.Interstitial)) == AdKind.Rewarded ? AdKind.Rewarded : AdKind.Interstitial;
             _hub.Log(Name, kind, "failed");
             if (result != null) _hub.Post(() => result(UnityShowResult.Failed));
             return;
