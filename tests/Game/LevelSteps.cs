@@ -34,7 +34,7 @@ internal static class LevelSteps
 
     public static GamePlayHandler Handler => GamePlayHandler.instance;
     public static UIManager Ui => UIManager.Instance;
-    public static TimerScript Timer => Ui.TimerObject.GetComponent<TimerScript>();
+    public static TimerScript LevelTimer => Ui.TimerObject.GetComponent<TimerScript>();
 
     /// <summary>The overlay's canvas is on an active object and enabled.</summary>
     public static bool Showing(GameObject overlay) => overlay.GetComponent<Canvas>() is { } c && c.isActiveAndEnabled;
