@@ -9,8 +9,6 @@ public enum CommandKind
 {
     /// <summary>Play (windowed or headless) with the parsed options.</summary>
     Play,
-    /// <summary>The <c>bench</c> subcommand.</summary>
-    Bench,
     /// <summary>Help was printed; exit with <see cref="ParsedCommand.ExitCode"/>.</summary>
     Help,
     /// <summary>A bad option or value; the message is on standard error.</summary>
@@ -74,11 +72,9 @@ public static class CommandLine
                 r.AddError($"--ad-config must be an http, https or file address (got '{url}')");
         });
 
-        var root = new RootCommand("Responder: drive, rescue, put out fires.");
+        var root = new RootCommand("Responder: drive, rescue, put out fires. Benchmarks: responder bench --help");
         foreach (var o in new Option[] { headless, script, dataDir, adConfig, noAds, adsSim, level, mute, fps, msaa, width, height, fullscreen, logStdout, fixture, measure })
             root.Add(o);
-        var bench = new Command("bench", "Logic and render benchmarks");
-        root.Add(bench);
 
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -92,7 +88,6 @@ public static class CommandLine
             stderr.WriteLine("Try 'responder --help' for the options.");
             return new ParsedCommand(CommandKind.Error, null, UsageError);
         }
-        if (result.CommandResult.Command == bench) return new ParsedCommand(CommandKind.Bench, null, 0);
 
         var sim = result.GetValue(adsSim);
         var options = new LaunchOptions
