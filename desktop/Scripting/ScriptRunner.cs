@@ -76,8 +76,8 @@ public sealed class ScriptRunner
             var step = _script.Steps[_index];
             if (_rt.HasQuit)
             {
-                // The game ending during the last step (a quit button, say) ends the run well.
-                if (_index == _script.Steps.Count - 1 && _started) Status = ScriptStatus.Passed;
+                // The game ending during the last step (a quit button, say) or at a quit step ends the run well.
+                if (_started && (_index == _script.Steps.Count - 1 || step.Op == ScriptOp.Quit)) Status = ScriptStatus.Passed;
                 else Fail(step, "the game quit before this step finished");
                 return;
             }
@@ -183,11 +183,11 @@ public sealed class ScriptRunner
                 return true;
 
             case ScriptOp.Quit:
+                // The game quits at the end of the next frame (quit callbacks, the store saved); the
+                // run passes once it has, and no step after this one runs.
                 if (InputInFlight) return null; // let a last click or key land first
-                _rt.Quit();
-                _index = _script.Steps.Count; // nothing runs after quit
-                Status = ScriptStatus.Passed;
-                return false;
+                if (_phase == 0) { _rt.Quit(); _phase = 1; }
+                return null;
         }
         Fail(s, "unsupported command");
         return false;
