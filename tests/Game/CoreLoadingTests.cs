@@ -45,19 +45,22 @@ public sealed class CoreLoadingTests
         Assert.False(game.LogHas("[ads] place LevelToLoading", mark));
     }
 
-    private static IEnumerable<float> TwoStepLevel()
+    /// <summary>A level whose build reports each of <paramref name="steps"/> (the load's progress is 0.9 × step).</summary>
+    private static IEnumerable<float> SteppedLevel(float[] steps)
     {
         new GameObject("Level");
-        yield return 0.5f; // progress 0.45: half a bar, label 50
-        yield return 1f;
+        foreach (var s in steps) yield return s;
     }
 
-    [Fact]
-    public void From_vehicle_selection_the_bar_and_label_follow_the_background_load_of_GamePlay()
+    [Theory]
+    [InlineData(new[] { 0.5f, 1f }, "00 50 100 100")]            // progress 0.45: half a bar, label 50
+    [InlineData(new[] { 0.05f, 0.47f, 1f }, "00 05 47 100 100")] // two digits at least
+    [InlineData(new[] { 0.3f }, "00 30 100")]                     // a finished build shows 0.9 for a frame before it is done
+    public void From_vehicle_selection_the_bar_and_label_follow_the_background_load_of_GamePlay(float[] steps, string labels)
     {
         var (game, banner) = AtMainMenu();
         using var _ = game;
-        game.Register("GamePlay", TwoStepLevel);
+        game.Register("GamePlay", () => SteppedLevel(steps));
         GameManager.instance.ChangeScene("FireTruckSelection");
         game.Step();
         long mark = game.LogMark();
@@ -76,8 +79,8 @@ public sealed class CoreLoadingTests
 
         Assert.Equal("GamePlay", game.ActiveScene);
         Assert.NotNull(game.Find("Level"));
-        Assert.Equal(new[] { "00", "50", "100", "100" }, seen.Select(s => s.text));
-        Assert.Equal(new[] { 0f, 0.5f, 1f, 1f }, seen.Select(s => (float)Math.Round(s.fill, 4)));
+        Assert.Equal(labels, string.Join(" ", seen.Select(s => s.text)));
+        Assert.Equal(labels.Split(' ').Select(l => int.Parse(l) / 100f), seen.Select(s => (float)Math.Round(s.fill, 2)));
         Assert.True(game.LogHas("[ads] place LevelToLoading", mark)); // asked by the confirm button and by the loading screen
         Assert.Equal(2, game.LogSince(mark).Count(l => l.Text.StartsWith("[ads] place LevelToLoading")));
         Assert.Equal("show@Loading", banner.Calls.Last(c => c.EndsWith("@Loading")));
