@@ -13,6 +13,10 @@ public static class GameScenes
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
         rt.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        rt.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        rt.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
+        rt.Scenes.Register(VehicleSelectionScene.FireTruckName, VehicleSelectionScene.BuildFireTrucks);
+        rt.Scenes.Register(VehicleSelectionScene.AmbulanceName, VehicleSelectionScene.BuildAmbulances);
 
         PlaceholderScenes.RegisterMissing(rt);
     }

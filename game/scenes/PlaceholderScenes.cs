@@ -11,7 +11,7 @@ namespace Responder.Game;
 public static class PlaceholderScenes
 {
     /// <summary>Scene names that still have only a stand-in.</summary>
-    public static readonly string[] Names = { "MainMenu", "LevelSelection", "FireTruckSelection", "HospitalVanSelection", "GamePlay" };
+    public static readonly string[] Names = { "GamePlay" };
 
     /// <summary>Registers a stand-in for every name in <see cref="Names"/> that has no builder yet.</summary>
     public static void RegisterMissing(Runtime rt)
@@ -39,29 +39,6 @@ public static class PlaceholderScenes
         var color = SceneKit.FireRed;
         switch (scene)
         {
-            case "MainMenu":
-                UI.Button(canvas, "OnClickPlayButton", "PLAY", new Vector2(0, -100), size, color, () =>
-                {
-                    GameManager.instance.MmToLevelLoading = true;
-                    GameManager.instance.ChangeScene("Loading");
-                }, hotkey: KeyCode.Return);
-                break;
-            case "LevelSelection":
-                UI.Button(canvas, "OnClickLevel1", "LEVEL 1", new Vector2(-180, -100), size, color, () => ChooseLevel(1));
-                UI.Button(canvas, "OnClickLevel6", "LEVEL 6", new Vector2(180, -100), size, color, () => ChooseLevel(6));
-                UI.Button(canvas, "OnClickGoBack", "BACK", new Vector2(0, -200), size, Color.Hex("#44505f"),
-                    () => GameManager.instance.ChangeScene("MainMenu"), hotkey: KeyCode.Escape);
-                break;
-            case "FireTruckSelection":
-            case "HospitalVanSelection":
-                UI.Button(canvas, "ConfirmButton", "DRIVE", new Vector2(0, -100), size, color, () =>
-                {
-                    GameManager.instance.ChangeScene("Loading");
-                    MonetizationManager.instance.ShowInterstitialLevelToLoading();
-                }, hotkey: KeyCode.Return);
-                UI.Button(canvas, "OnClickBackButton", "BACK", new Vector2(0, -200), size, Color.Hex("#44505f"),
-                    () => GameManager.instance.ChangeScene("MainMenu"), hotkey: KeyCode.Escape);
-                break;
             case "GamePlay":
                 // Several steps, so a background load shows its progress on the way.
                 for (int i = 0; i < 5; i++) yield return 0.4f + 0.1f * i;
@@ -72,9 +49,4 @@ public static class PlaceholderScenes
         yield return 1f;
     }
 
-    private static void ChooseLevel(int level)
-    {
-        GameManager.instance.LevelSelected = level;
-        GameManager.instance.ChangeScene(level <= 5 ? "FireTruckSelection" : "HospitalVanSelection");
-    }
 }
