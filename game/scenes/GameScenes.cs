@@ -1,4 +1,5 @@
 using Responder.Engine;
+using Responder.Game.Scenes;
 
 namespace Responder.Game;
 
@@ -8,7 +9,7 @@ public static class GameScenes
     /// <summary>The boot scene, where every run starts.</summary>
     public const string FirstScene = "Start";
 
-    /// <summary>Registers every scene's builder; names without a real screen yet get a stand-in.</summary>
+    /// <summary>Registers every scene's builder.</summary>
     public static void Register(Runtime rt)
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
@@ -17,7 +18,6 @@ public static class GameScenes
         rt.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         rt.Scenes.Register(VehicleSelectionScene.FireTruckName, VehicleSelectionScene.BuildFireTrucks);
         rt.Scenes.Register(VehicleSelectionScene.AmbulanceName, VehicleSelectionScene.BuildAmbulances);
-
-        PlaceholderScenes.RegisterMissing(rt);
+        rt.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
     }
 }
