@@ -30,7 +30,8 @@ public static class MechanicsFixture
         f.Step(2);
     }
 
-    public static GameObject Active(this GameFixture f, string name) => f.Runtime.FindByName(name);
+    /// <summary>The first active object with that name, or null.</summary>
+    public static GameObject Active(this GameFixture f, string name) => GameObject.Find(name);
 
     /// <summary>Moves an object and lets the physics see it (tests of one volume only; playthroughs never do this).</summary>
     public static void Put(this GameFixture f, GameObject go, Vector3 at)

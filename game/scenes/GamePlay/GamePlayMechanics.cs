@@ -229,6 +229,14 @@ public static partial class GamePlayMechanics
         cp.ExitFireCarButton = Bind(s, "Exit FireCarButton", cp.FireCarToPlayer);
         cp.ExitHospitalCarButton = Bind(s, "Exit Hospital Button", cp.HospitalCarToPlayer);
         cp.WaterHoseButton = Bind(s, "ActiveWaterHouseController", cp.ActiveWaterHouseController);
+        // The driving panel is the vehicle interface that getting in shows; the exit and hose buttons
+        // live on it, so hose mode (which hides it) leaves only the hose controls.
+        if (cp.CarMainPanal != null)
+        {
+            cp.CarCanvs = cp.CarMainPanal;
+            foreach (var b in new[] { cp.ExitFireCarButton, cp.ExitHospitalCarButton, cp.WaterHoseButton })
+                b?.transform.SetParent(cp.CarMainPanal.transform, false);
+        }
 
         // One get-in volume, kept around whichever parked vehicle shows (the newest volume is the one read).
         var volume = new GameObject("CarChange", s.Root);

@@ -106,6 +106,8 @@ public static partial class GamePlayMechanics
         ps.colorOverLifetime.startColor = Color.white;
         ps.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0.15f);
         ps.collision.enabled = true;
+        // Volumes (get-in, pick-up, safe places) must not swallow the water; fires are solid to it.
+        ps.collision.collidesWithTriggers = false;
         return go;
     }
 
@@ -169,7 +171,6 @@ public static partial class GamePlayMechanics
         var hit = new GameObject("FireCollider", fire.transform);
         hit.transform.localPosition = new Vector3(0f, 1f, 0f);
         var sphere = hit.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
         sphere.radius = 1.7f;
         hit.AddComponent<FireOff>().Fire = fire;
         hit.AddComponent<WaterFireColider>();
