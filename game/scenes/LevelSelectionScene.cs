@@ -87,8 +87,9 @@ public static class LevelSelectionScene
         UI.Text(b, "Caption", "LEVEL", 22, new Color(1f, 1f, 1f, 0.85f), Anchor.Top, new Vector2(0, -30), new Vector2(120, 30), TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
         UI.Text(b, "Number", level.ToString(), 84, FrontEndLook.Ink, Anchor.Center, new Vector2(0, -12), new Vector2(180, 100), TextAnchor.MiddleCenter, FontStyle.Bold)
             .Outlined(new Color(0f, 0f, 0f, 0.35f), 3f).wrap = false;
-        tick = UI.Image(b, "Done", Anchor.TopRight, new Vector2(-24, -24), new Vector2(40, 40), FrontEndLook.Green, Icons.Check);
+        tick = UI.Panel(b, "Done", Anchor.TopRight, new Vector2(-26, -26), new Vector2(38, 38), FrontEndLook.Ink, 19).Outlined(FrontEndLook.Green, 2f);
         tick.raycastTarget = false;
+        UI.Image(tick, "Check", Anchor.Center, Vector2.Zero, new Vector2(30, 30), FrontEndLook.Green, Icons.Check).raycastTarget = false;
         tick.gameObject.SetActive(false);
 
         lockImage = UI.Panel(b, "Lock" + level, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.06f, 0.1f, 0.74f), 22);
