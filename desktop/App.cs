@@ -14,15 +14,14 @@ public static class App
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // The benchmark has options of its own; it takes over before the game's command line.
+        if (args.Length > 0 && args[0] == "bench") return Bench.BenchCommand.Run(args[1..], stdout, stderr);
         var parsed = Options.CommandLine.Parse(args, stdout, stderr);
         switch (parsed.Kind)
         {
             case CommandKind.Help:
             case CommandKind.Error:
                 return parsed.ExitCode;
-            case CommandKind.Bench:
-                stdout.WriteLine("bench: not built yet");
-                return 0;
         }
         var options = parsed.Options;
 

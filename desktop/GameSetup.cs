@@ -1,44 +1,32 @@
-using System.Reflection;
 using Responder.Desktop.Fixture;
 using Responder.Engine;
+using Responder.Game;
 
 namespace Responder.Desktop;
 
-/// <summary>
-/// Hands the engine the game's scenes. The game project registers them through
-/// <c>Responder.Game.Scenes.GameScenes.Register(Runtime)</c> and names its first scene in
-/// <c>GameScenes.FirstScene</c>; until that type exists the host falls back to the fixture scene.
-/// </summary>
+/// <summary>Hands the engine the game's scenes (or the fixture scene) set up from the launch options.</summary>
 public static class GameSetup
 {
-    private const string GameScenesType = "Responder.Game.Scenes.GameScenes";
-
     /// <summary>Registers the scenes to play and returns the name of the first one.</summary>
     public static string RegisterScenes(Runtime rt, LaunchOptions options)
     {
-        if (options.Fixture) return RegisterFixture(rt);
-        // Looked up by name so the host builds before the game has scenes; becomes a direct call later.
-        var type = LoadGameAssembly()?.GetType(GameScenesType);
-        var register = type?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Runtime) });
-        var first = type?.GetField("FirstScene", BindingFlags.Public | BindingFlags.Static);
-        if (register == null || first == null)
+        if (options.Fixture)
         {
-            rt.Log.Warning("The game registers no scenes yet; showing the fixture scene");
-            return RegisterFixture(rt);
+            rt.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
+            return FixtureScene.Name;
         }
-        register.Invoke(null, new object[] { rt });
-        return (string)first.GetValue(null);
+        var game = ToGameOptions(options);
+        GameBoot.Configure(rt, game);
+        return game.FirstScene;
     }
 
-    private static Assembly LoadGameAssembly()
+    /// <summary>The part of the command line the game itself reads.</summary>
+    public static GameOptions ToGameOptions(LaunchOptions options) => new()
     {
-        try { return Assembly.Load("Responder.Game"); }
-        catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException) { return null; }
-    }
-
-    private static string RegisterFixture(Runtime rt)
-    {
-        rt.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
-        return FixtureScene.Name;
-    }
+        AdConfigUrl = options.AdConfigUrl,
+        NoAds = options.NoAds,
+        // The desktop has no real ad networks: the simulated ones are all there is.
+        AdsSimulated = !options.NoAds,
+        StartLevel = options.Level ?? 0,
+    };
 }

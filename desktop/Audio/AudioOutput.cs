@@ -22,6 +22,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(Runtime rt, bool mute)
     {
         _rt = rt;
+        if (!SoundDevice.MayExist())
+        {
+            // Asking the sound library anyway would fill standard error with its failed probes.
+            rt.Log.Info("No sound device: the game runs silent");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -108,7 +108,7 @@ public static class FixtureScene
             () => Debug.Log(ClickedLine), fontSize: 26f).Hotkeys(KeyCode.Return);
         UI.Slider(canvas, "Volume", new Vector2(450f, 300f), new Vector2(260f, 16f), 0f, 1f, 0.4f);
         UI.InputField(canvas, "NameField", new Vector2(450f, 240f), new Vector2(260f, 44f), "Your name", name => Debug.Log($"Name entered: {name}"));
-        var dial = UI.Bar(canvas, "Dial", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(90f, 90f), Color.Hex("#ffcc00"), 0.7f, FillMethod.Radial360);
+        var dial = UI.Bar(canvas, "Dial", Anchor.TopRight, new Vector2(-80f, -210f), new Vector2(90f, 90f), Color.Hex("#ffcc00"), 0.7f, FillMethod.Radial360);
         dial.cornerRadius = 45f;
         dial.fillOrigin = 2;
         UI.Joystick(canvas, "Stick", Anchor.BottomLeft, new Vector2(130f, 130f), 80f);

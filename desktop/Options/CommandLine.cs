@@ -9,8 +9,6 @@ public enum CommandKind
 {
     /// <summary>Play (windowed or headless) with the parsed options.</summary>
     Play,
-    /// <summary>The <c>bench</c> subcommand.</summary>
-    Bench,
     /// <summary>Help was printed; exit with <see cref="ParsedCommand.ExitCode"/>.</summary>
     Help,
     /// <summary>A bad option or value; the message is on standard error.</summary>
@@ -41,22 +39,18 @@ public static class CommandLine
         var adConfig = new Option<string>("--ad-config") { Description = "Address of the ad configuration document", HelpName = "URL" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads" };
         var adsSim = new Option<string>("--ads-sim") { Description = "Simulated ad networks: fill=F,latency=S,seed=N", HelpName = "SETTINGS" };
-        var level = new Option<int?>("--level") { Description = "Start level N directly (development; 1..10)", HelpName = "N" };
+        var level = Whole("--level", "Start level N directly (development; 1..10)", "N", 1, 10);
         var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N instead of vsync", HelpName = "N" };
+        var fps = Whole("--fps", "Cap the frame rate at N instead of vsync", "N", 1, 1000);
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software renderers)" };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels", HelpName = "PX" };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels", HelpName = "PX" };
+        var width = Whole("--width", "Window width in pixels", "PX", 320, 16384);
+        var height = Whole("--height", "Window height in pixels", "PX", 200, 16384);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var logStdout = new Option<bool>("--log-stdout") { Description = "Mirror the log to standard output" };
         var fixture = new Option<bool>("--fixture") { Description = "Run the built-in test scene", Hidden = true };
-        var measure = new Option<int>("--measure-frames") { Description = "Print median and p95 frame time after N frames, then quit", Hidden = true, HelpName = "N" };
+        var measure = Whole("--measure-frames", "Print median and p95 frame time after N frames, then quit", "N", 1, 1_000_000);
+        measure.Hidden = true;
 
-        fps.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is < 1 or > 1000) r.AddError($"--fps must be between 1 and 1000 (got {v})"); });
-        level.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is < 1 or > 10) r.AddError($"--level must be between 1 and 10 (got {v})"); });
-        width.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is < 320 or > 16384) r.AddError($"--width must be between 320 and 16384 (got {v})"); });
-        height.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is < 200 or > 16384) r.AddError($"--height must be between 200 and 16384 (got {v})"); });
-        measure.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--measure-frames must be at least 1"); });
         adsSim.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string>();
@@ -74,11 +68,9 @@ public static class CommandLine
                 r.AddError($"--ad-config must be an http, https or file address (got '{url}')");
         });
 
-        var root = new RootCommand("Responder: drive, rescue, put out fires.");
+        var root = new RootCommand("Responder: drive, rescue, put out fires. Benchmarks: responder bench --help");
         foreach (var o in new Option[] { headless, script, dataDir, adConfig, noAds, adsSim, level, mute, fps, msaa, width, height, fullscreen, logStdout, fixture, measure })
             root.Add(o);
-        var bench = new Command("bench", "Logic and render benchmarks");
-        root.Add(bench);
 
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -92,7 +84,6 @@ public static class CommandLine
             stderr.WriteLine("Try 'responder --help' for the options.");
             return new ParsedCommand(CommandKind.Error, null, UsageError);
         }
-        if (result.CommandResult.Command == bench) return new ParsedCommand(CommandKind.Bench, null, 0);
 
         var sim = result.GetValue(adsSim);
         var options = new LaunchOptions
@@ -112,10 +103,29 @@ public static class CommandLine
             Fullscreen = result.GetValue(fullscreen),
             LogStdout = result.GetValue(logStdout),
             Fixture = result.GetValue(fixture),
-            MeasureFrames = result.GetValue(measure),
+            MeasureFrames = result.GetValue(measure) ?? 0,
         };
         return new ParsedCommand(CommandKind.Play, options, 0);
     }
+
+    /// <summary>A whole-number option checked against its range, with a message a person can act on.</summary>
+    private static Option<int?> Whole(string name, string description, string helpName, int min, int max) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                {
+                    r.AddError($"{name} expects a whole number from {min} to {max} (got '{text}')");
+                    return null;
+                }
+                if (v < min || v > max) { r.AddError($"{name} must be between {min} and {max} (got {v})"); return null; }
+                return v;
+            },
+        };
 
     private static AdsSimSettings ParseAdsSimOrThrow(string text) =>
         TryParseAdsSim(text, out var s, out var why) ? s : throw new FormatException(why);

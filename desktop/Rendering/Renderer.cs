@@ -69,36 +69,7 @@ internal sealed class Renderer : IDisposable
 
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
     {
-        cam.aspect = width / (float)height;
-        Raylib.ClearBackground(Gpu.ToRaylib(cam.backgroundColor));
-        float far = MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1f);
-        float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
-        var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
-        var view = cam.ViewMatrix;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Gpu.ToRaylib(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-
-        var sky = RenderSettings.skybox;
-        if (sky != null)
-        {
-            var rotationOnly = view; rotationOnly.M41 = rotationOnly.M42 = rotationOnly.M43 = 0f;
-            Rlgl.MultMatrixf(Gpu.ToRaylib(rotationOnly));
-            _sky.Draw(sky, cam, _textures);
-            Rlgl.LoadIdentity();
-        }
-        Rlgl.MultMatrixf(Gpu.ToRaylib(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullFront); // engine triangles are clockwise from the front
-
-        var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
-        _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
-            Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
+        float maxDist = BeginWorld(cam, width, height);
 
         // static batches
         _batcher.Update(rt);
@@ -152,8 +123,69 @@ internal sealed class Renderer : IDisposable
 
         Stats.Particles = _particles.Draw(rt, cam, maxDist, _textures);
 
+        EndWorld();
+    }
+
+    /// <summary>Clears, sets the camera's projection and view, draws the sky and readies the lit shader; returns the draw distance.</summary>
+    private float BeginWorld(Camera cam, int width, int height)
+    {
+        cam.aspect = width / (float)height;
+        Raylib.ClearBackground(Gpu.ToRaylib(cam.backgroundColor));
+        float far = MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1f);
+        float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
+        var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
+        var view = cam.ViewMatrix;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Gpu.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        var sky = RenderSettings.skybox;
+        if (sky != null)
+        {
+            var rotationOnly = view; rotationOnly.M41 = rotationOnly.M42 = rotationOnly.M43 = 0f;
+            Rlgl.MultMatrixf(Gpu.ToRaylib(rotationOnly));
+            _sky.Draw(sky, cam, _textures);
+            Rlgl.LoadIdentity();
+        }
+        Rlgl.MultMatrixf(Gpu.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront); // engine triangles are clockwise from the front
+
+        var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
+        _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
+            Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
+
+        return maxDist;
+    }
+
+    private static void EndWorld()
+    {
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Draws ready-merged meshes, one call per mesh (part), with the same camera, sky, shader and
+    /// fog as a scene frame: the benchmark's measure of what the triangles alone cost.
+    /// </summary>
+    public void DrawMerged(IReadOnlyList<(Responder.Engine.Material material, GpuMesh mesh)> merged, int width, int height)
+    {
+        Stats = default;
+        var cam = Camera.main;
+        if (cam == null || width <= 0 || height <= 0) { Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
+        BeginWorld(cam, width, height);
+        var identity = Gpu.ToRaylib(Matrix4x4.Identity);
+        for (int i = 0; i < merged.Count; i++)
+        {
+            SetSurface(merged[i].material, Responder.Engine.Color.white);
+            foreach (var part in merged[i].mesh.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
+        }
+        EndWorld();
     }
 
     private void DrawOne(MeshRenderer r, in Matrix4x4 world)

@@ -109,23 +109,35 @@ internal sealed class StaticBatcher
         b.Gpu?.Unload();
         b.Gpu = null;
         b.Members.RemoveAll(m => m.Renderer.IsDestroyed);
-        int verts = 0, idx = 0;
+        var active = new List<MeshRenderer>(b.Members.Count);
         foreach (var m in b.Members)
         {
             var r = m.Renderer;
             m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = r.transform.Version; m.Mesh = r.mesh; m.Material = r.material;
-            if (!m.Active) continue;
-            verts += r.mesh.vertices.Length; idx += r.mesh.triangles.Length;
+            if (m.Active) active.Add(r);
         }
-        if (verts == 0) { b.Radius = -1f; return; }
+        b.Gpu = Merge(active, out b.Center, out b.Radius);
+        if (b.Gpu == null) b.Radius = -1f;
+    }
+
+    /// <summary>
+    /// One world-space mesh made of <paramref name="renderers"/> (tints baked into the vertex
+    /// colours), or null when they hold no vertices; also its bounding sphere.
+    /// </summary>
+    public static GpuMesh Merge(IReadOnlyList<MeshRenderer> renderers, out Vector3 center, out float radius)
+    {
+        center = Vector3.Zero; radius = -1f;
+        int verts = 0, idx = 0;
+        foreach (var r in renderers) { verts += r.mesh.vertices.Length; idx += r.mesh.triangles.Length; }
+        if (verts == 0) return null;
         var pos = new Vector3[verts]; var nrm = new Vector3[verts]; var col = new uint[verts]; var uv = new Vector2[verts]; var tris = new int[idx];
         int vo = 0, io = 0;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var m in b.Members)
+        foreach (var r in renderers)
         {
-            if (!m.Active) continue;
-            var mesh = m.Mesh;
-            var world = m.Renderer.transform.localToWorldMatrix;
+            var mesh = r.mesh;
+            var tint = r.tint;
+            var world = r.transform.localToWorldMatrix;
             Matrix4x4.Invert(world, out var inv);
             var normalM = Matrix4x4.Transpose(inv);
             bool mirrored = Gpu.Mirrors(world);
@@ -137,7 +149,7 @@ internal sealed class StaticBatcher
                 var n = v < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[v], normalM) : Vector3.UnitY;
                 nrm[vo + v] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
                 uv[vo + v] = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
-                col[vo + v] = GpuMesh.Pack(hasColors ? mesh.colors[v] * m.Tint : m.Tint);
+                col[vo + v] = GpuMesh.Pack(hasColors ? mesh.colors[v] * tint : tint);
             }
             var t = mesh.triangles;
             for (int k = 0; k + 2 < t.Length; k += 3)
@@ -149,9 +161,9 @@ internal sealed class StaticBatcher
             }
             vo += mesh.vertices.Length; io += t.Length;
         }
-        b.Gpu = GpuMesh.Upload(pos, nrm, col, uv, tris);
-        b.Center = (min + max) * 0.5f;
-        b.Radius = (max - min).Length() * 0.5f;
+        center = (min + max) * 0.5f;
+        radius = (max - min).Length() * 0.5f;
+        return GpuMesh.Upload(pos, nrm, col, uv, tris);
     }
 
     public void Unload()

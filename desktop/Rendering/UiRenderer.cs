@@ -153,18 +153,18 @@ internal sealed class UiRenderer
         if (radius * _zoom < 0.75f)
         {
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
+            BeginShapes(DrawMode.Quads);
             Col(top); Rlgl.Vertex2f(r.x, r.y);
             Col(bottom); Rlgl.Vertex2f(r.x, r.yMax);
             Col(bottom); Rlgl.Vertex2f(r.xMax, r.yMax);
             Col(top); Rlgl.Vertex2f(r.xMax, r.y);
-            Rlgl.End();
+            EndShapes();
             return;
         }
         int n = Perimeter(r, radius, _outer, Segments(radius));
         var c = r.center;
         Rlgl.CheckRenderBatchLimit(n * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginShapes(DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
             var a = _outer[i]; var b = _outer[(i + 1) % n];
@@ -172,7 +172,7 @@ internal sealed class UiRenderer
             Col(LerpY(top, bottom, r, a.Y)); Rlgl.Vertex2f(a.X, a.Y);
             Col(LerpY(top, bottom, r, b.Y)); Rlgl.Vertex2f(b.X, b.Y);
         }
-        Rlgl.End();
+        EndShapes();
     }
 
     /// <summary>An outline inside the rect's edge, following its rounded corners.</summary>
@@ -185,7 +185,7 @@ internal sealed class UiRenderer
         var inner = new UIRect(r.x + width, r.y + width, r.width - 2 * width, r.height - 2 * width);
         Perimeter(inner, MathF.Max(0f, radius - width), _inner, seg);
         Rlgl.CheckRenderBatchLimit(n * 4);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginShapes(DrawMode.Quads);
         Col(color);
         for (int i = 0; i < n; i++)
         {
@@ -195,7 +195,7 @@ internal sealed class UiRenderer
             Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
             Rlgl.Vertex2f(_outer[j].X, _outer[j].Y);
         }
-        Rlgl.End();
+        EndShapes();
     }
 
     /// <summary>
@@ -243,8 +243,9 @@ internal sealed class UiRenderer
             }
         }
         Rlgl.CheckRenderBatchLimit(n * 3);
-        if (tex is { } t) Rlgl.SetTexture(t.Id);
+        Rlgl.SetTexture(tex is { } t ? t.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.TexCoord2f(0f, 0f);
         for (int i = 1; i + 1 < n; i++)
         {
             Vertex(_fan[0], r, top, bottom, tex != null);
@@ -252,7 +253,7 @@ internal sealed class UiRenderer
             Vertex(_fan[i + 1], r, top, bottom, tex != null);
         }
         Rlgl.End();
-        if (tex != null) Rlgl.SetTexture(0);
+        Rlgl.SetTexture(0);
     }
 
     private static float Mod360(float a) { a %= 360f; return a < 0 ? a + 360f : a; }
@@ -270,6 +271,23 @@ internal sealed class UiRenderer
         Col(LerpY(top, bottom, r, p.Y));
         if (textured) Rlgl.TexCoord2f((p.X - r.x) / r.width, (p.Y - r.y) / r.height);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Untextured shapes must bind the default white texture themselves: after a glyph or sprite the
+    /// batch still samples that texture, and a plain quad would pick up whatever texel it points at.
+    /// </summary>
+    private static void BeginShapes(DrawMode mode)
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(mode);
+        Rlgl.TexCoord2f(0f, 0f);
+    }
+
+    private static void EndShapes()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Col(EColor c)

@@ -46,6 +46,7 @@ public sealed class ScriptRunner
     private int _phase;
     private ScreenshotTicket _ticket;
     private Selectable _widget;
+    private int _settleFrame;
 
     public ScriptRunner(Script script, Runtime runtime, IScriptHost host)
     {
@@ -66,12 +67,17 @@ public sealed class ScriptRunner
     {
         while (Status == ScriptStatus.Running)
         {
-            if (_index >= _script.Steps.Count) { Status = ScriptStatus.Passed; return; }
+            if (_index >= _script.Steps.Count)
+            {
+                if (InputInFlight && !_rt.HasQuit) return; // the last click or key still has frames to land
+                Status = ScriptStatus.Passed;
+                return;
+            }
             var step = _script.Steps[_index];
             if (_rt.HasQuit)
             {
-                // The game ending during the last step (a quit button, say) ends the run well.
-                if (_index == _script.Steps.Count - 1 && _started) Status = ScriptStatus.Passed;
+                // The game ending during the last step (a quit button, say) or at a quit step ends the run well.
+                if (_started && (_index == _script.Steps.Count - 1 || step.Op == ScriptOp.Quit)) Status = ScriptStatus.Passed;
                 else Fail(step, "the game quit before this step finished");
                 return;
             }
@@ -89,6 +95,9 @@ public sealed class ScriptRunner
     }
 
     private int FramesInStep => _rt.Time.frameCount - _stepFrame;
+
+    /// <summary>A click or key tap has not been seen by every frame it needs yet; input steps wait for it.</summary>
+    private bool InputInFlight => _rt.Time.frameCount < _settleFrame;
 
     private void Fail(ScriptStep step, string why)
     {
@@ -120,33 +129,41 @@ public sealed class ScriptRunner
                 return Elapsed + eps >= s.Seconds ? true : null;
 
             case ScriptOp.Click:
-                if (_phase == 0)
                 {
+                    if (InputInFlight) return null;
                     var b = _rt.UI.FindClickableButton(s.Name);
                     if (b == null)
                     {
                         if (Elapsed > WidgetWait + eps) { Fail(s, $"no clickable button named '{s.Name}' (clickable: {ButtonList()})"); return false; }
                         return null;
                     }
+                    // Pressed in the next frame and clicked in the one after; the step ends now, so a
+                    // following expect-log sees what the click writes.
                     _rt.UI.PressAndRelease(b);
-                    _phase = 1; _stepFrame = _rt.Time.frameCount;
-                    return null;
+                    _settleFrame = _rt.Time.frameCount + 2;
+                    return true;
                 }
-                // pressed in the next frame, released (clicked) in the one after
-                return FramesInStep >= 2 ? true : null;
 
             case ScriptOp.Type:
                 return PollType(s);
 
             case ScriptOp.Key:
-                if (_phase == 0) { _rt.Input.SetKey(s.Key, true); _phase = 1; _stepFrame = _rt.Time.frameCount; return null; }
-                if (_phase == 1) { if (FramesInStep < 1) return null; _rt.Input.SetKey(s.Key, false); _phase = 2; _stepFrame = _rt.Time.frameCount; return null; }
-                return FramesInStep >= 1 ? true : null;
+                // A tap: down for the next frame, up in the one after (the engine keeps taps shorter than a frame).
+                if (InputInFlight) return null;
+                _rt.Input.SetKey(s.Key, true);
+                _rt.Input.SetKey(s.Key, false);
+                _settleFrame = _rt.Time.frameCount + 2;
+                return true;
 
             case ScriptOp.Hold:
-                if (_phase == 0) { _rt.Input.SetKey(s.Key, true); _phase = 1; }
+                if (_phase == 0)
+                {
+                    if (InputInFlight) return null;
+                    _rt.Input.SetKey(s.Key, true); _phase = 1; _stepStart = Now; _stepFrame = _rt.Time.frameCount;
+                }
                 if (Elapsed + eps < s.Seconds || FramesInStep < 1) return null;
                 _rt.Input.SetKey(s.Key, false);
+                _settleFrame = _rt.Time.frameCount + 1;
                 return true;
 
             case ScriptOp.Axis:
@@ -166,10 +183,11 @@ public sealed class ScriptRunner
                 return true;
 
             case ScriptOp.Quit:
-                _rt.Quit();
-                _index = _script.Steps.Count; // nothing runs after quit
-                Status = ScriptStatus.Passed;
-                return false;
+                // The game quits at the end of the next frame (quit callbacks, the store saved); the
+                // run passes once it has, and no step after this one runs.
+                if (InputInFlight) return null; // let a last click or key land first
+                if (_phase == 0) { _rt.Quit(); _phase = 1; }
+                return null;
         }
         Fail(s, "unsupported command");
         return false;
@@ -179,6 +197,7 @@ public sealed class ScriptRunner
     {
         if (_phase == 0)
         {
+            if (InputInFlight) return null;
             var field = _rt.UI.FindInputField(s.Name);
             if (field == null || !field.IsInteractable())
             {

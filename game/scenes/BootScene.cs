@@ -26,8 +26,14 @@ public static class BootScene
         SceneKit.Title(canvas, 190, 120, "Fire & Rescue", 42);
         yield return 0.5f;
 
-        UI.Text(canvas, "LoadingLabel", "Loading…", 26, SceneKit.TitleWhite, Anchor.Center, new Vector2(0, 10), new Vector2(400, 36));
-        var bar = SceneKit.FilledBar(canvas, "LoadingBarTrack", "LoadingFilImage", new Vector2(0, -30), new Vector2(640, 30), out _);
+        // A plate behind the label and the bar keeps them readable over the lit skyline.
+        UI.Panel(canvas, "LoadingPlate", Anchor.Center, new Vector2(0, -10), new Vector2(720, 110), new Color(0.05f, 0.06f, 0.1f, 0.9f), 22)
+            .Outlined(new Color(1f, 1f, 1f, 0.12f), 2f).raycastTarget = false;
+        UI.Text(canvas, "LoadingLabel", "Loading…", 26, SceneKit.TitleWhite, Anchor.Center, new Vector2(0, 14), new Vector2(400, 36))
+            .Outlined(SceneKit.DeepRed, 2f);
+        var track = LoadingBars.Track(canvas, "LoadingBarTrack", new Vector2(0, -30), new Vector2(660, 40));
+        var bar = LoadingBars.Fill(track, "LoadingFilImage");
+        LoadingBars.SelfPercent(bar, "LoadingPercent");
 
         var boot = new GameObject("StartLoading").AddComponent<StartLoading>();
         boot.Gdata = data;
@@ -41,6 +47,7 @@ public static class BootScene
         var ads = new GameObject("MonetizationManager").AddComponent<MonetizationManager>();
         ads.Gdata = data;
         if (options.AdConfigUrl != null) ads.url = options.AdConfigUrl;
+        if (options.StartLevel > 0) new GameObject("DevelopmentLevelStart").AddComponent<DevelopmentLevelStart>().Level = options.StartLevel;
         yield return 1f;
     }
 }

@@ -148,6 +148,7 @@ public static class GamePlayScene
         handler.Marker = marker;
         handler.Boxlevel9Marker = level9Marker;
         handler.Gdata = gdata;
+        GamePlayMechanics.Build(handler, ui, level);
         yield return 1f;
     }
 

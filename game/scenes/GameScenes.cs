@@ -1,4 +1,5 @@
 using Responder.Engine;
+using Responder.Game.Scenes;
 
 namespace Responder.Game;
 
@@ -13,6 +14,7 @@ public static class GameScenes
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
         rt.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        rt.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
 
         PlaceholderScenes.RegisterMissing(rt);
     }

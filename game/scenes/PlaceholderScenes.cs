@@ -11,7 +11,7 @@ namespace Responder.Game;
 public static class PlaceholderScenes
 {
     /// <summary>Scene names that still have only a stand-in.</summary>
-    public static readonly string[] Names = { "MainMenu", "LevelSelection", "FireTruckSelection", "HospitalVanSelection", "GamePlay" };
+    public static readonly string[] Names = { "MainMenu", "LevelSelection", "FireTruckSelection", "HospitalVanSelection" };
 
     /// <summary>Registers a stand-in for every name in <see cref="Names"/> that has no builder yet.</summary>
     public static void RegisterMissing(Runtime rt)
@@ -60,12 +60,6 @@ public static class PlaceholderScenes
                     MonetizationManager.instance.ShowInterstitialLevelToLoading();
                 }, hotkey: KeyCode.Return);
                 UI.Button(canvas, "OnClickBackButton", "BACK", new Vector2(0, -200), size, Color.Hex("#44505f"),
-                    () => GameManager.instance.ChangeScene("MainMenu"), hotkey: KeyCode.Escape);
-                break;
-            case "GamePlay":
-                // Several steps, so a background load shows its progress on the way.
-                for (int i = 0; i < 5; i++) yield return 0.4f + 0.1f * i;
-                UI.Button(canvas, "OnMainMenuButtonClick", "MAIN MENU", new Vector2(0, -100), size, color,
                     () => GameManager.instance.ChangeScene("MainMenu"), hotkey: KeyCode.Escape);
                 break;
         }

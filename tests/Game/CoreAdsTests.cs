@@ -166,7 +166,10 @@ public sealed class CoreAdsTests : IDisposable
         ads.LoadRewardedVideoMediation();
         ads.RewardedVideoComplete();
 
-        Assert.Equal(6, host.Log.Count(": nothing ready"));
+        // Each of the six interstitial places and the rewarded video walked both steps and gave up.
+        var gaveUp = host.Log.Snapshot().Select(l => l.Text).Where(t => t.EndsWith(": nothing ready")).ToArray();
+        Assert.Equal(new[] { "MainMenuToLevel", "LevelToLoading", "Pause", "LevelComplete", "LevelFail", "GamePlayToMainMenu", "Rewarded" }
+            .Select(p => $"[ads] place {p}: nothing ready"), gaveUp);
         Assert.Equal((0, 0), (ads.countInterstitialPriority, ads.countRewardedPriority));
         Assert.DoesNotContain(host.Log.Snapshot(), l => l.Level == LogLevel.Error);
     }

@@ -18,9 +18,13 @@ public sealed class CoreBootTests
         var bar = game.Get<Image>("LoadingFilImage");
         Assert.Equal(ImageType.Filled, bar.type);
 
-        game.Run(9.9);
+        var percent = game.Get<Text>("LoadingPercent");
+        Assert.Equal("0%", percent.text);
+        game.Run(4);
+        Assert.Equal("64%", percent.text); // the default ease: 1 - (1 - 0.4)²
+        game.Run(5.9);
         Assert.Equal("Start", game.ActiveScene);
-        Assert.InRange(bar.fillAmount, 0.9f, 0.9999f);
+        Assert.True(bar.fillAmount is > 0.9f and < 1f, $"fill {bar.fillAmount}"); // eased, so nearly full but not yet
         game.Run(0.2);
         Assert.Equal("MainMenu", game.ActiveScene);
 
@@ -38,15 +42,72 @@ public sealed class CoreBootTests
         }, ads);
     }
 
-    [Fact]
-    public void Boot_waits_on_game_time()
+    [Theory]
+    [InlineData(0.5f, 19.9, 20.2)]
+    [InlineData(0f, 60, double.NaN)] // frozen: nothing happens however long it waits
+    public void Boot_waits_on_game_time(float timeScale, double stillBooting, double atMenu)
     {
         using var game = new GameFixture().Boot();
-        game.Runtime.Time.timeScale = 0.5f;
-        game.Run(12);
+        var bar = game.Get<Image>("LoadingFilImage");
+        float before = bar.fillAmount;
+        game.Runtime.Time.timeScale = timeScale;
+
+        game.Run(stillBooting);
         Assert.Equal("Start", game.ActiveScene);
-        game.Run(8.2);
+        if (timeScale == 0f)
+        {
+            Assert.Equal(before, bar.fillAmount);
+            Assert.False(game.LogHas("[ads] load"));
+            Assert.False(game.LogHas("[ads] big banner: show"));
+            game.Runtime.Time.timeScale = 1f; // the boot goes on where it stood
+            game.Run(9.9);
+            Assert.Equal("Start", game.ActiveScene);
+            game.Run(0.2);
+        }
+        else game.Run(atMenu - stillBooting);
         Assert.Equal("MainMenu", game.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(12, 10)]
+    public void A_development_start_opens_the_level_after_the_boot_objects_are_up(int asked, int opened)
+    {
+        using var game = new GameFixture(new GameOptions { StartLevel = asked });
+        game.Register("GamePlay", () => new[] { 1f });
+        game.Store.SetString("GameData", "{\"TotalScores\":300}");
+        game.Boot();
+        game.Step(3);
+        Assert.Equal("GamePlay", game.ActiveScene);
+        Assert.Equal(opened, GameManager.instance.LevelSelected);
+        Assert.Equal(300, game.Record.TotalScores);
+        Assert.True(Live.Is(MonetizationManager.instance) && Live.Is(PersistentDataManager.instance));
+        Assert.True(game.LogHas($"Development start: opening level {opened}"));
+    }
+
+    [Fact]
+    public void A_prepared_store_file_restores_the_progress_at_boot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "responder-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            const string record = "{\"LevelCompleted\":6,\"NameCheck\":true,\"PlayerName\":\"Sam\",\"SetPlayerName\":true," +
+                                  "\"TotalScores\":4321,\"FireTruckPurchased\":true,\"PlayButtonInstertial\":true,\"name\":\"GameData\"}";
+            var escaped = System.Text.Json.JsonSerializer.Serialize(record);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"strings\":{\"GameData\":" + escaped + "},\"ints\":{},\"floats\":{}}");
+
+            using var game = GameFixture.OnDisk(dir).Boot();
+            Assert.True(game.LogHas(PersistentDataManager.LoadedLogLine));
+            var r = game.Record;
+            Assert.Equal((6, true, "Sam", true, 4321, true, false), (r.LevelCompleted, r.NameCheck, r.PlayerName, r.SetPlayerName, r.TotalScores,
+                r.FireTruckPurchased, r.hospitalCarPurchased));
+            Assert.False(r.PlayButtonInstertial); // ad fields are never restored
+            game.Run(10.1);
+            Assert.Equal("MainMenu", game.ActiveScene);
+            Assert.Empty(game.Errors());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

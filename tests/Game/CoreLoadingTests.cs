@@ -7,27 +7,32 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class CoreLoadingTests
 {
-    /// <summary>Boots, skips to the main menu and installs a recording large banner.</summary>
-    private static (GameFixture game, FakeLargeBanner banner) AtMainMenu(bool loadingBannerFlag = true)
+    /// <summary>Boots and installs a recording large banner; the boot screen is left by the test's first scene change.</summary>
+    private static (GameFixture game, FakeLargeBanner banner) Booted(bool loadingBannerFlag = true)
     {
         var game = new GameFixture().Boot();
         game.Record.SecondLoadingScreenNativeAd = loadingBannerFlag;
         var banner = new FakeLargeBanner();
         MonetizationManager.instance.SetLargeBanner(banner);
-        GameManager.instance.ChangeScene("MainMenu");
-        game.Step();
         return (game, banner);
+    }
+
+    /// <summary>Enters the loading screen the way its callers do: the flag, then the scene change.</summary>
+    private static void EnterLoading(GameFixture game, bool fromPlayButton)
+    {
+        GameManager.instance.MmToLevelLoading = fromPlayButton;
+        GameManager.instance.ChangeScene("Loading");
+        game.Step();
+        Assert.Equal("Loading", game.ActiveScene);
     }
 
     [Fact]
     public void From_the_play_button_a_timed_fill_leads_to_level_selection_after_5s_without_an_interstitial()
     {
-        var (game, banner) = AtMainMenu();
+        var (game, banner) = Booted();
         using var _ = game;
         long mark = game.LogMark();
-        game.Press("OnClickPlayButton");
-        game.Step(); // the scene change the click asked for
-        Assert.Equal("Loading", game.ActiveScene);
+        EnterLoading(game, fromPlayButton: true);
         double start = game.GameTime;
 
         var handler = game.Get<LoadingHandler>();
@@ -45,25 +50,24 @@ public sealed class CoreLoadingTests
         Assert.False(game.LogHas("[ads] place LevelToLoading", mark));
     }
 
-    private static IEnumerable<float> TwoStepLevel()
+    /// <summary>A level whose build reports each of <paramref name="steps"/> (the load's progress is 0.9 × step).</summary>
+    private static IEnumerable<float> SteppedLevel(float[] steps)
     {
         new GameObject("Level");
-        yield return 0.5f; // progress 0.45: half a bar, label 50
-        yield return 1f;
+        foreach (var s in steps) yield return s;
     }
 
-    [Fact]
-    public void From_vehicle_selection_the_bar_and_label_follow_the_background_load_of_GamePlay()
+    [Theory]
+    [InlineData(new[] { 0.5f, 1f }, "00 50 100 100")]            // progress 0.45: half a bar, label 50
+    [InlineData(new[] { 0.05f, 0.47f, 1f }, "00 05 47 100 100")] // two digits at least
+    [InlineData(new[] { 0.3f }, "00 30 100")]                     // a finished build shows 0.9 for a frame before it is done
+    public void From_vehicle_selection_the_bar_and_label_follow_the_background_load_of_GamePlay(float[] steps, string labels)
     {
-        var (game, banner) = AtMainMenu();
+        var (game, banner) = Booted();
         using var _ = game;
-        game.Register("GamePlay", TwoStepLevel);
-        GameManager.instance.ChangeScene("FireTruckSelection");
-        game.Step();
+        game.Register("GamePlay", () => SteppedLevel(steps));
         long mark = game.LogMark();
-        game.Press("ConfirmButton");
-        game.Step();
-        Assert.Equal("Loading", game.ActiveScene);
+        EnterLoading(game, fromPlayButton: false);
 
         var handler = game.Get<LoadingHandler>();
         Assert.True(handler.LoadingBar.gameObject.activeInHierarchy);
@@ -76,20 +80,19 @@ public sealed class CoreLoadingTests
 
         Assert.Equal("GamePlay", game.ActiveScene);
         Assert.NotNull(game.Find("Level"));
-        Assert.Equal(new[] { "00", "50", "100", "100" }, seen.Select(s => s.text));
-        Assert.Equal(new[] { 0f, 0.5f, 1f, 1f }, seen.Select(s => (float)Math.Round(s.fill, 4)));
-        Assert.True(game.LogHas("[ads] place LevelToLoading", mark)); // asked by the confirm button and by the loading screen
-        Assert.Equal(2, game.LogSince(mark).Count(l => l.Text.StartsWith("[ads] place LevelToLoading")));
+        Assert.Equal(labels, string.Join(" ", seen.Select(s => s.text)));
+        Assert.Equal(labels.Split(' ').Select(l => int.Parse(l) / 100f), seen.Select(s => (float)Math.Round(s.fill, 2)));
+        Assert.Equal(1, game.LogSince(mark).Count(l => l.Text.StartsWith("[ads] place LevelToLoading"))); // the loading screen's own request
         Assert.Equal("show@Loading", banner.Calls.Last(c => c.EndsWith("@Loading")));
     }
 
     [Fact]
     public void The_label_is_the_fill_in_percent_with_at_least_two_digits_through_a_long_load()
     {
-        var (game, _) = AtMainMenu();
+        var (game, _) = Booted();
         using var __ = game;
-        GameManager.instance.ChangeScene("Loading"); // level mode, the stand-in level of several steps
-        game.Step();
+        game.Register("GamePlay", LongLevel);
+        EnterLoading(game, fromPlayButton: false);
         var handler = game.Get<LoadingHandler>();
         var texts = new List<string>();
         float last = -1f;
@@ -107,6 +110,14 @@ public sealed class CoreLoadingTests
         Assert.True(texts.Distinct().Count() >= 3, string.Join(",", texts));
     }
 
+    /// <summary>A level built in twelve uneven steps.</summary>
+    private static IEnumerable<float> LongLevel()
+    {
+        new GameObject("Level");
+        float done = 0f;
+        for (int i = 1; i <= 12; i++) yield return done += (i % 3 + 1) / 24f;
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]
@@ -114,12 +125,10 @@ public sealed class CoreLoadingTests
     [InlineData(false, false)]
     public void Both_roads_ask_for_the_large_banner_with_the_loading_flag(bool fromPlayButton, bool flag)
     {
-        var (game, banner) = AtMainMenu(flag);
+        var (game, banner) = Booted(flag);
         using var _ = game;
-        GameManager.instance.MmToLevelLoading = fromPlayButton;
-        GameManager.instance.ChangeScene("Loading");
-        game.Step();
-        Assert.Equal("Loading", game.ActiveScene);
+        game.Register("GamePlay", LongLevel);
+        EnterLoading(game, fromPlayButton);
         Assert.Equal((flag ? "show" : "hide") + "@Loading", banner.Calls[^1]);
     }
 

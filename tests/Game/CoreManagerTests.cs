@@ -22,6 +22,30 @@ public sealed class CoreManagerTests
         Assert.True(game.LogHas(PersistentDataManager.SavedLogPrefix, mark));
     }
 
+    [Theory]
+    // completed before, level won, opened through a video → saves, completed after
+    [InlineData(2, 3, false, 2, 3)]  // a new level: the coins save, then the progress saves
+    [InlineData(9, 10, false, 2, 10)]
+    [InlineData(5, 3, false, 1, 5)]  // a replay: the coins only
+    [InlineData(2, 3, true, 1, 2)]   // opened through a video: no progress recorded
+    public void A_level_complete_saves_once_for_the_coins_and_again_only_for_a_new_level(int before, int level, bool viaVideo, int saves, int after)
+    {
+        using var game = new GameFixture().Boot();
+        game.Record.LevelCompleted = before;
+        GameManager.instance.WatchVideoClick = viaVideo;
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Gdata = game.Record;
+        long mark = game.LogMark();
+
+        GameManager.instance.setScore(250);
+        ui.winLevel(level - 1);
+
+        var saved = game.LogSince(mark).Where(l => l.Text.StartsWith(PersistentDataManager.SavedLogPrefix)).Select(l => l.Text).ToArray();
+        Assert.Equal(saves, saved.Length);
+        Assert.Contains($"\"LevelCompleted\":{after},", saved[^1]);
+        Assert.Equal(saved[^1], PersistentDataManager.SavedLogPrefix + game.Store.GetString("GameData", ""));
+    }
+
     [Fact]
     public void The_boot_objects_share_one_record_and_survive_scene_changes()
     {

@@ -180,6 +180,21 @@ public sealed class CoreSoundTests : IDisposable
     }
 
     [Fact]
+    public void ChangeVolumValues_holds_its_player_at_the_set_volume_every_frame()
+    {
+        var go = new GameObject("Speaker");
+        var player = go.AddComponent<AudioSource>();
+        var holder = go.AddComponent<ChangeVolumValues>();
+        player.volume = 0.2f;
+        _host.Step();
+        Assert.Equal(1f, player.volume); // its initial value
+        holder.SetVolume(0.35f);
+        player.volume = 0.9f; // anything else that changes it is undone at the next frame
+        _host.Step();
+        Assert.Equal(0.35f, player.volume);
+    }
+
+    [Fact]
     public void The_bank_builds_every_clip_once_as_audible_sound_within_range()
     {
         var clips = new[] { SoundBank.MainMenuMusic, SoundBank.GamePlayMusic, SoundBank.FireTruckSiren, SoundBank.Water, SoundBank.ButtonClick,

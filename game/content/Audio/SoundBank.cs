@@ -272,7 +272,8 @@ public static class SoundBank
 
     private static float[] BuildSiren()
     {
-        // Rises and falls between two pitches every 2 s; 4 s holds a whole number of cycles, so the loop is seamless.
+        // Rises and falls between two pitches every 2 s. Over the 4 s loop the mean pitch (975 Hz) makes
+        // exactly 3900 cycles, so the waveform ends where it began and the loop is seamless.
         const double seconds = 4.0, period = 2.0;
         var buf = new float[(int)(seconds * Rate)];
         double phase = 0, phase2 = 0;
@@ -282,7 +283,8 @@ public static class SoundBank
             double f = 700 + 550 * (0.5 - 0.5 * Math.Cos(2 * Math.PI * t / period));
             buf[i] = Look(SquareWave, phase) * 0.6f + Look(SquareWave, phase2) * 0.3f;
             phase += f / Rate; if (phase >= 1) phase -= 1;
-            phase2 += f * 1.004 / Rate; if (phase2 >= 1) phase2 -= 1;
+            // The second horn runs 16 cycles ahead over the loop (3916 against 3900), a whole number, so it joins up too.
+            phase2 += f * (3916.0 / 3900.0) / Rate; if (phase2 >= 1) phase2 -= 1;
         }
         return Normalize(buf, 0.7f);
     }

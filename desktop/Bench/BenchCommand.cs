@@ -1,0 +1,77 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
+namespace Responder.Desktop.Bench;
+
+/// <summary>
+/// <c>responder bench</c>: one JSON object per case on standard output, a short table on standard
+/// error. Cases that need a window say so and are skipped when there is no display.
+/// </summary>
+public static class BenchCommand
+{
+    /// <summary>Runs the benchmark with the arguments that follow the word "bench".</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var levels = new Option<int[]>("--level") { Description = "Levels to measure (repeatable; default 3 and 9)", HelpName = "N", AllowMultipleArgumentsPerToken = true };
+        var frames = new Option<int?>("--frames") { Description = "Measured logic frames per level (default 3000)", HelpName = "N" };
+        var warmup = new Option<int?>("--warmup") { Description = "Logic frames run before measuring (default 300)", HelpName = "N" };
+        var renderFrames = new Option<int?>("--render-frames") { Description = "Measured drawn frames per level (default 600)", HelpName = "N" };
+        var width = new Option<int?>("--width") { Description = "Window width for the render case (default 1280)", HelpName = "PX" };
+        var height = new Option<int?>("--height") { Description = "Window height for the render case (default 720)", HelpName = "PX" };
+        var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough (default all)", HelpName = "LIST" };
+        var quick = new Option<bool>("--quick") { Description = "A few hundred frames: proves the benchmark works" };
+        var jsonOnly = new Option<bool>("--json-only") { Description = "Only the JSON lines, no table" };
+
+        foreach (var o in new[] { frames, warmup, renderFrames })
+            o.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError($"{r.Option.Name} must be at least 1"); });
+        levels.Validators.Add(r =>
+        {
+            foreach (var l in r.GetValueOrDefault<int[]>() ?? Array.Empty<int>())
+                if (l is < 1 or > 10) r.AddError($"--level must be between 1 and 10 (got {l})");
+        });
+        width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320 or > 8192) r.AddError("--width must be between 320 and 8192"); });
+        height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 200 or > 8192) r.AddError("--height must be between 200 and 8192"); });
+        cases.Validators.Add(r =>
+        {
+            foreach (var c in Split(r.GetValueOrDefault<string>()))
+                if (c is not ("logic" or "render" or "build" or "playthrough")) r.AddError($"--cases: unknown case '{c}' (known: logic, render, build, playthrough)");
+        });
+
+        var root = new RootCommand("responder bench: logic, render, build and playthrough measurements");
+        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly }) root.Add(o);
+        var parsed = root.Parse(args);
+        if (parsed.Action is HelpAction)
+        {
+            parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return 0;
+        }
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) stderr.WriteLine($"responder bench: {e.Message}");
+            stderr.WriteLine("Try 'responder bench --help' for the options.");
+            return 2;
+        }
+
+        var o2 = new BenchOptions();
+        if (parsed.GetValue(quick)) o2.MakeQuick();
+        if (parsed.GetValue(levels) is { Length: > 0 } ls) o2.Levels = ls;
+        o2.LogicFrames = parsed.GetValue(frames) ?? o2.LogicFrames;
+        o2.WarmupFrames = parsed.GetValue(warmup) ?? o2.WarmupFrames;
+        o2.RenderFrames = parsed.GetValue(renderFrames) ?? o2.RenderFrames;
+        o2.Width = parsed.GetValue(width) ?? o2.Width;
+        o2.Height = parsed.GetValue(height) ?? o2.Height;
+        o2.JsonOnly = parsed.GetValue(jsonOnly);
+        if (parsed.GetValue(cases) is { } list)
+        {
+            var wanted = Split(list).ToHashSet();
+            o2.Logic = wanted.Contains("logic");
+            o2.Render = wanted.Contains("render");
+            o2.Build = wanted.Contains("build");
+            o2.Playthrough = wanted.Contains("playthrough");
+        }
+        return new BenchRun(o2, stdout, stderr).Run();
+    }
+
+    private static IEnumerable<string> Split(string list) =>
+        (list ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(s => s.ToLowerInvariant());
+}

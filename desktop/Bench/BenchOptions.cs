@@ -1,0 +1,23 @@
+namespace Responder.Desktop.Bench;
+
+/// <summary>What one <c>responder bench</c> run measures, and how long.</summary>
+public sealed class BenchOptions
+{
+    public int[] Levels = { 3, 9 };
+    /// <summary>Measured logic frames per level, after <see cref="WarmupFrames"/>.</summary>
+    public int LogicFrames = 3000;
+    public int WarmupFrames = 300;
+    /// <summary>Measured drawn frames per level (and as many for the baseline).</summary>
+    public int RenderFrames = 600;
+    public int Width = 1280, Height = 720;
+    public bool JsonOnly;
+    public bool Logic = true, Render = true, Build = true, Playthrough = true;
+
+    /// <summary>A short run that proves every case still works; its figures mean little.</summary>
+    public void MakeQuick()
+    {
+        LogicFrames = 300;
+        WarmupFrames = 30;
+        RenderFrames = 60;
+    }
+}
