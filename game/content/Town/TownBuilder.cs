@@ -61,8 +61,8 @@ public static class TownBuilder
     public static void ApplyLook()
     {
         RenderSettings.sunDirection = new Vector3(-0.45f, -1f, 0.35f);
-        RenderSettings.sunColor = new Color(1f, 0.95f, 0.86f);
-        RenderSettings.ambientLight = new Color(0.55f, 0.6f, 0.68f);
+        RenderSettings.sunColor = new Color(0.8f, 0.76f, 0.68f);
+        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.95f);
         RenderSettings.fogStartDistance = 90f;

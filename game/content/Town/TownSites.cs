@@ -169,7 +169,7 @@ internal static class TownSites
                 TownShapes.Awning(k, -hw + 0.3f, hw - 0.3f, hd, 3.5f, 1.6f, s.awningA, TownPalette.White);
                 TownShapes.SignBoard(m, s.name, 0f, 4.35f, hd, 0.6f, TownPalette.Shade(s.wall, 0.5f), TownPalette.White, 0.25f);
             });
-            var go = ctx.Place("Shop" + s.name, group, model, new Vector3((s.x0 + s.x1) / 2, 0f, front - depth / 2));
+            var go = ctx.Place("Shop" + s.name, group, model, new Vector3((s.x0 + s.x1) / 2, 0f, front - depth / 2), TownContext.FrontYaw(Vector3.UnitZ));
             float h = s.floors * TownShapes.FloorHeight; // below the roof, where a fire may burn
             ctx.Solid(go, new Vector3(0f, h / 2, 0f), new Vector3(2 * hw, h, depth));
             ctx.Building(go);

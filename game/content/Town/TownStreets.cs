@@ -17,7 +17,14 @@ internal static class TownStreets
     private static (Vector3, float)[] BuildKeepClear()
     {
         var list = new List<(Vector3, float)>();
-        foreach (var p in PatientSites) list.Add((p.Patient.Position, 4.5f));
+        foreach (var p in PatientSites)
+        {
+            list.Add((p.Patient.Position, 4.5f));
+            list.Add((p.AmbulanceStop.Position, 4.5f));
+        }
+        // where the park's paths come out on the sidewalks
+        var park = BlockCenter(1, 1);
+        foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ }) list.Add((park + d * BlockHalf, 3.5f));
         list.Add((new Vector3(RescueDoorway.X, 0, 53.5f), 5f));
         return list.ToArray();
     }
