@@ -112,6 +112,24 @@ public sealed class TownTests : IDisposable
         Assert.False(Physics.CheckCircle(at, radius, height: 2.5f), place + " is inside a solid");
     }
 
+    public static TheoryData<string, TownSpot> ParkingSpots() => new()
+    {
+        { "fire truck", TownLayout.FireTruckParking },
+        { "second fire truck", TownLayout.FireTruckParkingAlt },
+        { "ambulance", TownLayout.AmbulanceParking },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParkingSpots))]
+    public void ParkedVehiclesHaveRoomAroundThemForTheGetInVolume(string vehicle, TownSpot spot)
+    {
+        // an 8 × 11 m volume around a parked vehicle must meet nothing of the town, only the player
+        var hits = new List<Collider>();
+        Physics.QueryBounds(spot.Position + new Vector3(-4f, 0f, -5.5f), spot.Position + new Vector3(4f, 2.4f, 5.5f), hits);
+        var town = hits.Where(c => c.transform.IsChildOf(_town.Root)).Select(c => c.gameObject.name).ToList();
+        Assert.True(town.Count == 0, $"the {vehicle} parking touches {string.Join(", ", town)}");
+    }
+
     [Fact]
     public void NoFireBurnsInsideASolid()
     {

@@ -13,13 +13,17 @@ internal static class TownHospital
 {
     private const float HalfWidth = 18f, HalfDepth = 9f;
     private const int Floors = 4;
+    /// <summary>The ambulance bay: the east end of the front is set back, so a parked ambulance has room behind it.</summary>
+    private const float BayWidth = 9.5f, BayRecess = 1.6f;
 
     public static void Build(TownContext ctx)
     {
         var group = ctx.Group("HospitalSite");
         var hospital = ctx.Place("Hospital", group, Model(), Hospital);
         float h = TownShapes.BlockHeight(Floors);
-        ctx.Solid(hospital, new Vector3(0f, h * 0.5f, 0f), new Vector3(2 * HalfWidth, h, 2 * HalfDepth));
+        float wide = 2 * HalfWidth - BayWidth, deep = 2 * HalfDepth - BayRecess;
+        ctx.Solid(hospital, new Vector3(-HalfWidth + wide / 2, h * 0.5f, 0f), new Vector3(wide, h, 2 * HalfDepth));
+        ctx.Solid(hospital, new Vector3(HalfWidth - BayWidth / 2, h * 0.5f, HalfDepth - deep / 2), new Vector3(BayWidth, h, deep));
         foreach (var post in Posts()) ctx.Solid(hospital, new Vector3(post.X, 2f, post.Y), new Vector3(0.4f, 4f, 0.4f));
         ctx.Town.Hospital = hospital;
         ctx.Building(hospital);
@@ -27,7 +31,8 @@ internal static class TownHospital
     }
 
     // Canopy posts (local x, z): two at the entrance, two at the ambulance bay.
-    private static Vector2[] Posts() => new Vector2[] { new(-5.6f, -12.6f), new(5.6f, -12.6f), new(10.4f, -17.1f), new(17.6f, -17.1f) };
+    // The bay's posts stand well out in front, clear of the ambulance and the room around it.
+    private static Vector2[] Posts() => new Vector2[] { new(-5.6f, -12.6f), new(5.6f, -12.6f), new(10.4f, -19.6f), new(17.6f, -19.6f) };
 
     private static TownModel Model() => TownModel.Cached("hospital", m =>
     {
@@ -35,26 +40,34 @@ internal static class TownHospital
         float hw = HalfWidth, hd = HalfDepth;
         var wall = TownPalette.White;
         var trim = Color.Hex("#9fc3e0");
-        TownShapes.FlatBlock(k, hw, hd, Floors, wall, trim, TownPalette.Glass, 3f, 1.7f, 1.6f, groundFront: false);
+        // the main block, and the bay's end set back by the recess
+        float mainHw = hw - BayWidth / 2, bayHd = hd - BayRecess / 2;
+        k.Frame = Matrix4x4.CreateTranslation(-BayWidth / 2, 0, 0);
+        TownShapes.FlatBlock(k, mainHw, hd, Floors, wall, trim, TownPalette.Glass, 3f, 1.7f, 1.6f, groundFront: false);
+        k.Frame = Matrix4x4.CreateTranslation(hw - BayWidth / 2, 0, BayRecess / 2);
+        TownShapes.FlatBlock(k, BayWidth / 2, bayHd, Floors, wall, trim, TownPalette.Glass, 3f, 1.7f, 1.6f, groundFront: false);
+        k.ResetFrame();
+        float bayFront = -hd + BayRecess;
         // ground floor front: windows either side of the entrance, the entrance glass, the ambulance door
         TownShapes.WindowRow(k, new Vector3(-11.5f, 0, -hd), Vector3.UnitX, -Vector3.UnitZ, 13f, 3f, 1.9f, 1.7f, 1.6f, TownPalette.Glass, trim);
-        TownShapes.WindowRow(k, new Vector3(7.5f, 0, -hd), Vector3.UnitX, -Vector3.UnitZ, 4.5f, 3f, 1.9f, 1.7f, 1.6f, TownPalette.Glass, trim);
+        TownShapes.WindowRow(k, new Vector3(7f, 0, -hd), Vector3.UnitX, -Vector3.UnitZ, 4f, 3f, 1.9f, 1.7f, 1.6f, TownPalette.Glass, trim);
         k.Box(new Vector3(-4.4f, 0f, -hd - 0.1f), new Vector3(4.4f, 3.6f, -hd), trim);
         m.Glass.Box(new Vector3(-4f, 0f, -hd - 0.16f), new Vector3(4f, 3.3f, -hd - 0.1f), TownPalette.Glass);
         for (float x = -2f; x <= 2.01f; x += 2f) k.Box(new Vector3(x - 0.06f, 0f, -hd - 0.2f), new Vector3(x + 0.06f, 3.3f, -hd - 0.1f), TownPalette.Steel);
-        k.Box(new Vector3(11f, 0f, -hd - 0.1f), new Vector3(17f, 3.8f, -hd), TownPalette.Shade(trim, 0.8f));
-        k.Panel(new Vector3(14f, 1.75f, -hd - 0.12f), -Vector3.UnitZ, 5.4f, 3.5f, TownPalette.Shade(TownPalette.Steel, 1.1f));
+        k.Box(new Vector3(11f, 0f, bayFront - 0.1f), new Vector3(17f, 3.8f, bayFront), TownPalette.Shade(trim, 0.8f));
+        k.Panel(new Vector3(14f, 1.75f, bayFront - 0.12f), -Vector3.UnitZ, 5.4f, 3.5f, TownPalette.Shade(TownPalette.Steel, 1.1f));
+        k.Flat(8.6f, -hd, 17.9f, bayFront, PavedTop + 0.006f, TownPalette.Shade(TownPalette.Concrete, 0.85f));
         // entrance canopy and the ambulance bay's roof, on posts
-        k.Box(new Vector3(-6.2f, 3.7f, -13.2f), new Vector3(6.2f, 4.05f, -hd), TownPalette.White);
+        k.Box(new Vector3(-6.2f, 3.7f, -13.2f), new Vector3(6.2f, 4.05f, -hd), TownPalette.White, bottom: true);
         k.Box(new Vector3(-6.25f, 3.55f, -13.25f), new Vector3(6.25f, 3.7f, -13.0f), trim);
-        k.Box(new Vector3(9.8f, 4.3f, -17.7f), new Vector3(18.2f, 4.65f, -hd), TownPalette.White);
-        k.Box(new Vector3(9.75f, 4.1f, -17.75f), new Vector3(18.25f, 4.3f, -17.5f), TownPalette.Red);
+        k.Box(new Vector3(9.8f, 4.3f, -20.2f), new Vector3(18.2f, 4.65f, bayFront), TownPalette.White, bottom: true);
+        k.Box(new Vector3(9.75f, 4.1f, -20.25f), new Vector3(18.25f, 4.3f, -20f), TownPalette.Red);
         foreach (var p in Posts())
         {
             float top = p.X > 9f ? 4.3f : 3.7f;
             k.Cylinder(new Vector3(p.X, 0f, p.Y), 0.18f, top, 8, TownPalette.Steel, top: false);
         }
-        TownShapes.SignBoard(m, "EMERGENCY", 14f, 4.9f, 17.75f, 0.5f, TownPalette.White, TownPalette.Red, 0.25f);
+        TownShapes.SignBoard(m, "EMERGENCY", 14f, 4.9f, 20.25f, 0.5f, TownPalette.White, TownPalette.Red, 0.25f);
         // the sign on the roof, with a red cross on each side
         float roof = TownShapes.BlockHeight(Floors) + 0.6f;
         k.Box(new Vector3(-5.2f, roof - 0.6f, -hd + 0.55f), new Vector3(5.2f, roof + 0.45f, -hd + 0.9f), TownPalette.DarkMetal);

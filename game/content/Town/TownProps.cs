@@ -16,9 +16,15 @@ internal sealed class TownProps
     public readonly ModelKits Kits = new();
     private readonly List<(Vector3 min, Vector3 max)> _solids = new();
 
-    public TownProps(TownContext ctx, Transform parent, string name)
+    private readonly bool _solid;
+
+    /// <param name="solid">
+    /// False for furniture on the sidewalks: a vehicle that swings wide over the kerb brushes past
+    /// a lamp post instead of stopping dead on it. Yards, gardens and parks keep their solids.
+    /// </param>
+    public TownProps(TownContext ctx, Transform parent, string name, bool solid = true)
     {
-        _ctx = ctx; _parent = parent; _name = name;
+        _ctx = ctx; _parent = parent; _name = name; _solid = solid;
     }
 
     private MeshKit P => Kits.Paint;
@@ -30,6 +36,7 @@ internal sealed class TownProps
         Kits.ResetFrame();
         var go = _ctx.Place(_name, _parent, TownModel.FromKits(Kits, _name), Vector3.Zero);
         int i = 0;
+        if (!_solid) return;
         foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
     }
 

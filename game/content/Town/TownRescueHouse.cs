@@ -35,10 +35,11 @@ internal static class TownRescueHouse
         ctx.Wall("PartitionEast", t, new(GapHalf, 0, pz - 0.2f), new(hw - Wall, h, pz + 0.2f));
         foreach (var (min, max) in Furniture()) ctx.Wall("Furniture", t, min, max);
 
-        Doors(ctx, group);
-        Planks(ctx, group);
+        // the moving parts hang under the house, where the rescue looks for them by name
+        Doors(ctx, t);
+        Planks(ctx, t);
         Yard(ctx, group);
-        var loop = new GameObject("RescueWaypoints", group) { isStatic = true };
+        var loop = new GameObject("RescueWaypoints", t) { isStatic = true };
         for (int i = 0; i < RescueWaypoints.Length; i++)
         {
             var p = new GameObject("Waypoint" + i, loop.transform) { isStatic = true };
@@ -131,7 +132,8 @@ internal static class TownRescueHouse
             k.Panel(new Vector3(DoorHalf * 0.5f, 0.6f, -0.05f), Vector3.UnitZ, DoorHalf * 0.6f, 0.8f, TownPalette.Shade(TownPalette.Door, 0.8f));
             k.Box(new Vector3(DoorHalf - 0.22f, 1.0f, -0.04f), new Vector3(DoorHalf - 0.12f, 1.08f, 0.02f), TownPalette.Yellow);
         });
-        var hinge = new Vector3(RescueDoorway.X, LotTop, RescueHouse.Z + HalfDepth);
+        // in the house's frame, which is not turned, so the doors' local angles are the town's
+        var hinge = new Vector3(RescueDoorway.X, LotTop, RescueHouse.Z + HalfDepth) - RescueHouse;
         ctx.Town.RescueDoorLeft = Door(ctx, group, "DoorLeft", leaf, hinge - new Vector3(DoorHalf, 0, 0), mirrored: false);
         ctx.Town.RescueDoorRight = Door(ctx, group, "DoorRight", leaf, hinge + new Vector3(DoorHalf, 0, 0), mirrored: true);
     }
@@ -165,7 +167,7 @@ internal static class TownRescueHouse
             k.Box(new Vector3(-1.2f, 0f, -0.6f), new Vector3(0.9f, 0.3f, 0.5f), TownPalette.Shade(plank, 0.6f));
             k.Box(new Vector3(-0.4f, 0.3f, -0.4f), new Vector3(1.3f, 0.45f, 0.3f), TownPalette.Shade(plank, 0.7f));
         });
-        var wood = ctx.Moving("wood", group, model.Paint, TownPalette.Painted, RescueWood);
+        var wood = ctx.Moving("wood", group, model.Paint, TownPalette.Painted, RescueWood - RescueHouse);
         ctx.Solid(wood, new Vector3(0f, 1.1f, 0f), new Vector3(2 * GapHalf + 0.2f, 2.2f, 0.6f));
         ctx.Town.Wood = wood;
     }
