@@ -78,7 +78,8 @@ public static class LevelSelectionScene
     private static Button Card(Canvas canvas, LevelSelectionHandler handler, int level, bool fire, Vector2 pos, out Image lockImage, out Image tick)
     {
         var color = fire ? Color.Hex("#c8372b") : Color.Hex("#1f72c4");
-        var b = UI.Button(canvas, "SelectLevel" + level, null, pos, CardSize, color, () => handler.SelectLevel(level));
+        // Number keys pick a level (0 is level 10); a hotkey only reaches an open card.
+        var b = UI.Button(canvas, "SelectLevel" + level, null, pos, CardSize, color, () => handler.SelectLevel(level), hotkey: KeyCode.Alpha0 + level % 10);
         b.image.cornerRadius = 22;
         b.image.Gradient(color * 0.6f).Outlined(new Color(1f, 1f, 1f, 0.7f), 3f);
         // Locked until the handler opens it.
@@ -87,8 +88,9 @@ public static class LevelSelectionScene
         UI.Text(b, "Caption", "LEVEL", 22, new Color(1f, 1f, 1f, 0.85f), Anchor.Top, new Vector2(0, -30), new Vector2(120, 30), TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
         UI.Text(b, "Number", level.ToString(), 84, FrontEndLook.Ink, Anchor.Center, new Vector2(0, -12), new Vector2(180, 100), TextAnchor.MiddleCenter, FontStyle.Bold)
             .Outlined(new Color(0f, 0f, 0f, 0.35f), 3f).wrap = false;
-        tick = UI.Image(b, "Done", Anchor.TopRight, new Vector2(-24, -24), new Vector2(40, 40), FrontEndLook.Green, Icons.Check);
+        tick = UI.Panel(b, "Done", Anchor.TopRight, new Vector2(-26, -26), new Vector2(38, 38), FrontEndLook.Ink, 19).Outlined(FrontEndLook.Green, 2f);
         tick.raycastTarget = false;
+        UI.Image(tick, "Check", Anchor.Center, Vector2.Zero, new Vector2(30, 30), FrontEndLook.Green, Icons.Check).raycastTarget = false;
         tick.gameObject.SetActive(false);
 
         lockImage = UI.Panel(b, "Lock" + level, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.06f, 0.1f, 0.74f), 22);

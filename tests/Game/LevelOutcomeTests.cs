@@ -202,4 +202,32 @@ public sealed class LevelOutcomeTests
         Assert.Equal(UIManager.HelpHiddenY, Ui.HelpPanel.transform.localPosition.Y, 1);
         Assert.True(Ui.Helpbtn.interactable);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_failed_panel_asks_for_its_ads_only_when_the_record_allows(bool allowed)
+    {
+        using var game = new GameFixture().Boot();
+        var network = new FakeAdNetwork(MonetizationManager.AdmobKey) { InterstitialReady = true };
+        var banner = new FakeLargeBanner();
+        MonetizationManager.instance.RegisterNetwork(network);
+        MonetizationManager.instance.SetLargeBanner(banner);
+        game.Record.LevelFailInstertial = allowed;
+        game.Record.FirstPriorityLevelFail = MonetizationManager.AdmobKey;
+        game.Record.LevelFailPanelNativeAd = true;
+        game.StartLevel(2);
+        game.RunUntilPlay();
+        banner.Calls.Clear();
+        int shown = network.InterstitialsShown;
+
+        Ui.OnLevelFailedPannelShow();
+        game.Run(1);
+
+        var restart = Ui.LevelFailedPannel.GetComponent<levelFailedHandler>().RestartBtn;
+        Assert.Equal(1f, restart.transform.localScale.X, 3);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(allowed ? 1 : 0, network.InterstitialsShown - shown);
+        Assert.Equal(allowed ? new[] { "show@GamePlay" } : Array.Empty<string>(), banner.Calls);
+    }
 }

@@ -149,4 +149,39 @@ public sealed class LevelSetupTests
         Assert.True(copied.Length < objective.Length);
         Assert.StartsWith(copied, objective);
     }
+
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(3, false)]
+    public void The_closing_camera_plays_three_seconds_before_the_level_completes(int level, bool hasEndCam)
+    {
+        using var game = new GameFixture().StartLevel(level);
+        game.RunUntilPlay();
+        var endCam = Handler.GameLevels[level - 1].EndCam;
+        Assert.Equal(hasEndCam, endCam != null);
+
+        Handler.activeEndCam();
+        game.Step();
+        Assert.False(Showing(Handler.PlayerControlUi));
+        Assert.Equal(!hasEndCam, Ui.LevelCompletePannel.activeSelf);
+        if (!hasEndCam) return;
+
+        Assert.True(endCam.activeSelf);
+        Assert.True(game.LogHas("End Cam wala"));
+        game.Run(2.9);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+        game.Run(0.2);
+        Assert.True(Ui.LevelCompletePannel.activeSelf);
+    }
+
+    [Fact]
+    public void The_safe_place_marker_goes_to_the_levels_safe_place()
+    {
+        using var game = new GameFixture().StartLevel(5);
+        game.RunUntilPlay();
+        Assert.False(Handler.Marker.activeSelf);
+        Handler.ActiveSafePlace();
+        Assert.True(Handler.Marker.activeSelf);
+        Assert.Equal(Handler.GameLevels[4].SafePlace.position, Handler.Marker.transform.position);
+    }
 }

@@ -31,8 +31,6 @@ public static class FrontEndLook
     public static Image PopupPanel(UIParent canvas, string name, Vector2 size, string title, Color header, out GameObject panel)
     {
         var veil = UI.FullScreen(canvas, name, Veil);
-        // A 1 px corner keeps the veil on the host's rounded-fill path, which blends translucent fills.
-        veil.cornerRadius = 1f;
         panel = veil.gameObject;
         var frame = UI.Panel(veil, name + "Frame", Anchor.Center, Vector2.Zero, size, Frame, 24f).Gradient(FrameBottom).Outlined(FrameEdge, 4f);
         frame.transform.localScale = Vector3.Zero;
