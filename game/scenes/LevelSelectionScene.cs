@@ -78,7 +78,8 @@ public static class LevelSelectionScene
     private static Button Card(Canvas canvas, LevelSelectionHandler handler, int level, bool fire, Vector2 pos, out Image lockImage, out Image tick)
     {
         var color = fire ? Color.Hex("#c8372b") : Color.Hex("#1f72c4");
-        var b = UI.Button(canvas, "SelectLevel" + level, null, pos, CardSize, color, () => handler.SelectLevel(level));
+        // Number keys pick a level (0 is level 10); a hotkey only reaches an open card.
+        var b = UI.Button(canvas, "SelectLevel" + level, null, pos, CardSize, color, () => handler.SelectLevel(level), hotkey: KeyCode.Alpha0 + level % 10);
         b.image.cornerRadius = 22;
         b.image.Gradient(color * 0.6f).Outlined(new Color(1f, 1f, 1f, 0.7f), 3f);
         // Locked until the handler opens it.

@@ -78,6 +78,8 @@ public static class MainMenuScene
         var name = UI.Text(badge, "PlayerName", "", 27, FrontEndLook.Ink, Anchor.Stretch, new Vector2(6, 0), new Vector2(-148, 0), TextAnchor.MiddleLeft, FontStyle.Bold);
         name.wrap = false;
         menu.getname = name;
+        var fit = name.gameObject.AddComponent<FitText>();
+        fit.text = name; fit.maxSize = 27; fit.width = 220;
         var hint = UI.Text(badge, "PlayerNameHint", "Set your name", 24, FrontEndLook.SoftInk, Anchor.Stretch, new Vector2(6, 0), new Vector2(-148, 0), TextAnchor.MiddleLeft);
         hint.wrap = false;
         var watch = badge.gameObject.AddComponent<EmptyTextHint>();
@@ -191,6 +193,8 @@ public static class MainMenuScene
             values[i] = UI.Text(row, "Value", "", 28, FrontEndLook.Ink, Anchor.Stretch, new Vector2(-24, 0), new Vector2(-48, 0), TextAnchor.MiddleRight, FontStyle.Bold);
             values[i].wrap = false;
         }
+        var fitName = values[0].gameObject.AddComponent<FitText>();
+        fitName.text = values[0]; fitName.maxSize = 28; fitName.width = 300;
         card.NameText = values[0]; card.LevelsText = values[1]; card.CoinsText = values[2]; card.GarageText = values[3];
     }
 

@@ -42,6 +42,19 @@ public sealed class FrontEndLevelTests
         Assert.Equal(level, GameManager.instance.LevelSelected);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Alpha2, "FireTruckSelection", 2)]
+    [InlineData(KeyCode.Alpha7, "LevelSelection", 0)]
+    public void A_number_key_picks_an_open_level_only(KeyCode key, string scene, int level)
+    {
+        using var run = new FrontEndRun(prepare: r => r.LevelCompleted = 3).Open("LevelSelection");
+        GameManager.instance.LevelSelected = 0;
+        run.Game.Key(key);
+        run.Game.Step();
+        Assert.Equal(scene, run.Game.ActiveScene);
+        Assert.Equal(level, GameManager.instance.LevelSelected);
+    }
+
     [Fact]
     public void A_watched_video_plays_the_chosen_level_without_a_vehicle_screen()
     {

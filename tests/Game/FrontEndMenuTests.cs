@@ -235,4 +235,29 @@ public sealed class FrontEndMenuTests
         Assert.Equal("Loading", run.Game.ActiveScene);
         run.Game.RunUntilScene("LevelSelection", 10);
     }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("FireTruckSelection")]
+    [InlineData("HospitalVanSelection")]
+    public void A_front_end_screen_sets_its_own_sky_and_leaves_neutral_light_behind(string scene)
+    {
+        using var run = new FrontEndRun(prepare: r => r.NameCheck = true).Open(scene);
+        Assert.NotNull(RenderSettings.skybox);
+        Assert.Same(run.Game.Get<StageLighting>().sky, RenderSettings.skybox);
+
+        run.Game.Register("Blank", Blank);
+        run.Open("Blank");
+        // The level only puts its own sky up where none is left over.
+        Assert.Null(RenderSettings.skybox);
+        Assert.Equal(new Color(0.7f, 0.8f, 0.9f), RenderSettings.fogColor);
+        Assert.Equal(180f, RenderSettings.fogEndDistance);
+    }
+
+    private static IEnumerable<float> Blank()
+    {
+        new GameObject("Nothing");
+        yield return 1f;
+    }
 }
