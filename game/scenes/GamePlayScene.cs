@@ -29,9 +29,9 @@ public static class GamePlayScene
 
         // ---- the town -------------------------------------------------------------------------------
         var world = new GameObject("World");
-        var town = new GameObject("Town", world.transform) { isStatic = true };
-        GamePlayWorld.BuildTown(town.transform);
-        yield return 0.2f;
+        var town = new Town();
+        foreach (float p in TownBuilder.BuildSteps(world.transform, town)) yield return 0.2f * p;
+        TownBuilder.ApplyLook();
 
         // ---- characters and parked vehicles ----------------------------------------------------------
         var people = new GameObject("Characters", world.transform);
@@ -133,7 +133,8 @@ public static class GamePlayScene
 
         objective.ObjDesText = hud.ObjectiveLine;
         objective._text = panels.ObjectiveText;
-        objective.letterPause = 0.02f;
+        // Short, so the longest objective is typed out before the shortest opening ends even at 30 frames a second.
+        objective.letterPause = 0.01f;
 
         handler.GameLevels = records;
         handler.Player = players;
