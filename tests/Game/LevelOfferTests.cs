@@ -76,6 +76,9 @@ public sealed class LevelOfferTests
         Assert.False(Ui.WatchVideoPannel.activeSelf);
         Assert.False(Ui.LevelFailedPannel.activeSelf);
         Assert.Equal("00:49", LevelTimer.text.text);
+        var sound = Singleton<SoundManager>.Instance;
+        Assert.Equal((1f, 1f), (sound.MusicChannel.volume, sound.EffectsChannel.volume)); // the time-out silenced the level
+        Assert.True(Showing(Ui.LocationCanves));
         Assert.Equal(Color.red, LevelTimer.text.color);
         game.Run(1.1);
         Assert.Equal("00:48", LevelTimer.text.text);
