@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Responder.Desktop.Bench;
 
 /// <summary>Per-frame cost of everything but drawing, headless, with the driver playing.</summary>
@@ -7,41 +5,34 @@ public static class LogicCase
 {
     public static BenchResult Run(int level, BenchOptions o)
     {
-        using var game = BenchGame.InLevel(level);
-        var rt = game.Runtime;
-        var drive = BenchDriver.For(game);
-        for (int i = 0; i < o.WarmupFrames; i++) { drive(); rt.Frame(); }
-
-        var micros = new double[o.LogicFrames];
-        long allocated = 0, maxAlloc = 0;
+        var meter = new FrameMeter(o.LogicFrames, o.WarmupFrames);
+        double gameSeconds = 0;
+        int runs = 0, objects = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        int gc0 = GC.CollectionCount(0);
-        double tick = 1e6 / Stopwatch.Frequency;
-        double gameStart = rt.Time.time;
-        for (int i = 0; i < micros.Length; i++)
+        // A level that ends before enough frames were measured is played again.
+        while (!meter.Full && runs < 50)
         {
-            drive();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Frame();
-            long t1 = Stopwatch.GetTimestamp();
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            micros[i] = (t1 - t0) * tick;
-            allocated += a;
-            if (a > maxAlloc) maxAlloc = a;
+            using var game = BenchGame.InLevel(level);
+            game.Host.Probe = meter;
+            double start = game.Runtime.Time.time;
+            BenchDriver.Play(game, () => meter.Full);
+            gameSeconds += game.Runtime.Time.time - start;
+            objects = game.Runtime.AllObjects.Count;
+            runs++;
         }
-        int gcs = GC.CollectionCount(0) - gc0;
-        var (median, p95) = Percentiles.Of(micros);
+        var (median, p95) = Percentiles.Of(meter.Micros);
+        var (meanAlloc, maxAlloc) = meter.Allocation();
         return new BenchResult("logic")
             .Add("level", level)
-            .Add("frames", micros.Length)
+            .Add("frames", meter.Kept)
             .Add("median_us", median)
             .Add("p95_us", p95)
-            .Add("alloc_bytes_per_frame", (double)allocated / micros.Length)
+            .Add("alloc_bytes_per_frame", meanAlloc)
             .Add("max_alloc_bytes_frame", maxAlloc)
-            .Add("gc_count", gcs)
-            .Add("game_seconds", rt.Time.time - gameStart)
-            .Add("objects", rt.AllObjects.Count);
+            .Add("gc_count", meter.Collections)
+            .Add("game_seconds", gameSeconds)
+            .Add("plays", runs)
+            .Add("objects", objects);
     }
 }

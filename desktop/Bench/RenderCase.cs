@@ -76,6 +76,7 @@ public static class RenderCase
         // The baseline: everything the scene could draw, one merged mesh per material.
         var merged = MergeScene(rt, out int triangles);
         var baseline = new double[o.RenderFrames];
+        int baselineCalls = merged.Sum(m => m.mesh.Parts.Count);
         try
         {
             var cam = Camera.main;
@@ -105,7 +106,7 @@ public static class RenderCase
             .Add("baseline_p95_ms", bP95)
             .Add("ratio", bMedian > 0 ? median / bMedian : 0)
             .Add("draw_calls_per_frame", (double)drawCalls / draw.Length)
-            .Add("baseline_draw_calls", merged.Sum(m => m.mesh.Parts.Count))
+            .Add("baseline_draw_calls", baselineCalls)
             .Add("scene_triangles", triangles);
     }
 

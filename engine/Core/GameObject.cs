@@ -21,6 +21,8 @@ public sealed class GameObject : ILiveObject
     internal bool _destroyQueued;
     internal bool _survivesSceneChange;
     internal long _serial;
+    /// <summary>Registered colliders on this object; moving it tells the physics world.</summary>
+    internal int _colliderCount;
     private bool _activeSelf = true;
     /// <summary>Cached state of the last lifecycle pass; drives OnEnable/OnDisable transitions.</summary>
     internal bool _liveActive;

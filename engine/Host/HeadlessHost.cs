@@ -16,6 +16,9 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime(Clock, log, store);
     }
 
+    /// <summary>Called just before and just after every frame this host runs (a benchmark's measuring point); null for none.</summary>
+    public IFrameProbe Probe { get; set; }
+
     public void Register(string scene, SceneBuilder builder) => Runtime.Scenes.Register(scene, builder);
 
     /// <summary>Builds and activates a scene now, then runs one frame so Start has run.</summary>
@@ -28,14 +31,23 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !Runtime.HasQuit; i++) Runtime.Frame();
+        for (int i = 0; i < frames && !Runtime.HasQuit; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        var probe = Probe;
+        if (probe == null) { Runtime.Frame(); return; }
+        probe.BeforeFrame();
+        Runtime.Frame();
+        probe.AfterFrame();
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real (clock) time have passed.</summary>
     public void Run(double seconds)
     {
         double end = Clock.Now + seconds - 1e-9;
-        while (Clock.Now < end && !Runtime.HasQuit) Runtime.Frame();
+        while (Clock.Now < end && !Runtime.HasQuit) Frame();
     }
 
     /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
@@ -45,10 +57,17 @@ public sealed class HeadlessHost : IDisposable
         while (!condition())
         {
             if (Clock.Now >= end || Runtime.HasQuit) return false;
-            Runtime.Frame();
+            Frame();
         }
         return true;
     }
 
     public void Dispose() => Runtime.Dispose();
+}
+
+/// <summary>Hooks around each frame a <see cref="HeadlessHost"/> runs.</summary>
+public interface IFrameProbe
+{
+    void BeforeFrame();
+    void AfterFrame();
 }

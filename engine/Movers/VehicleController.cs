@@ -152,6 +152,7 @@ public sealed class VehicleController : Component, IMoverBody
         float turnArc = MathF.Abs(yawRate * dt) * MathX.Deg2Rad * halfDiag;
         int n = Math.Max(1, (int)MathF.Ceiling(MathF.Max(dist, turnArc) / MaxSubstep));
         float sub = dt / n;
+        float maxTurn = MaxSubstep / MathF.Max(0.1f, halfDiag) * MathX.Rad2Deg;
         var physics = rt.Physics;
         Blocked = false;
         for (int k = 0; k < n; k++)
@@ -173,7 +174,11 @@ public sealed class VehicleController : Component, IMoverBody
             {
                 var dir = (v >= 0f ? vt : -vt) / tangential;
                 float wallYaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
-                _yaw += MathX.DeltaAngle(_yaw, wallYaw) * 0.5f;
+                // Turned a little per sub-step, so no corner swings further than a sub-step's move,
+                // and resolved again so the turn never leaves a corner inside the wall.
+                float turn = Math.Clamp(MathX.DeltaAngle(_yaw, wallYaw) * 0.5f, -maxTurn, maxTurn);
+                _yaw += turn;
+                if (physics.ResolveBox(ref pos, Heading(), half, gameObject, bodySize.Y, out var again)) BlockNormal = again;
             }
             v = MathF.CopySign(newSpeed, v);
             yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;

@@ -33,6 +33,8 @@ public sealed class PhysicsWorld
     private readonly Dictionary<long, List<Collider>> _grid = new();
     private readonly List<Collider> _oversized = new();
     private readonly List<Collider> _dynamic = new();
+    // Enabled since the last step and not in the grid yet; queries look at these directly.
+    private readonly List<Collider> _pending = new();
     private readonly List<Collider> _dirty = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<Collider> _scratch = new();
@@ -41,6 +43,8 @@ public sealed class PhysicsWorld
     private readonly Dictionary<int, NavGrid> _navGrids = new();
     private int _stamp;
     private bool _dispatching;
+    private int _dispatchIndex;
+    private bool _secondSideTold; // whether B of the event being dispatched has heard it yet
 
     /// <summary>Bumps whenever a solid that never moves appears, disappears or changes; baked navigation follows it.</summary>
     internal int SolidsVersion { get; private set; }
@@ -65,8 +69,10 @@ public sealed class PhysicsWorld
         c._slot = _colliders.Count;
         _colliders.Add(c);
         c._fresh = true;
+        _pending.Add(c);
         c._indexedSerial = -1;
         c._contacts.Clear();
+        c.gameObject._colliderCount++;
         if (HasMoverInParents(c.transform)) MakeDynamic(c);
         if (!c.isTrigger && !c._dynamic) SolidsVersion++;
     }
@@ -91,6 +97,8 @@ public sealed class PhysicsWorld
         moved._slot = c._slot;
         _colliders.RemoveAt(last);
         c._slot = -1;
+        c.gameObject._colliderCount--;
+        if (c._fresh) _pending.Remove(c);
         Unindex(c);
         if (c._dynSlot >= 0)
         {
@@ -110,8 +118,39 @@ public sealed class PhysicsWorld
             var o = c._contacts[^1];
             c._contacts.RemoveAt(c._contacts.Count - 1);
             o._contacts.Remove(c);
-            Deliver(o, c, enter: false);
-            if (notifySelf) Deliver(c, o, enter: false);
+            // A side that was never told of the contact (its enter is still queued) hears no exit either.
+            if (Heard(o, c)) Deliver(o, c, enter: false);
+            if (notifySelf && Heard(c, o)) Deliver(c, o, enter: false);
+        }
+    }
+
+    /// <summary>Whether <paramref name="side"/> has been told that it touches <paramref name="other"/>.</summary>
+    private bool Heard(Collider side, Collider other)
+    {
+        if (!_dispatching) return true;
+        for (int j = _dispatchIndex; j < _events.Count; j++)
+        {
+            var e = _events[j];
+            if (!e.Enter) continue;
+            bool samePair = (e.A == side && e.B == other) || (e.A == other && e.B == side);
+            if (!samePair) continue;
+            if (j > _dispatchIndex) return false;
+            // The event being dispatched: A hears it first, then B.
+            return e.A == side || _secondSideTold;
+        }
+        return true;
+    }
+
+    /// <summary>A transform under <paramref name="go"/> changed: its settled colliders now count as moving.</summary>
+    internal void NoteMoved(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // Fresh colliders are not indexed yet; they are placed where they are at the next step.
+            if (comps[i] is not Collider c || c._slot < 0 || c._fresh || c._dynamic) continue;
+            if (!c.isTrigger) SolidsVersion++;
+            MakeDynamic(c);
         }
     }
 
@@ -220,6 +259,7 @@ public sealed class PhysicsWorld
             Index(c);
             _dirty.Add(c);
         }
+        _pending.Clear();
         if (_dirty.Count == 0) return;
 
         for (int i = 0; i < _dirty.Count; i++)
@@ -260,10 +300,14 @@ public sealed class PhysicsWorld
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
+                _dispatchIndex = i;
+                _secondSideTold = false;
                 // A callback earlier in the list may already have ended or restored this contact.
-                bool touching = e.A._contacts.Contains(e.B);
-                if (touching != e.Enter) continue;
+                if (e.A._contacts.Contains(e.B) != e.Enter) continue;
                 Deliver(e.A, e.B, e.Enter);
+                // ...or the first side's own callback just now.
+                if (e.A._contacts.Contains(e.B) != e.Enter) continue;
+                _secondSideTold = true;
                 Deliver(e.B, e.A, e.Enter);
             }
         }
@@ -347,6 +391,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < cell.Count; i++) { var c = cell[i]; if (!c._dynamic) PointCandidate(c, point, qs, results); }
         for (int i = 0; i < _oversized.Count; i++) PointCandidate(_oversized[i], point, qs, results);
         for (int i = 0; i < _dynamic.Count; i++) PointCandidate(_dynamic[i], point, qs, results);
+        for (int i = 0; i < _pending.Count; i++) PointCandidate(_pending[i], point, qs, results);
         return results.Count;
     }
 
@@ -379,6 +424,7 @@ public sealed class PhysicsWorld
                     for (int i = 0; i < cell.Count; i++) { var c = cell[i]; if (!c._dynamic) BoundsCandidate(c, min, max, qs, results); }
         for (int i = 0; i < _oversized.Count; i++) BoundsCandidate(_oversized[i], min, max, qs, results);
         for (int i = 0; i < _dynamic.Count; i++) BoundsCandidate(_dynamic[i], min, max, qs, results);
+        for (int i = 0; i < _pending.Count; i++) BoundsCandidate(_pending[i], min, max, qs, results);
         return results.Count;
     }
 
@@ -424,6 +470,7 @@ public sealed class PhysicsWorld
                         }
             for (int i = 0; i < _oversized.Count; i++) RayCandidate(_oversized[i], origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
             for (int i = 0; i < _dynamic.Count; i++) RayCandidate(_dynamic[i], origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
+            for (int i = 0; i < _pending.Count; i++) RayCandidate(_pending[i], origin, dir, maxDistance, includeTriggers, ignore, mn, mx, qs, ref hit);
         }
         if (hit.collider == null) { hit = default; return false; }
         hit.point = origin + dir * hit.distance;
@@ -537,6 +584,7 @@ public sealed class PhysicsWorld
                     }
         for (int i = 0; i < _oversized.Count; i++) SolidCandidate(_oversized[i], minX, maxX, minZ, maxZ, y0, y1, ignore, qs);
         for (int i = 0; i < _dynamic.Count; i++) SolidCandidate(_dynamic[i], minX, maxX, minZ, maxZ, y0, y1, ignore, qs);
+        for (int i = 0; i < _pending.Count; i++) SolidCandidate(_pending[i], minX, maxX, minZ, maxZ, y0, y1, ignore, qs);
         for (int i = 0; i < _vehicles.Count; i++)
         {
             var v = _vehicles[i];

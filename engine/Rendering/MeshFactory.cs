@@ -144,4 +144,44 @@ public static class MeshFactory
         b.Quad(new(-x, -y, 0), new(x, -y, 0), new(x, y, 0), new(-x, y, 0), -Vector3.UnitZ);
         return b.Build();
     });
+
+    /// <summary>
+    /// One mesh made of several placed parts (a compound model: a truck of boxes and cylinders),
+    /// each part tinted through the vertex colours, so the whole model is one upload and one draw.
+    /// </summary>
+    public static Mesh Compound(params (Mesh mesh, Matrix4x4 transform, Color color)[] parts)
+    {
+        int vn = 0, tn = 0;
+        foreach (var p in parts) { vn += p.mesh.vertices.Length; tn += p.mesh.triangles.Length; }
+        var m = new Mesh
+        {
+            vertices = new Vector3[vn], normals = new Vector3[vn], uv = new Vector2[vn], colors = new Color[vn], triangles = new int[tn],
+        };
+        int vo = 0, to = 0;
+        foreach (var (mesh, transform, color) in parts)
+        {
+            // A mirroring transform turns triangles inside out; flip their order to keep the front.
+            bool mirrored = transform.GetDeterminant() < 0f;
+            // Normals go through the inverse transpose, so stretched parts keep them square to their faces.
+            var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
+            for (int i = 0; i < mesh.vertices.Length; i++)
+            {
+                m.vertices[vo + i] = Vector3.Transform(mesh.vertices[i], transform);
+                var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalMatrix) : Vector3.UnitY;
+                m.normals[vo + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                m.uv[vo + i] = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
+                var c = i < mesh.colors.Length ? mesh.colors[i] : Color.white;
+                m.colors[vo + i] = new Color(c.r * color.r, c.g * color.g, c.b * color.b, c.a * color.a);
+            }
+            for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
+            {
+                m.triangles[to + i] = mesh.triangles[i] + vo;
+                m.triangles[to + i + 1] = mesh.triangles[mirrored ? i + 2 : i + 1] + vo;
+                m.triangles[to + i + 2] = mesh.triangles[mirrored ? i + 1 : i + 2] + vo;
+            }
+            vo += mesh.vertices.Length; to += mesh.triangles.Length;
+        }
+        m.RecalculateBounds();
+        return m;
+    }
 }

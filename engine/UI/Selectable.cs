@@ -60,6 +60,8 @@ public abstract class Selectable : Component, IPointerTarget
     /// <summary>Held down by the pointer while over it (or briefly after a hotkey click).</summary>
     public bool IsPressed => _pointerHeld && _pointerOver || gameObject != null && gameObject._runtime.Time.unscaledTime < _flashUntil;
     public bool IsFocused { get; internal set; }
+    /// <summary>Chosen by keyboard or gamepad navigation (<see cref="UISystem.Selected"/>); drawn highlighted, hosts may add a ring.</summary>
+    public bool IsSelected { get; internal set; }
 
     /// <summary>Rect on screen as of the last layout pass.</summary>
     public UIRect ScreenRect => _rect;
@@ -69,7 +71,7 @@ public abstract class Selectable : Component, IPointerTarget
 
     /// <summary>The tint for the current state: disabled, pressed, highlighted or normal.</summary>
     public Color CurrentTint =>
-        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
+        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsHovered || IsSelected ? highlightedColor : normalColor;
 
     public override void Awake()
     {
@@ -77,7 +79,7 @@ public abstract class Selectable : Component, IPointerTarget
         {
             _identity = new Identity { Owner = this };
             _pointerHeld = _pointerOver = false;
-            IsHovered = IsFocused = false;
+            IsHovered = IsFocused = IsSelected = false;
             OnCopied();
         }
         if (_target == null) targetGraphic = GetComponent<Graphic>();

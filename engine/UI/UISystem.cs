@@ -24,10 +24,14 @@ public sealed class UISystem
     private readonly List<Graphic> _targets = new();
     private readonly List<Button> _buttons = new();
     private readonly List<InputField> _fields = new();
+    private readonly List<Selectable> _navigable = new();   // buttons, sliders and fields, back to front
+    private readonly List<Selectable> _navOrder = new();    // scratch: the clickable ones in reading order
 
     private IPointerTarget _pressTarget;
     private Selectable _hovered;
     private InputField _focused;
+    private Selectable _selected;
+    private Vector2 _lastPointer = new(float.NaN);
     private bool _clicked;
     private readonly bool[] _keyUsed = new bool[256];
 
@@ -38,6 +42,11 @@ public sealed class UISystem
     public InputField FocusedField => _focused;
     /// <summary>The interactable selectable under the pointer.</summary>
     public Selectable Hovered => _hovered;
+    /// <summary>
+    /// The widget chosen with the keyboard or gamepad (Tab / Shift+Tab, the shoulder buttons), or
+    /// null. Return or the south face button presses it; moving or pressing the pointer clears it.
+    /// </summary>
+    public Selectable Selected => _selected;
     /// <summary>Count of layout passes so far (changes every pass).</summary>
     public int LayoutPass => _pass;
 
@@ -57,7 +66,7 @@ public sealed class UISystem
     internal void Layout()
     {
         _pass++;
-        _drawn.Clear(); _targets.Clear(); _buttons.Clear(); _fields.Clear();
+        _drawn.Clear(); _targets.Clear(); _buttons.Clear(); _fields.Clear(); _navigable.Clear();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -120,8 +129,9 @@ public sealed class UISystem
             sel._rect = rect; sel._scale = frame.Scale; sel._pass = _pass; sel._groupInteractable = interactable;
             route = sel;
             sel.SyncVisuals();
-            if (sel is Button b) _buttons.Add(b);
-            else if (sel is InputField f) _fields.Add(f);
+            if (sel is Button b) { _buttons.Add(b); _navigable.Add(b); }
+            else if (sel is InputField f) { _fields.Add(f); _navigable.Add(f); }
+            else if (sel is Slider) _navigable.Add(sel);
         }
         if (g != null && g._enabled)
         {
@@ -157,6 +167,10 @@ public sealed class UISystem
         }
 
         var p = input.mousePosition;
+        // The pointer taking over ends keyboard navigation, as does the chosen widget going away.
+        if (input.pointerDown || p != _lastPointer && !float.IsNaN(_lastPointer.X)) Select(null);
+        _lastPointer = p;
+        if (_selected != null && !IsClickable(_selected)) Select(null);
         var over = TopTarget(p)?._route;
         var hover = over as Selectable;
         if (hover != null && !hover.IsInteractable()) hover = null;
@@ -185,7 +199,71 @@ public sealed class UISystem
         if (_focused != null) EditFocused(input);
 
         // Keys typed into a field never reach the buttons, not even the Enter that ends the edit.
+        Array.Clear(_keyUsed);
+        if (!typing && _focused == null && _navigable.Count > 0) Navigate(input);
         if (!typing && _focused == null && _buttons.Count > 0) FireHotkeys(input);
+    }
+
+    // ==== keyboard and gamepad navigation =====================================================
+
+    private void Navigate(InputState input)
+    {
+        bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+        int step = 0;
+        if (input.GetKeyDown(KeyCode.Tab)) { step = shift ? -1 : 1; _keyUsed[(int)KeyCode.Tab] = true; }
+        if (input.GetKeyDown(KeyCode.JoystickRightShoulder)) { step = 1; _keyUsed[(int)KeyCode.JoystickRightShoulder] = true; }
+        if (input.GetKeyDown(KeyCode.JoystickLeftShoulder)) { step = -1; _keyUsed[(int)KeyCode.JoystickLeftShoulder] = true; }
+        bool south = input.GetKeyDown(KeyCode.JoystickButtonSouth);
+        if (south && _selected == null) { step = 1; _keyUsed[(int)KeyCode.JoystickButtonSouth] = true; south = false; }
+        if (step != 0) { Move(step); return; }
+        if (_selected == null) return;
+
+        if (_selected is Slider slider)
+        {
+            int dir = (input.GetKeyDown(KeyCode.RightArrow) ? 1 : 0) - (input.GetKeyDown(KeyCode.LeftArrow) ? 1 : 0);
+            if (dir != 0)
+            {
+                float range = slider.maxValue - slider.minValue;
+                slider.value += dir * (slider.wholeNumbers ? 1f : range * 0.1f);
+            }
+            return;
+        }
+        bool confirm = south || input.GetKeyDown(KeyCode.Return);
+        if (!confirm) return;
+        _keyUsed[(int)KeyCode.Return] = true;
+        _keyUsed[(int)KeyCode.JoystickButtonSouth] = true;
+        if (_selected is Button b) b.Click();
+        else if (_selected is InputField f) { Select(null); Focus(f); }
+    }
+
+    /// <summary>Moves the selection through the clickable widgets in reading order (rows top down, then left to right).</summary>
+    private void Move(int step)
+    {
+        _navOrder.Clear();
+        for (int i = 0; i < _navigable.Count; i++) if (IsClickable(_navigable[i])) _navOrder.Add(_navigable[i]);
+        if (_navOrder.Count == 0) { Select(null); return; }
+        _navOrder.Sort(ReadingOrder);
+        int at = _selected == null ? -1 : _navOrder.IndexOf(_selected);
+        int next = at < 0 ? (step > 0 ? 0 : _navOrder.Count - 1) : ((at + step) % _navOrder.Count + _navOrder.Count) % _navOrder.Count;
+        Select(_navOrder[next]);
+    }
+
+    private static readonly Comparison<Selectable> ReadingOrder = (a, b) =>
+    {
+        // Rows of 24 px, so widgets a few pixels apart vertically still read as one row.
+        int ra = (int)MathF.Floor(a._rect.center.Y / 24f), rb = (int)MathF.Floor(b._rect.center.Y / 24f);
+        if (ra != rb) return ra.CompareTo(rb);
+        int c = a._rect.center.X.CompareTo(b._rect.center.X);
+        return c != 0 ? c : a._rect.center.Y.CompareTo(b._rect.center.Y);
+    };
+
+    /// <summary>Chooses a widget as the keyboard and gamepad would (null clears the choice).</summary>
+    public void Select(Selectable widget)
+    {
+        if (_selected == widget) return;
+        if (_selected != null) _selected.IsSelected = false;
+        _selected = widget;
+        if (widget != null) widget.IsSelected = true;
     }
 
     private void EditFocused(InputState input)
@@ -213,7 +291,6 @@ public sealed class UISystem
 
     private void FireHotkeys(InputState input)
     {
-        Array.Clear(_keyUsed);
         // After a click the screen may have changed (a panel closed or opened): lay out again.
         if (_clicked) { Layout(); _clicked = false; }
         for (int i = _buttons.Count - 1; i >= 0; i--)

@@ -90,6 +90,8 @@ public sealed class MainMenuHandler : Component
         }
 
         var ads = FrontEnd.Ads;
+        // A video watched to its end while the menu is up pays here.
+        if (ads != null) ads.RewardRoutes[MainMenuScene.Name] = () => { if (Live.Is(Instance)) Instance.OnSuccessfullVideoWatch(); };
         if (ads != null && Gdata != null)
         {
             ads.DestroyBanner();
@@ -306,10 +308,10 @@ public sealed class MainMenuHandler : Component
     public void GetName()
     {
         userName = setname != null ? setname.text : "";
-        if (getname != null) getname.text = userName;
         Time.timeScale = 1f;
         Debug.Log("STRING IS...." + userName);
-        // Blank names count as empty: a name of spaces would show nothing.
+        // Blank names count as empty: a name of spaces would show nothing. A refused name leaves the
+        // menu showing the stored one, so the label never disagrees with what is kept.
         if (string.IsNullOrWhiteSpace(userName))
         {
             Debug.Log("Empty String");

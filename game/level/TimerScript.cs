@@ -18,9 +18,12 @@ public sealed class TimerScript : Component
     public bool LevelCompleteOrFailed;
 
     // A step is "subtract, show, wait one second of game time, then decide". It runs from Update
-    // rather than as a routine so a steady frame allocates nothing.
+    // rather than as a routine so a steady frame allocates nothing. The wait adds up the frame times
+    // from zero: the scene clock is a float that loses precision as a level goes on, and a second
+    // measured against it would now and then last a frame longer.
     private bool _stepping;
-    private float _stepDue;
+    private float _waited;
+    private const float Second = 1f - 1e-4f;
 
     public override void Start()
     {
@@ -31,7 +34,8 @@ public sealed class TimerScript : Component
     {
         if (_stepping)
         {
-            if (Time.time + 1e-5f < _stepDue) return;
+            _waited += Time.deltaTime;
+            if (_waited < Second) return;
             _stepping = false;
             EndStep();
             return; // the next step begins on the next frame
@@ -42,7 +46,7 @@ public sealed class TimerScript : Component
             timeLeft -= 1f;
             ShowTime();
             _stepping = true;
-            _stepDue = Time.time + 1f;
+            _waited = 0f;
         }
     }
 

@@ -250,8 +250,9 @@ public sealed class UIManager : Component
         timer.timeLeft = 50f;
         timer.clock = false;
         Time.timeScale = 1f;
-        // The failed panel silenced the level; play goes on, so the sound comes back with it.
+        // The failed panel silenced the level and hid the location label; play goes on, so both come back.
         LevelSound.FullVolume();
+        ShowLocation(true);
         PanelTweens.Frame(WatchVideoPannel).DOScale(0f, 0.01f).SetUpdate(true).OnComplete(() =>
         {
             GameUI.SetActive(true);

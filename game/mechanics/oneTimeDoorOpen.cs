@@ -1,33 +1,43 @@
+using System.Collections.Generic;
+using System.Numerics;
 using Responder.Engine;
 
 namespace Responder.Game;
 
-/// <summary>
-/// The doors of level 5 that open once, when the last fire is out. This first version only records
-/// the request; the door movement comes with the mechanics work.
-/// </summary>
+/// <summary>The doors of level 5 that open once, when the last fire is out; nothing closes them again.</summary>
 public class oneTimeDoorOpen : Component
 {
     /// <summary>The registered door opener of the level in play.</summary>
     public static oneTimeDoorOpen instance;
+    /// <summary>The two doors.</summary>
+    public List<GameObject> Door = new();
+    /// <summary>Local Euler angles of each door when open.</summary>
+    public List<Vector3> DoorOpenPositions = new();
 
     /// <summary>Set once <see cref="OpenDoors"/> has run.</summary>
     public bool Opened { get; private set; }
 
     static oneTimeDoorOpen() => Runtime.RegisterStaticReset(() => instance = null);
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        if (!Live.Is(instance)) instance = this;
+    }
 
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    /// <summary>Opens the doors.</summary>
+    /// <summary>Swings both doors open over 1.5 s.</summary>
     public void OpenDoors()
     {
-        if (Opened) return;
         Opened = true;
-        Debug.Log("One time doors open");
+        for (int i = 0; i < 2; i++)
+        {
+            if (i < Door.Count && i < DoorOpenPositions.Count && Door[i] != null)
+                Door[i].transform.DOLocalRotate(DoorOpenPositions[i], 1.5f);
+            else Debug.LogWarning("One-time doors: door " + i + " is missing");
+        }
     }
 }

@@ -133,7 +133,8 @@ public static class GamePlayScene
 
         objective.ObjDesText = hud.ObjectiveLine;
         objective._text = panels.ObjectiveText;
-        objective.letterPause = 0.02f;
+        // Short, so the longest objective is typed out before the shortest opening ends even at 30 frames a second.
+        objective.letterPause = 0.01f;
 
         handler.GameLevels = records;
         handler.Player = players;

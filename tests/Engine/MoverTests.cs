@@ -92,7 +92,8 @@ public sealed class MoverVehicleTests
     public void Driving_flat_out_into_a_thin_wall_never_passes_through(double frame, float maxSpeed, float approachYaw)
     {
         using var host = new HeadlessHost(frame);
-        var wall = PhysicsFixtures.Box("Wall", new Vector3(0, 1.5f, 60), new Vector3(60, 3, 0.3f));
+        // Wide enough that a slanted approach from the origin still meets it (at 30° it arrives near x = 35).
+        var wall = PhysicsFixtures.Box("Wall", new Vector3(0, 1.5f, 60), new Vector3(160, 3, 0.3f));
         var truck = Truck(new Vector3(0, 0, 0), approachYaw);
         truck.maxSpeed = maxSpeed;
         truck.acceleration = 40f; // flat out well before the wall

@@ -100,6 +100,7 @@ public sealed class PhysicsContactTests
         var holder = new GameObject("Holder");
         var player = PhysicsFixtures.Sphere("Player", Vector3.Zero, 0.5f, log: true);
         player.transform.SetParent(holder.transform);
+        var playerLog = PhysicsFixtures.Log(player); // still readable after the player is destroyed
         host.Step(2);
         Assert.Equal(new[] { "enter Player" }, PhysicsFixtures.Log(volume));
 
@@ -113,9 +114,9 @@ public sealed class PhysicsContactTests
         host.Step(5);
         Assert.Equal(new[] { "enter Player", "exit Player" }, PhysicsFixtures.Log(volume));
         if (how == Leave.DisableCollider)
-            Assert.Equal(new[] { "enter Volume", "exit Volume" }, PhysicsFixtures.Log(player)); // its object is still live
+            Assert.Equal(new[] { "enter Volume", "exit Volume" }, playerLog); // its object is still live
         else
-            Assert.Equal(new[] { "enter Volume" }, PhysicsFixtures.Log(player));           // an inactive object hears nothing
+            Assert.Equal(new[] { "enter Volume" }, playerLog);           // an inactive object hears nothing
         if (how == Leave.Destroy) return;
 
         switch (how)
@@ -164,7 +165,8 @@ public sealed class PhysicsContactTests
         var player = PhysicsFixtures.Sphere("Player", new Vector3(0, 0, 0), 0.5f);
         player.gameObject.AddComponent<HideOnEnter>();
         host.Step(3);
-        // Entering both at once: the first report hides the player, so B hears an exit and never a late enter.
+        // Entering both at once: the first report hides the player, so A hears the enter and then the
+        // exit, and B, never told of the contact, hears neither.
         var logs = PhysicsFixtures.Log(a).Concat(PhysicsFixtures.Log(b)).ToList();
         Assert.Equal(1, logs.Count(e => e == "enter Player"));
         Assert.Equal(1, logs.Count(e => e == "exit Player"));
@@ -217,7 +219,7 @@ public sealed class PhysicsShapeTests
         var a = PhysicsFixtures.Box("A", Vector3.Zero, new Vector3(4, 2, 0.5f), yawA, trigger: true, log: true);
         var b = PhysicsFixtures.Box("B", posB, new Vector3(4, 2, 0.5f), yawB);
         if (what.StartsWith("rolled")) b.transform.rotation = MathX.Euler(0, 0, 45);
-        host.Step();
+        host.Step(2); // the first frame has no elapsed time, so no physics step
         Assert.Equal(overlap, PhysicsFixtures.Log(a).Contains("enter B"));
     }
 
@@ -231,7 +233,7 @@ public sealed class PhysicsShapeTests
         using var host = new HeadlessHost();
         var box = PhysicsFixtures.Box("Box", Vector3.Zero, new Vector3(4, 2, 0.5f), yaw, trigger: true, log: true);
         PhysicsFixtures.Sphere("Ball", new Vector3(x, 0, z), r);
-        host.Step();
+        host.Step(2);
         Assert.Equal(overlap, PhysicsFixtures.Log(box).Contains("enter Ball"));
     }
 }

@@ -12,6 +12,7 @@ public sealed class CoreLoadingTests
     {
         var game = new GameFixture().Boot();
         game.Record.SecondLoadingScreenNativeAd = loadingBannerFlag;
+        game.Record.NameCheck = true; // the name panel has been offered before: the menu opens clear
         var banner = new FakeLargeBanner();
         MonetizationManager.instance.SetLargeBanner(banner);
         return (game, banner);

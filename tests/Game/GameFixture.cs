@@ -102,6 +102,32 @@ public sealed class GameFixture : IDisposable
         Step(2);
     }
 
+    /// <summary>
+    /// Clicks the text field named <paramref name="fieldName"/> (focusing it) and types
+    /// <paramref name="text"/> one character a frame, as a person types; '\b' is a backspace.
+    /// </summary>
+    public void Type(string fieldName, string text)
+    {
+        var field = Runtime.UI.FindInputField(fieldName);
+        if (field == null || !field.IsInteractable()) Assert.Fail($"no text field '{fieldName}' to type into in '{ActiveScene}'");
+        if (!field.isFocused) { Runtime.UI.PressAndRelease(field); Step(2); }
+        Assert.True(field.isFocused, $"text field '{fieldName}' did not take the focus");
+        foreach (char c in text)
+        {
+            Runtime.Input.TypeText(c.ToString());
+            Step();
+        }
+    }
+
+    /// <summary>Presses and releases a key (one frame down, one frame up).</summary>
+    public void Key(KeyCode key)
+    {
+        Runtime.Input.SetKey(key, true);
+        Step();
+        Runtime.Input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>Index of the next log line; pass it to <see cref="LogSince"/> to read only what follows.</summary>
     public long LogMark() => Log.NextIndex;
     public bool LogHas(string text, long since = 0) => Log.Contains(text, since);

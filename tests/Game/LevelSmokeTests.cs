@@ -6,16 +6,17 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class LevelSmokeTests
 {
+    public static TheoryData<int> EveryLevel => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(10)]
-    public void A_level_scene_builds_and_runs_without_errors(int level)
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_builds_opens_and_hands_over_to_the_player_cleanly(int level)
     {
-        using var game = new GameFixture().Boot();
-        GameManager.instance.LevelSelected = level;
-        game.Load("GamePlay");
-        game.Run(3);
+        using var game = new GameFixture().StartLevel(level);
+        game.RunUntilPlay();
+        game.Run(2);
         Assert.Equal("GamePlay", game.ActiveScene);
+        Assert.True(LevelSteps.LevelTimer.timeLeft < LevelSteps.Handler.GameLevels[level - 1].Time);
         Assert.Empty(game.Errors());
     }
 }

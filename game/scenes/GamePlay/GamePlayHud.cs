@@ -32,10 +32,11 @@ internal static class GamePlayHud
         p.Timer.SetActive(false);
 
         // Objective line under the timer.
-        var line = UI.Panel(hud, "ObjectiveBar", Anchor.Top, new Vector2(0f, -112f), new Vector2(760f, 52f), HudBack, 14f);
+        // Tall enough for three lines: the longest objective wraps that far.
+        var line = UI.Panel(hud, "ObjectiveBar", Anchor.Top, new Vector2(0f, -120f), new Vector2(860f, 68f), HudBack, 14f);
         line.raycastTarget = false;
         UI.Text(line, "Label", "OBJECTIVE", 14f, Gold, Anchor.Left, new Vector2(62f, 0f), new Vector2(110f, 40f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        p.ObjectiveLine = UI.Text(line, "ObjDesText", "", 17f, Ink, Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-140f, -8f), TextAnchor.MiddleLeft);
+        p.ObjectiveLine = UI.Text(line, "ObjDesText", "", 16f, Ink, Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-140f, -6f), TextAnchor.MiddleLeft);
 
         // Pause (Esc) and help buttons, top right.
         p.PauseButton = RoundButton(hud, "OnGamePausePannelShow", "II", Anchor.TopRight, new Vector2(-56f, -56f), 72f, Blue, ui.OnGamePausePannelShow, KeyCode.Escape);

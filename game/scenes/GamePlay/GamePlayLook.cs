@@ -22,8 +22,9 @@ internal static class GamePlayLook
     public static readonly Color Grey = Color.Hex("#5b6778");
     public static readonly Color Red = Color.Hex("#d8342c");
     public static readonly Color HudBack = new(0.06f, 0.09f, 0.14f, 0.72f);
-    public static readonly Color Control = new(1f, 1f, 1f, 0.22f);
-    public static readonly Color ControlEdge = new(1f, 1f, 1f, 0.55f);
+    // Dark glass with a light rim: readable over sky, asphalt and pale pavement alike.
+    public static readonly Color Control = new(0.08f, 0.12f, 0.2f, 0.45f);
+    public static readonly Color ControlEdge = new(1f, 1f, 1f, 0.75f);
 
     // ---- world materials (shared, so static geometry merges per material) ------------------------
     public static readonly Material Grass = new("Grass", Color.Hex("#6fae4f"));

@@ -54,8 +54,8 @@ internal static class GamePlayPanels
         for (int i = -1; i <= 1; i++)
             UI.Panel(done, "Star", Anchor.Top, new Vector2(i * 90f, -130f + (i == 0 ? 12f : 0f)), new Vector2(i == 0 ? 74f : 60f, i == 0 ? 74f : 60f), Gold, 37f).Outlined(Ink, 3f).raycastTarget = false;
         UI.Text(done, "CoinsLabel", "COINS WON", 18f, SoftInk, Anchor.Center, new Vector2(0f, 40f), new Vector2(300f, 26f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        UI.Panel(done, "Coin", Anchor.Center, new Vector2(-78f, -2f), new Vector2(44f, 44f), Gold, 22f).Outlined(Orange, 4f).raycastTarget = false;
-        p.Score = UI.Text(done, "Score", "0", 46f, Gold, Anchor.Center, new Vector2(20f, -2f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.5f), 2f);
+        UI.Panel(done, "Coin", Anchor.Center, new Vector2(-62f, -2f), new Vector2(44f, 44f), Gold, 22f).Outlined(Orange, 4f).raycastTarget = false;
+        p.Score = UI.Text(done, "Score", "0", 46f, Gold, Anchor.Center, new Vector2(46f, -2f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.5f), 2f);
         var next = BigButton(done, "OnNextLevel", "NEXT LEVEL", new Vector2(140f, -110f), new Vector2(260f, 76f), Green, ui.OnNextLevel, KeyCode.Return).Scaled(0f);
         var again = BigButton(done, "OnRestartLevel", "RESTART", new Vector2(-140f, -110f), new Vector2(240f, 76f), Orange, ui.OnRestartLevel).Scaled(0f);
         BigButton(done, "OnMainMenuButtonClick", "MAIN MENU", new Vector2(0f, -200f), new Vector2(240f, 56f), Blue, ui.OnMainMenuButtonClick);

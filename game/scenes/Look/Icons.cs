@@ -243,7 +243,8 @@ public static class Icons
             {
                 p.Ring(0.5f, 0.48f, 0.13f, 0.035f, W);
                 p.Ring(0.5f, 0.48f, 0.23f, 0.035f, W);
-                p.Erase(q => IconPainter.BoxSdf(q, 0.36f, 0.48f, 0.14f, 0.3f, 0f));
+                // Cover the rings' left halves with the badge colour, leaving the waves.
+                p.Box(0.36f, 0.48f, 0.14f, 0.3f, 0f, fill);
                 p.Box(0.3f, 0.48f, 0.07f, 0.09f, 0.01f, W);
                 p.Polygon(W, new(0.3f, 0.48f), new(0.5f, 0.26f), new(0.5f, 0.7f));
             }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Responder.Engine;
+
+namespace Responder.Game.Scenes.GamePlay;
+
+/// <summary>
+/// Keeps a drivable vehicle where its parked twin stands while the drivable one is switched off,
+/// so that getting in (which activates the drivable vehicle where it is) always starts from the
+/// parked one's place.
+/// </summary>
+public sealed class ParkedTwin : Component
+{
+    public GameObject drivable;
+    /// <summary>Added to the parked position (the drivable model may ride higher).</summary>
+    public Vector3 offset;
+
+    public override void LateUpdate()
+    {
+        if (drivable == null || drivable.activeSelf) return;
+        drivable.transform.SetPositionAndRotation(transform.position + offset, transform.rotation);
+    }
+}
+
+/// <summary>Points a chase camera at whichever of the drivable vehicles is switched on.</summary>
+public sealed class ChaseActiveVehicle : Component
+{
+    public GameObject[] vehicles = System.Array.Empty<GameObject>();
+    private ChaseCamera _chase;
+    private Transform _last;
+
+    public override void Awake() => _chase = GetComponent<ChaseCamera>();
+
+    public override void Update()
+    {
+        Transform pick = null;
+        foreach (var v in vehicles)
+            if (v != null && !v.IsDestroyed && v.activeInHierarchy) { pick = v.transform; break; }
+        if (pick == null || _chase == null) return;
+        var target = pick.Find("CameraTarget") ?? pick;
+        _chase.target = target;
+        if (pick != _last) _chase.SnapNow();
+        _last = pick;
+    }
+}
+
+/// <summary>Keeps the get-in volume around whichever parked vehicle is showing.</summary>
+public sealed class FollowParked : Component
+{
+    public GameObject[] parked = System.Array.Empty<GameObject>();
+
+    public override void FixedUpdate()
+    {
+        foreach (var p in parked)
+            if (p != null && !p.IsDestroyed && p.activeInHierarchy)
+            {
+                if (transform.position != p.transform.position || transform.rotation != p.transform.rotation)
+                    transform.SetPositionAndRotation(p.transform.position, p.transform.rotation);
+                return;
+            }
+    }
+}
+
+/// <summary>
+/// The hose's rest orientation lives outside the truck (its yaw is read as a world yaw); while the
+/// truck drives, this keeps it turned with the truck so the next hose mode starts from the last
+/// aim as the crew left it, relative to the truck.
+/// </summary>
+public sealed class HoseRestFollower : Component
+{
+    public Transform truck;
+    public HoseController hose;
+    private Quaternion _relative = Quaternion.Identity;
+    private bool _wasAiming, _captured;
+
+    public override void LateUpdate()
+    {
+        if (truck == null || hose == null) return;
+        bool aiming = hose.enabled;
+        if (aiming) { _wasAiming = true; return; }
+        if (_wasAiming || !_captured)
+        {
+            _relative = Quaternion.Normalize(Quaternion.Inverse(truck.rotation) * transform.rotation);
+            _captured = true;
+            _wasAiming = false;
+        }
+        transform.rotation = Quaternion.Normalize(truck.rotation * _relative);
+    }
+}
+
+/// <summary>The hose camera: behind and above the nozzle, looking down the jet.</summary>
+public sealed class HoseCamera : Component
+{
+    public Transform nozzle;
+    public float back = 7f, up = 2.6f, ahead = 16f;
+
+    public override void LateUpdate()
+    {
+        if (nozzle == null) return;
+        var f = nozzle.forward;
+        var flat = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 0f, 1e-4f));
+        var pos = nozzle.position - flat * back + new Vector3(0f, up, 0f);
+        transform.position = pos;
+        var look = nozzle.position + f * ahead;
+        transform.LookAt(look);
+    }
+}
+
+/// <summary>Feeds a character's animator with its walking speed ("Speed").</summary>
+public sealed class WalkAnimation : Component
+{
+    private CharacterWalker _walker;
+    private Animator _anim;
+
+    public override void Awake()
+    {
+        _walker = GetComponent<CharacterWalker>();
+        _anim = GetComponent<Animator>();
+    }
+
+    public override void Update()
+    {
+        if (_walker != null && _anim != null) _anim.SetFloat("Speed", _walker.Speed01);
+    }
+}
+
+/// <summary>Makes a fire's glow flicker, and fade out when the fire is extinguished.</summary>
+public sealed class FireGlow : Component
+{
+    public MeshRenderer glow;
+    public Color color = new(1f, 0.55f, 0.15f);
+    private float _strength = 1f, _seed;
+    private bool _out;
+
+    public override void Awake() => _seed = (transform.position.X * 13.7f + transform.position.Z * 7.1f) % 10f;
+
+    public override void Update()
+    {
+        if (glow == null) return;
+        if (_out) _strength = System.MathF.Max(0f, _strength - Time.deltaTime * 0.8f);
+        float t = Time.time * 9f + _seed;
+        float flicker = 0.75f + 0.15f * System.MathF.Sin(t) + 0.1f * System.MathF.Sin(t * 2.3f + 1.7f);
+        float k = flicker * _strength;
+        glow.tint = new Color(color.r * k + (1 - k) * 0.2f, color.g * k + (1 - k) * 0.2f, color.b * k + (1 - k) * 0.2f);
+        float s = 0.85f + 0.15f * flicker;
+        glow.transform.localScale = new Vector3(s * _strength + 0.01f);
+    }
+
+    /// <summary>The fire's flames have stopped: the glow dies down.</summary>
+    public void Extinguish() => _out = true;
+}
+
+/// <summary>An explosion's flash: swells and fades each time the explosion is switched on.</summary>
+public sealed class ExplosionFlash : Component
+{
+    public Transform flash;
+    public float size = 6f, duration = 0.7f;
+    private float _age;
+
+    public override void OnEnable() => _age = 0f;
+
+    public override void Update()
+    {
+        if (flash == null) return;
+        _age += Time.deltaTime;
+        float t = System.Math.Clamp(_age / duration, 0f, 1f);
+        float s = size * (0.3f + 0.7f * System.MathF.Sqrt(t)) * (1f - t * t);
+        flash.localScale = new Vector3(System.MathF.Max(0.001f, s));
+    }
+}

@@ -1,0 +1,275 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Responder.Engine;
+using Responder.Game.Content;
+using static Responder.Game.Scenes.GamePlay.GamePlayLook;
+
+namespace Responder.Game.Scenes.GamePlay;
+
+public static partial class GamePlayMechanics
+{
+    private static readonly Material FireGlowMat = new("FireGlow", new Color(1f, 0.6f, 0.2f), 1f) { unlit = true };
+    private static readonly Material FlashMat = new("ExplosionFlash", new Color(1f, 0.85f, 0.45f), 1f) { unlit = true };
+    private static readonly Material CarShell = new("CivilianCar", Color.white);
+    private static readonly Material WreckMat = new("WreckBody", Color.Hex("#3b3532"));
+    private static readonly Material Tyre = new("Tyre", Color.Hex("#18181a"));
+    private static readonly Material CarGlass = new("CarGlass", Color.Hex("#22303d"));
+
+    // ---- hoses -----------------------------------------------------------------------------------------
+
+    private static void Hoses(Scene s, ChangePlatform cp)
+    {
+        var h = s.Handler;
+        var hosePanel = cp.CarWaterHosepanal;
+        var spray1 = Bind(s, "WaterSpray", null);
+        var leave1 = Bind(s, "DeactivateButton", null);
+        if (spray1 != null) spray1.name = "WaterOnOff";
+        if (leave1 != null) leave1.name = "Deactivate1stHose";
+        // The second hose has its own pair of buttons in the same places.
+        var spray2 = spray1 != null ? RoundButton(hosePanel, "WaterOnOff", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space).gameObject : null;
+        var leave2 = leave1 != null ? RoundButton(hosePanel, "Deactivate2ndHous", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q).gameObject : null;
+        // A stick to aim with the mouse (the keys and a gamepad feed the same axes).
+        if (hosePanel != null && hosePanel.transform.FindDeep("HoseJoystick") == null)
+        {
+            var stick = UI.Joystick(hosePanel, "HoseJoystick", Anchor.BottomLeft, new Vector2(170f, 170f), 95f, Control, new Color(1f, 1f, 1f, 0.75f));
+            stick.outlineColor = ControlEdge;
+            stick.outlineWidth = 3f;
+        }
+
+        var cams = h.PlayerCam.transform.parent;
+        var holder = s.Parked[0].transform.parent; // world-aligned: the rest orientations' yaw reads as a world yaw
+        for (int k = 0; k < 2; k++)
+        {
+            var rig = s.Rigs[k];
+            var truck = s.Drivable[k];
+            var nozzle = rig.waterCannon.gameObject;
+            var spray = WaterSpray(rig.nozzle);
+            var rest = new GameObject(k == 0 ? "HoseStartPos" : "HoseStartPos2", holder);
+            rest.transform.SetPositionAndRotation(rig.waterCannon.position, rig.waterCannon.rotation);
+            var cam = GamePlayCameras.Camera(cams, k == 0 ? "waterhoseCam" : "waterhoseCam2", 12f, "MainCamera");
+            cam.AddComponent<HoseCamera>().nozzle = rig.nozzle;
+            HoseController hose;
+            if (k == 0)
+            {
+                var c = nozzle.AddComponent<WaterHoseController>();
+                c.WaterPartical = spray; c.PlayerCar = truck; c.waterhose = nozzle;
+                hose = c;
+                cp.waterhose = nozzle; cp.waterhoseCam = cam;
+                cp.waterhoseButton = spray1; cp.DeactivateButton = leave1;
+                spray1?.GetComponent<Button>().onClick.AddListener(c.WaterOnOff);
+                leave1?.GetComponent<Button>().onClick.AddListener(c.Deactivate1stHose);
+            }
+            else
+            {
+                var c = nozzle.AddComponent<WaterHose2Controller>();
+                c.WaterPartical2 = spray; c.PlayerCar2 = truck; c.waterhose2 = nozzle;
+                hose = c;
+                cp.waterhose2 = nozzle; cp.waterhoseCam2 = cam;
+                cp.waterhose2Button = spray2; cp.DeactivateButton2 = leave2;
+                spray2?.GetComponent<Button>().onClick.AddListener(c.WaterOnOff);
+                leave2?.GetComponent<Button>().onClick.AddListener(c.Deactivate2ndHous);
+            }
+            hose.PlayerCarCam = s.CarCam;
+            hose.CarHoseCam = cam;
+            hose.CarMainPanal = cp.CarMainPanal;
+            hose.CarWaterHosepanal = cp.CarWaterHosepanal;
+            hose.StartPos = rest.transform;
+            hose.enabled = false;
+            var follow = rest.AddComponent<HoseRestFollower>();
+            follow.truck = truck.transform;
+            follow.hose = hose;
+        }
+        spray2?.SetActive(false);
+        leave2?.SetActive(false);
+    }
+
+    /// <summary>The water jet at a nozzle's tip: a fast, slightly falling stream that reports what it hits.</summary>
+    private static GameObject WaterSpray(Transform tip)
+    {
+        var go = new GameObject("WaterPartical", tip) { tag = "Water" };
+        var ps = go.AddComponent<ParticleSystem>();
+        var m = ps.main;
+        m.startLifetime = new ParticleSystem.MinMaxCurve(1.3f, 1.6f);
+        m.startSpeed = new ParticleSystem.MinMaxCurve(21f, 24f);
+        m.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.6f);
+        m.startColor = new ParticleSystem.MinMaxGradient(new Color(0.75f, 0.88f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f));
+        m.gravityModifier = 0.32f;
+        m.maxParticles = 400;
+        m.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 150f;
+        ps.shape.angle = 2.5f;
+        ps.shape.radius = 0.08f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.startMultiplier = 0.6f;
+        ps.sizeOverLifetime.endMultiplier = 2.2f;
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.startColor = Color.white;
+        ps.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0.15f);
+        ps.collision.enabled = true;
+        // Volumes (get-in, pick-up, safe places) must not swallow the water; fires are solid to it.
+        ps.collision.collidesWithTriggers = false;
+        return go;
+    }
+
+    // ---- fires -------------------------------------------------------------------------------------------
+
+    private static void Fires(Scene s)
+    {
+        int n = 0;
+        foreach (var rec in s.Handler.GameLevels)
+            foreach (var fire in rec.Fires)
+                if (fire != null) DressFire(fire, "Fire" + (++n));
+    }
+
+    /// <summary>
+    /// Turns a placed fire into a burning one: flames and smoke, a flickering glow, the part water
+    /// hits, and its (disabled) destroyer.
+    /// </summary>
+    public static void DressFire(GameObject fire, string name)
+    {
+        fire.name = name;
+        foreach (var child in fire.transform.Children) child.gameObject.SetActive(false); // placeholder shapes
+        var flames = Emitter(fire.transform, "Flames", new Vector3(0f, 0.2f, 0f), up: true);
+        var fm = flames.main;
+        fm.startLifetime = new ParticleSystem.MinMaxCurve(0.6f, 1.0f);
+        fm.startSpeed = new ParticleSystem.MinMaxCurve(1.8f, 3.2f);
+        fm.startSize = new ParticleSystem.MinMaxCurve(1.0f, 1.7f);
+        fm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.25f, 0.95f), new Color(1f, 0.4f, 0.08f, 0.9f));
+        fm.maxParticles = 120;
+        flames.emission.rateOverTime = 55f;
+        flames.shape.angle = 12f;
+        flames.shape.radius = 0.8f;
+        flames.blend = ParticleBlendMode.Additive;
+        flames.sizeOverLifetime.enabled = true;
+        flames.sizeOverLifetime.startMultiplier = 1f;
+        flames.sizeOverLifetime.endMultiplier = 0.25f;
+        flames.colorOverLifetime.enabled = true;
+        flames.colorOverLifetime.startColor = Color.white;
+        flames.colorOverLifetime.endColor = new Color(0.9f, 0.2f, 0.05f, 0f);
+
+        var smoke = Emitter(fire.transform, "Smoke", new Vector3(0f, 1.6f, 0f), up: true);
+        var sm = smoke.main;
+        sm.startLifetime = new ParticleSystem.MinMaxCurve(2.4f, 3.2f);
+        sm.startSpeed = new ParticleSystem.MinMaxCurve(1.2f, 2.0f);
+        sm.startSize = new ParticleSystem.MinMaxCurve(1.2f, 2.0f);
+        sm.startColor = new ParticleSystem.MinMaxGradient(new Color(0.25f, 0.24f, 0.24f, 0.55f), new Color(0.45f, 0.44f, 0.43f, 0.45f));
+        sm.maxParticles = 60;
+        smoke.emission.rateOverTime = 9f;
+        smoke.shape.angle = 18f;
+        smoke.shape.radius = 0.6f;
+        smoke.sizeOverLifetime.enabled = true;
+        smoke.sizeOverLifetime.startMultiplier = 0.8f;
+        smoke.sizeOverLifetime.endMultiplier = 2.8f;
+        smoke.colorOverLifetime.enabled = true;
+        smoke.colorOverLifetime.startColor = Color.white;
+        smoke.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);
+
+        var glowGo = Part(fire.transform, "Glow", new Vector3(0f, 0.7f, 0f), MeshFactory.Sphere(0.75f, 8, 6), FireGlowMat);
+        var glow = fire.AddComponent<FireGlow>();
+        glow.glow = glowGo.GetComponent<MeshRenderer>();
+
+        var hit = new GameObject("FireCollider", fire.transform);
+        hit.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var sphere = hit.AddComponent<SphereCollider>();
+        sphere.radius = 1.7f;
+        hit.AddComponent<FireOff>().Fire = fire;
+        hit.AddComponent<WaterFireColider>();
+        fire.AddComponent<ParticleSystemDestroyer>().enabled = false;
+    }
+
+    private static ParticleSystem Emitter(Transform parent, string name, Vector3 at, bool up)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        if (up) go.transform.localRotation = MathX.Euler(-90f, 0f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        return ps;
+    }
+
+    // ---- explosions ------------------------------------------------------------------------------------
+
+    private static GameObject Explosion(Transform parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        var burst = Emitter(go.transform, "Fireball", Vector3.Zero, up: false);
+        burst.shape.shapeType = ParticleSystemShapeType.Sphere;
+        burst.shape.radius = 0.8f;
+        var bm = burst.main;
+        bm.looping = false;
+        bm.duration = 1f;
+        bm.startLifetime = new ParticleSystem.MinMaxCurve(0.35f, 0.7f);
+        bm.startSpeed = new ParticleSystem.MinMaxCurve(4f, 9f);
+        bm.startSize = new ParticleSystem.MinMaxCurve(1.5f, 3f);
+        bm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.45f, 0.1f));
+        bm.maxParticles = 80;
+        burst.emission.rateOverTime = 0f;
+        burst.emission.SetBursts(new ParticleSystem.Burst(0f, 60));
+        burst.blend = ParticleBlendMode.Additive;
+        burst.colorOverLifetime.enabled = true;
+        burst.colorOverLifetime.startColor = Color.white;
+        burst.colorOverLifetime.endColor = new Color(0.6f, 0.1f, 0f, 0f);
+
+        var debris = Emitter(go.transform, "Debris", Vector3.Zero, up: false);
+        debris.shape.shapeType = ParticleSystemShapeType.Sphere;
+        debris.shape.radius = 0.4f;
+        var dm = debris.main;
+        dm.looping = false;
+        dm.duration = 1f;
+        dm.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.6f);
+        dm.startSpeed = new ParticleSystem.MinMaxCurve(6f, 12f);
+        dm.startSize = new ParticleSystem.MinMaxCurve(0.15f, 0.35f);
+        dm.startColor = new ParticleSystem.MinMaxGradient(new Color(0.12f, 0.1f, 0.1f), new Color(0.35f, 0.3f, 0.28f));
+        dm.gravityModifier = 1.2f;
+        dm.maxParticles = 50;
+        debris.emission.rateOverTime = 0f;
+        debris.emission.SetBursts(new ParticleSystem.Burst(0f, 40));
+
+        var flash = Part(go.transform, "Flash", Vector3.Zero, MeshFactory.Sphere(0.5f, 10, 8), FlashMat);
+        var f = go.AddComponent<ExplosionFlash>();
+        f.flash = flash.transform;
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---- accident vehicles ---------------------------------------------------------------------------
+
+    private static readonly Color[] CarColours = { Color.Hex("#2f6fd0"), Color.Hex("#e2c12d"), Color.Hex("#d9dde2"), Color.Hex("#3c9a54"), Color.Hex("#8b3fb8") };
+
+    /// <summary>A town car, van or box truck with wheels; <paramref name="wreck"/> builds its burnt, crumpled twin.</summary>
+    private static GameObject CivilianVehicle(Transform parent, string name, int kind, Color paint, bool wreck)
+    {
+        var go = new GameObject(name, parent);
+        float length = kind == 0 ? 4.2f : kind == 1 ? 5f : 7f;
+        float width = kind == 0 ? 1.9f : 2.1f;
+        float height = kind == 0 ? 0.75f : kind == 1 ? 1.5f : 1.2f;
+        var shell = Part(go.transform, "Shell", new Vector3(0f, 0.35f + height * 0.5f, 0f), MeshFactory.Box(width, height, length), wreck ? WreckMat : CarShell);
+        shell.GetComponent<MeshRenderer>().tint = wreck ? Color.white : paint;
+        if (kind == 0)
+        {
+            var cabin = Part(go.transform, "Cabin", new Vector3(0f, 0.35f + height + 0.3f, -0.2f), MeshFactory.Box(width * 0.92f, 0.6f, length * 0.5f), wreck ? WreckMat : CarGlass);
+            if (wreck) { cabin.transform.localRotation = MathX.Euler(6f, 0f, 9f); cabin.transform.localPosition += new Vector3(0.1f, -0.15f, 0f); }
+        }
+        else if (kind == 2)
+        {
+            var box = Part(go.transform, "Cargo", new Vector3(0f, 2.3f, -0.9f), MeshFactory.Box(2.3f, 2.2f, 5f), wreck ? WreckMat : CarShell);
+            box.GetComponent<MeshRenderer>().tint = wreck ? Color.white : Color.Hex("#eceae4");
+            Part(go.transform, "CabGlass", new Vector3(0f, 1.75f, 2.55f), MeshFactory.Box(2.0f, 0.7f, 0.9f), CarGlass);
+        }
+        else Part(go.transform, "Windscreen", new Vector3(0f, 1.5f, length * 0.5f - 0.3f), MeshFactory.Box(width * 0.9f, 0.6f, 0.4f), CarGlass);
+        float wx = width * 0.5f, wz = length * 0.36f;
+        foreach (var (x, z) in new[] { (-wx, wz), (wx, wz), (-wx, -wz), (wx, -wz) })
+        {
+            var wheel = Part(go.transform, "Wheel", new Vector3(x, 0.36f, z), MeshFactory.Cylinder(0.36f, 0.28f, 10), Tyre);
+            wheel.transform.localRotation = MathX.Euler(0f, 0f, 90f);
+        }
+        if (wreck)
+        {
+            go.transform.localRotation = MathX.Euler(0f, 0f, 0f);
+            var col = go.AddComponent<BoxCollider>();
+            col.center = new Vector3(0f, 0.6f, 0f);
+            col.size = new Vector3(width, 1.2f, length);
+        }
+        return go;
+    }
+}

@@ -1,0 +1,229 @@
+using Xunit.Abstractions;
+using System.Numerics;
+using Responder.Engine;
+using Responder.Game;
+using Responder.Game.Scenes.GamePlay;
+using Responder.Tests.Game;
+
+namespace Responder.Tests.Playthrough;
+
+/// <summary>
+/// Plays a level through the real input path only: it holds the "Horizontal" and "Vertical" axes
+/// and presses visible buttons by name, one frame at a time, reading the scene to decide. It
+/// never moves an object or calls a component.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    private readonly GameFixture _f;
+    private readonly InputState _input;
+    private readonly ITestOutputHelper _out;
+
+    public ScriptedPlayer(GameFixture f, ITestOutputHelper output = null)
+    {
+        _f = f;
+        _input = f.Runtime.Input;
+        _out = output;
+    }
+
+    private static readonly string[] Walkers = { "CasualPlayer", "FireFitgherPlayer Instance", "HospitalPlayer Instance" };
+
+    /// <summary>The character on foot now, or null.</summary>
+    public Transform Walker
+    {
+        get { foreach (var n in Walkers) { var go = GameObject.Find(n); if (go != null) return go.transform; } return null; }
+    }
+
+    /// <summary>The vehicle being driven now, or null.</summary>
+    public VehicleController Vehicle
+    {
+        get { foreach (var n in GamePlayMechanics.DrivableNames) { var go = GameObject.Find(n); if (go != null) return go.GetComponent<VehicleController>(); } return null; }
+    }
+
+    public float TimeLeft => GamePlayHandler.instance?.Timer?.GetComponent<TimerScript>()?.timeLeft ?? -1f;
+
+    /// <summary>Real seconds since the run began (goes on while the game is paused, so deadlines always come).</summary>
+    private double Now => _f.Runtime.Time.unscaledTime;
+
+    public void Say(string text) => _out?.WriteLine($"[{_f.GameTime,6:0.0}s, {TimeLeft,4:0} left] {text}");
+
+    private void Axes(float h, float v)
+    {
+        _input.SetAxisOverride("Horizontal", h);
+        _input.SetAxisOverride("Vertical", v);
+    }
+
+    public void Release()
+    {
+        _input.SetAxisOverride("Horizontal", null);
+        _input.SetAxisOverride("Vertical", null);
+    }
+
+    /// <summary>Presses a visible button (fails the test when it is not there).</summary>
+    public void Press(string button)
+    {
+        Say("press " + button);
+        _f.Press(button);
+    }
+
+    /// <summary>Whether a button is visible and clickable now.</summary>
+    public bool CanPress(string button) => _f.Runtime.UI.FindClickableButton(button) != null;
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of game time.</summary>
+    public void Until(Func<bool> done, double seconds, string what)
+    {
+        double end = Now + seconds;
+        while (!done())
+        {
+            if (Now > end) { Release(); Assert.Fail($"{what}: not done within {seconds} s (time left {TimeLeft})"); }
+            _f.Step();
+        }
+    }
+
+    public void Wait(double seconds) => _f.Run(seconds);
+
+    // ---- on foot ------------------------------------------------------------------------------------
+
+    /// <summary>Walks through the points in order, steering the stick relative to the camera.</summary>
+    public void WalkTo(params Vector3[] points)
+    {
+        foreach (var p in points) WalkTo(p, 0.6f, 40);
+        Release();
+        _f.Step();
+    }
+
+    /// <summary>Walks toward <paramref name="target"/> until within <paramref name="within"/> m, or until <paramref name="stop"/> holds.</summary>
+    public void WalkTo(Vector3 target, float within, double seconds, Func<bool> stop = null)
+    {
+        double end = Now + seconds;
+        while (true)
+        {
+            if (stop != null && stop()) break;
+            var w = Walker;
+            Assert.True(w != null, "nobody is on foot");
+            var d = target - w.position;
+            d.Y = 0f;
+            if (d.Length() <= within) break;
+            if (Now > end) { Release(); Assert.Fail($"could not walk to {target} (at {w.position}, time left {TimeLeft})"); }
+            var cam = GameObject.Find("PlayerCam")?.transform;
+            Vector3 fwd = Vector3.UnitZ;
+            if (cam != null) { var cf = cam.forward; cf.Y = 0f; if (cf.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(cf); }
+            var right = new Vector3(fwd.Z, 0f, -fwd.X);
+            var dir = Vector3.Normalize(d);
+            Axes(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
+            _f.Step();
+        }
+        Release();
+    }
+
+    // ---- driving --------------------------------------------------------------------------------------
+
+    /// <summary>Drives along the roads to <paramref name="goal"/> and stops there.</summary>
+    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null) =>
+        Drive(RoadMap.Route(Vehicle.transform.position, goal), seconds, within, stop);
+
+    /// <summary>Follows the points in order with a pursuit steering law, slowing for corners, and stops at the last.</summary>
+    public void Drive(List<Vector3> route, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
+    {
+        Say("drive " + string.Join(" > ", route.Select(p => $"({p.X:0},{p.Z:0})")));
+        double end = Now + seconds;
+        int next = 0;
+        float stuck = 0f, reverseFor = 0f;
+        while (true)
+        {
+            if (stop != null && stop()) { Release(); Say("arrived"); return; }
+            var car = Vehicle;
+            Assert.True(car != null, "nobody is driving");
+            var pos = car.transform.position; pos.Y = 0f;
+            var fwd = car.transform.forward; fwd.Y = 0f; fwd = Vector3.Normalize(fwd);
+            bool last = next == route.Count - 1;
+            var target = route[next];
+            float dist = Vector3.Distance(pos, target);
+            var toT = target - pos;
+            if (!last && (dist < 6f || (dist < 12f && Vector3.Dot(toT, fwd) < 0f))) { next++; continue; }
+            if (last && dist < within && MathF.Abs(car.Speed) < 0.4f) break;
+            if (Now > end) { Release(); Assert.Fail($"could not drive to {route[^1]} (at {pos}, time left {TimeLeft})"); }
+
+            // Aim at a point a little ahead along the route.
+            var aim = target;
+            var to = aim - pos;
+            float angle = MathX.DeltaAngle(MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg, MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg);
+            float steer = Math.Clamp(angle / 22f, -1f, 1f);
+
+            // Speed: slow for the corner at the next point, stop at the last.
+            float remaining = dist;
+            float cornerSpeed = last ? 0f : 7f;
+            if (!last && next + 1 < route.Count)
+            {
+                var a = Vector3.Normalize(route[next] - pos);
+                var b = Vector3.Normalize(route[next + 1] - route[next]);
+                if (Vector3.Dot(a, b) > 0.9f) cornerSpeed = 14f;
+            }
+            float want = MathF.Min(car.maxSpeed * 0.9f, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 5f * MathF.Max(0f, remaining - (last ? 1.5f : 4f))));
+            if (MathF.Abs(angle) > 60f) want = MathF.Min(want, 5f);
+            // A point inside the turning circle: swing round in reverse first.
+            if (MathF.Abs(angle) > 100f && dist < 16f) { want = -4f; steer = -MathF.Sign(angle); }
+            float throttle = Math.Clamp((want - car.Speed) * 0.5f, -1f, 1f);
+            if (want < 0f) throttle = car.Speed > 0.5f ? -1f : -0.8f;
+            if (last && dist < within) throttle = car.Speed > 0.2f ? -1f : 0f;
+
+            // Unstick: back off with the wheels turned the other way.
+            if (car.Blocked && MathF.Abs(car.Speed) < 0.5f && throttle > 0f) stuck += _f.Runtime.Time.deltaTime; else stuck = 0f;
+            if (stuck > 0.8f) { reverseFor = 1.2f; stuck = 0f; Say($"stuck at ({pos.X:0.0},{pos.Z:0.0}) heading for ({target.X:0},{target.Z:0}); backing off"); }
+            if (reverseFor > 0f) { reverseFor -= _f.Runtime.Time.deltaTime; throttle = -1f; steer = -steer; }
+
+            Axes(steer, throttle);
+            _f.Step();
+        }
+        Release();
+        _f.Step();
+        Say($"stopped at ({Vehicle.transform.position.X:0.0},{Vehicle.transform.position.Z:0.0})");
+    }
+
+    // ---- the hose ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// In hose mode: aims at each fire with the stick (yaw by the sideways deflection, pitch solved
+    /// for the jet's arc), sprays, and holds on until that fire is gone.
+    /// </summary>
+    public void HoseDown(IEnumerable<GameObject> fires, double secondsPerFire = 25)
+    {
+        var hose = Component.FindObjectOfType<HoseController>();
+        Assert.True(hose != null && hose.enabled, "not in hose mode");
+        var nozzle = hose.transform;
+        bool spraying = false;
+        foreach (var fire in fires)
+        {
+            if (!Live.Is(fire)) continue;
+            var centre = fire.transform.position + new Vector3(0f, 1f, 0f);
+            float yaw = MathF.Atan2(centre.X - nozzle.position.X, centre.Z - nozzle.position.Z) * MathX.Rad2Deg;
+            float h = Math.Clamp(MathX.DeltaAngle(hose.BaseYaw, yaw) / 60f, -1f, 1f);
+            float pitch = SolvePitch(nozzle.position, centre);
+            float v = Math.Clamp(pitch / 60f, -1f, 1f);
+            Say($"aim at {fire.name}: yaw {yaw:0} (h {h:0.00}), pitch {pitch:0.0} (v {v:0.00})");
+            Axes(h, v);
+            Wait(1.0);
+            if (!spraying) { Press("WaterOnOff"); spraying = true; }
+            Until(() => !Live.Is(fire) || !fire.activeInHierarchy || fire.GetComponent<ParticleSystemDestroyer>().enabled, secondsPerFire, "water reaching " + fire.name);
+            Say(fire.name + " is hit");
+        }
+        Release();
+    }
+
+    /// <summary>The pitch (degrees, up positive, within the hose's −21…14) whose jet passes nearest the target.</summary>
+    public static float SolvePitch(Vector3 from, Vector3 target)
+    {
+        float speed = 22.5f, g = 9.81f * 0.32f;
+        float dx = new Vector2(target.X - from.X, target.Z - from.Z).Length();
+        float best = 0f, bestErr = float.MaxValue;
+        for (float p = -21f; p <= 14.5f; p += 0.25f)
+        {
+            float r = p * MathX.Deg2Rad;
+            float vx = speed * MathF.Cos(r), vy = speed * MathF.Sin(r);
+            float t = dx / vx;
+            float y = from.Y + vy * t - 0.5f * g * t * t;
+            float err = MathF.Abs(y - target.Y);
+            if (err < bestErr) { bestErr = err; best = p; }
+        }
+        return best;
+    }
+}
