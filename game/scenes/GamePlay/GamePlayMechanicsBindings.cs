@@ -91,7 +91,7 @@ public sealed class HoseRestFollower : Component
 public sealed class HoseCamera : Component
 {
     public Transform nozzle;
-    public float back = 7f, up = 2.6f, ahead = 16f;
+    public float back = 9f, up = 3.4f, ahead = 22f;
 
     public override void LateUpdate()
     {

@@ -81,6 +81,14 @@ public static partial class GamePlayMechanics
         }
         spray2?.SetActive(false);
         leave2?.SetActive(false);
+        foreach (var b in new[] { spray1, spray2 }) Label(b, 32f);
+        foreach (var b in new[] { leave1, leave2 }) Label(b, 24f);
+    }
+
+    private static void Label(GameObject button, float size)
+    {
+        var t = button?.GetComponentInChildren<Text>(true);
+        if (t != null) t.fontSize = size;
     }
 
     /// <summary>The water jet at a nozzle's tip: a fast, slightly falling stream that reports what it hits.</summary>
@@ -91,7 +99,7 @@ public static partial class GamePlayMechanics
         var m = ps.main;
         m.startLifetime = new ParticleSystem.MinMaxCurve(1.3f, 1.6f);
         m.startSpeed = new ParticleSystem.MinMaxCurve(21f, 24f);
-        m.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.6f);
+        m.startSize = new ParticleSystem.MinMaxCurve(0.45f, 0.75f);
         m.startColor = new ParticleSystem.MinMaxGradient(new Color(0.75f, 0.88f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f));
         m.gravityModifier = 0.32f;
         m.maxParticles = 400;
@@ -101,13 +109,14 @@ public static partial class GamePlayMechanics
         ps.shape.radius = 0.08f;
         ps.sizeOverLifetime.enabled = true;
         ps.sizeOverLifetime.startMultiplier = 0.6f;
-        ps.sizeOverLifetime.endMultiplier = 2.2f;
+        ps.sizeOverLifetime.endMultiplier = 2.8f;
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.startColor = Color.white;
-        ps.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0.15f);
+        ps.colorOverLifetime.endColor = new Color(0.9f, 0.95f, 1f, 0.45f);
         ps.collision.enabled = true;
         // Volumes (get-in, pick-up, safe places) must not swallow the water; fires are solid to it.
         ps.collision.collidesWithTriggers = false;
+        go.SetActive(false); // a hose starts dry
         return go;
     }
 

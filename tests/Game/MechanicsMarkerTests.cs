@@ -1,0 +1,114 @@
+using System.Numerics;
+using Responder.Engine;
+using Responder.Game;
+using Responder.Game.Content;
+using static Responder.Tests.Game.LevelSteps;
+
+namespace Responder.Tests.Game;
+
+[Collection("Engine")]
+public sealed class MechanicsMarkerTests
+{
+    [Theory]
+    [InlineData(12.4f, "12m")]
+    [InlineData(12.6f, "13m")]
+    [InlineData(12.5f, "13m")]
+    [InlineData(0.2f, "0m")]
+    [InlineData(140.49f, "140m")]
+    public void The_distance_reads_in_whole_metres(float metres, string text) =>
+        Assert.Equal(text, EnemyDirection.DistanceText(metres));
+
+    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box.GetComponent<EnemyDirection>();
+
+    [Fact]
+    public void The_marker_stays_on_screen_hides_behind_the_camera_and_goes_for_good_within_5_m()
+    {
+        using var f = MechanicsFixture.StartLevel(3);
+        f.SkipOpening();
+        var dir = Marker(3);
+        Assert.True(dir.enabled);
+        Assert.NotNull(dir.WayPoint);
+        Assert.Equal("Waypoints", dir.WayPoint.transform.parent.name);
+        var cam = GameObject.FindWithTag("MainCamera").transform;
+        var target = dir.transform;
+        float hw = dir.WayPoint.rectTransform.sizeDelta.X * 0.5f;
+
+        f.Put(target.gameObject, cam.position + cam.forward * 30f + cam.right * 400f);
+        f.Step();
+        Assert.True(dir.WayPoint.gameObject.activeSelf);
+        Assert.Equal(UISystem.ReferenceWidth - hw, dir.MarkerScreenPoint.X, 2);
+
+        f.Put(target.gameObject, cam.position + cam.forward * 30f);
+        f.Step();
+        var s = cam.gameObject.GetComponent<Camera>().WorldToScreenPoint(target.position + new Vector3(0f, 1f, 0f));
+        Assert.Equal(s.X, dir.MarkerScreenPoint.X, 1);
+        Assert.Equal(s.Y, dir.MarkerScreenPoint.Y, 1);
+
+        f.Put(target.gameObject, cam.position - cam.forward * 30f);
+        f.Step();
+        Assert.False(dir.WayPoint.gameObject.activeSelf);
+
+        var player = GameObject.FindWithTag("Player").transform;
+        f.Put(target.gameObject, player.position + new Vector3(4.9f, 0f, 0f));
+        f.Step();
+        Assert.True(dir.IsIndicatorOffTheScreen);
+        Assert.False(dir.WayPoint.gameObject.activeSelf);
+        f.Put(target.gameObject, cam.position + cam.forward * 40f);
+        f.Run(1);
+        Assert.False(dir.WayPoint.gameObject.activeSelf);
+        Assert.Equal(EnemyDirection.DistanceText(Vector3.Distance(target.position, player.position)), dir.Distance.text);
+    }
+
+    [Fact]
+    public void Level9_shows_two_markers()
+    {
+        using var f = MechanicsFixture.StartLevel(9);
+        f.SkipOpening();
+        f.Step(2);
+        Assert.NotNull(Marker(9).WayPoint);
+        Assert.NotNull(Handler.Boxlevel9Marker.GetComponent<EnemyDirection>().WayPoint);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
+    public void Level5_the_rescued_person_stands_runs_the_loop_and_the_level_completes_7_s_later_even_through_a_pause()
+    {
+        using var f = MechanicsFixture.StartLevel(5);
+        f.SkipOpening();
+        var person = EnemyScript.Instance;
+        var reach = Component.FindObjectOfType<GoToNextLevel>();
+        Assert.Equal(EnemyStates.Idle, person.currentState);
+        f.Put(Handler.Player[1], reach.transform.position);
+        double entered = f.Runtime.Time.unscaledTime;
+        Assert.False(reach.wood.activeSelf);
+        Assert.Equal(EnemyStates.Standing, person.currentState);
+        Assert.True(Handler.CutCams[11].activeSelf);
+        f.Runtime.Time.timeScale = 0f; // the waits are real time: a pause does not hold them
+        f.Run(2.1);
+        Assert.Equal(EnemyStates.Run, person.currentState);
+        f.Runtime.Time.timeScale = 1f;
+        f.RunUntil(() => !Handler.CutCams[11].activeSelf, 6);
+        Assert.InRange(f.Runtime.Time.unscaledTime - entered, 6.55, 6.7);
+        Assert.True(f.RunUntil(() => Ui.LevelCompletePannel.activeSelf, 2));
+        Assert.InRange(f.Runtime.Time.unscaledTime - entered, 6.95, 7.1);
+        Assert.True(f.LogHas("Level completed"));
+    }
+
+    [Fact]
+    public void The_rescued_person_turns_back_to_the_first_waypoint_after_the_last()
+    {
+        using var f = MechanicsFixture.StartLevel(5);
+        f.SkipOpening();
+        var person = EnemyScript.Instance;
+        person.currentState = EnemyStates.Run;
+        int last = person.waypoints.Count - 1;
+        person.currentWaypoint = last;
+        f.Put(person.gameObject, person.waypoints[last].transform.position + new Vector3(0.5f, 0f, 0f));
+        f.Step();
+        Assert.Equal(0, person.currentWaypoint);
+        Assert.True(f.LogHas("current WayPoint up"));
+        f.Run(2);
+        Assert.True(person.agent.hasPath || Vector3.Distance(person.transform.position, person.waypoints[0].transform.position) < 1f);
+        Assert.Contains("run", person.anim.TriggerLog);
+    }
+}

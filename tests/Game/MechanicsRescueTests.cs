@@ -1,0 +1,149 @@
+using System.Numerics;
+using Responder.Engine;
+using Responder.Game;
+using Responder.Game.Content;
+using static Responder.Tests.Game.LevelSteps;
+
+namespace Responder.Tests.Game;
+
+[Collection("Engine")]
+public sealed class MechanicsRescueTests
+{
+    private static CickupPatient[] PickUps(int level) =>
+        Handler.GameLevels[level - 1].LevelsProps.GetComponentsInChildren<CickupPatient>(true);
+
+    private static finishingBoundray Finish => Component.FindObjectOfType<finishingBoundray>();
+
+    /// <summary>The paramedic gets into the parked ambulance the way a player does.</summary>
+    private static GameObject GetIntoAmbulance(GameFixture f)
+    {
+        f.Put(Handler.Player[2], Handler.PlayerDummyCar[2].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("HospitalPlayerToCar");
+        return ChangePlatform.instance.PlayerHospitalCar;
+    }
+
+    private static void PickUp(GameFixture f, CickupPatient point, GameObject who)
+    {
+        f.Put(who, point.transform.position);
+        f.Run(4);
+    }
+
+    [Fact]
+    public void Level6_the_patient_is_loaded_and_the_level_completes_4_5_s_after_arrival()
+    {
+        using var f = MechanicsFixture.StartLevel(6);
+        f.SkipOpening();
+        var point = PickUps(6)[0];
+        var door = point.Door[0].transform;
+        f.Put(Handler.Player[2], point.transform.position);
+        double arrived = f.GameTime;
+        f.Run(0.9);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(door.localEulerAngles.Y, 0f)) > 30f, "the rear doors should be opening");
+        f.Run(0.3);
+        Assert.Same(Handler.PlayerCar(), point.patient.transform.parent.gameObject);
+        Assert.Equal(point.patientPos.position, point.patient.transform.position);
+        Assert.Same(point.patient, Handler.selectedPatient);
+        Assert.Equal(point.PlayerPos.position, Handler.Player[2].transform.position);
+        Assert.True(f.RunUntil(() => Ui.LevelCompletePannel.activeSelf, 5));
+        Assert.InRange(f.GameTime - arrived, 4.45, 4.6);
+        Assert.False(Handler.finishingCheck); // only from level 8 on
+    }
+
+    [Fact]
+    public void Level9_a_second_pick_up_waits_until_the_first_patient_is_delivered()
+    {
+        using var f = MechanicsFixture.StartLevel(9);
+        f.SkipOpening();
+        var (first, second) = (PickUps(9)[0], PickUps(9)[1]);
+        var medic = Handler.Player[2];
+        PickUp(f, first, medic);
+        Assert.True(Handler.finishingCheck);
+        f.Put(medic, Vector3.Zero);
+        PickUp(f, second, medic);
+        Assert.Same(first.patient, Handler.selectedPatient);
+        Assert.NotSame(Handler.PlayerCar(), second.patient.transform.parent?.gameObject);
+
+        var van = GetIntoAmbulance(f);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        Assert.Equal(1, Finish.PaitentCounter);
+        Assert.False(Handler.finishingCheck);
+        Assert.False(first.patient.activeSelf);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+        f.Run(2.5);
+        Assert.Equal(Finish.HospitalVanPos.position, van.transform.position);
+        Assert.False(Handler.letsFade.activeSelf);
+
+        // The way is free again: the second patient can be picked up and delivered.
+        ChangePlatform.instance.HospitalCarToPlayer();
+        f.Put(medic, Vector3.Zero);
+        PickUp(f, second, medic);
+        Assert.Same(second.patient, Handler.selectedPatient);
+        van = GetIntoAmbulance(f);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        Assert.True(f.LogHas("Level Complete"));
+        Assert.True(Ui.LevelCompletePannel.activeSelf);
+        f.Run(3);
+        Assert.Equal(1, f.LogCount("Level Complete")); // the routine this delivery started waits on frozen time
+    }
+
+    [Fact]
+    public void Level10_after_the_first_delivery_the_fire_fighter_goes_on_on_foot()
+    {
+        using var f = MechanicsFixture.StartLevel(10);
+        f.SkipOpening();
+        PickUp(f, PickUps(10)[0], Handler.Player[2]);
+        var van = GetIntoAmbulance(f);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        f.Run(1.5);
+        Assert.False(van.activeSelf);
+        Assert.True(Handler.Player[1].activeSelf);
+        Assert.True(Handler.PlayerDummyCar[0].activeSelf);
+        Assert.True(Showing(Handler.PlayerControlUi));
+        Assert.False(Showing(Handler.CarControlUi));
+        Assert.True(Handler.PlayerCam.activeSelf);
+        Assert.True(ChangePlatform.instance.ExitFireCarButton.activeSelf);
+        Assert.False(ChangePlatform.instance.ExitHospitalCarButton.activeSelf);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(7, false, true, false)]  // level 7 ends at the line, patient or not; the ambulance goes
+    [InlineData(8, false, false, true)]  // level 8 without a patient: nothing happens
+    [InlineData(8, true, true, true)]    // with one: complete, the ambulance stays
+    public void The_finish_line_rules(int level, bool withPatient, bool completes, bool vanStays)
+    {
+        using var f = MechanicsFixture.StartLevel(level);
+        f.SkipOpening();
+        if (withPatient) PickUp(f, PickUps(level)[0], Handler.Player[2]);
+        var van = GetIntoAmbulance(f);
+        var stranger = new GameObject("Lorry");
+        stranger.AddComponent<BoxCollider>().isTrigger = true;
+        f.Put(stranger, TownLayout.HospitalFinishCenter);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        Assert.Equal(completes, Ui.LevelCompletePannel.activeSelf);
+        Assert.Equal(vanStays, van.activeSelf);
+        Assert.True(f.LogHas("Enter finishing line car Body"));
+    }
+
+    [Fact]
+    public void An_object_that_is_not_the_player_does_not_pick_anybody_up()
+    {
+        using var f = MechanicsFixture.StartLevel(6);
+        f.SkipOpening();
+        var dog = new GameObject("Dog");
+        dog.AddComponent<SphereCollider>().isTrigger = true;
+        var point = PickUps(6)[0];
+        f.Put(dog, point.transform.position);
+        f.Run(6);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+        Assert.Null(Handler.selectedPatient);
+    }
+}
+
+internal static class RescueSteps
+{
+    /// <summary>The drivable ambulance of the level's model.</summary>
+    public static GameObject PlayerCar(this GamePlayHandler h) =>
+        h.TruckNumber == 4 ? ChangePlatform.instance.PlayerHospitalCar2 : ChangePlatform.instance.PlayerHospitalCar;
+}
