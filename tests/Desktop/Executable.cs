@@ -40,6 +40,8 @@ internal static class Executable
         var psi = new ProcessStartInfo(XvfbRun);
         var command = shellCommand.Replace("$GAME", $"dotnet {Quote(Dll)}");
         foreach (var a in new[] { "-a", "-s", Screen, "bash", "-c", command }) psi.ArgumentList.Add(a);
+        // The software renderer would take every core; the tests running beside this one need some.
+        psi.Environment["LP_NUM_THREADS"] = "2";
         return Start(psi);
     }
 
