@@ -29,9 +29,9 @@ public static class GamePlayScene
 
         // ---- the town -------------------------------------------------------------------------------
         var world = new GameObject("World");
-        var town = new GameObject("Town", world.transform) { isStatic = true };
-        GamePlayWorld.BuildTown(town.transform);
-        yield return 0.2f;
+        var town = new Town();
+        foreach (float p in TownBuilder.BuildSteps(world.transform, town)) yield return 0.2f * p;
+        TownBuilder.ApplyLook();
 
         // ---- characters and parked vehicles ----------------------------------------------------------
         var people = new GameObject("Characters", world.transform);

@@ -86,6 +86,8 @@ public sealed class MoverVehicleTests
 
     [Theory]
     [InlineData(1.0 / 60, 20f, 0f)]
+    [InlineData(1.0 / 144, 20f, 0f)]
+    [InlineData(1.0 / 30, 20f, 15f)]
     [InlineData(1.0 / 15, 20f, 0f)]
     [InlineData(1.0 / 15, 45f, 0f)]
     [InlineData(1.0 / 15, 20f, 30f)]

@@ -33,8 +33,14 @@ public sealed class Town
     public GameObject RescueDoorRight { get; internal set; }
     /// <summary>The planks in front of the trapped person ("wood"), solid until hidden.</summary>
     public GameObject Wood { get; internal set; }
-    /// <summary>The running loop ("Waypoints"): its children "Waypoint0".. in running order.</summary>
+    /// <summary>
+    /// The rescued person's running loop ("RescueWaypoints"): its children "Waypoint0".. in running
+    /// order. Not called "Waypoints": that name belongs to the parent of the on-screen target marker.
+    /// </summary>
     public GameObject Waypoints { get; internal set; }
+
+    /// <summary>Moving ambient parts that an ambient spinner may turn (the park's windmill rotor, about its local Z).</summary>
+    public List<GameObject> Spinners { get; } = new();
 
     /// <summary>Every building (one solid collider each, or one per wall for the hollow ones).</summary>
     public List<GameObject> Buildings { get; } = new();

@@ -11,13 +11,13 @@ namespace Responder.Game.Content;
 public static class TownPalette
 {
     // ---- ground --------------------------------------------------------------------------------
-    public static readonly Color Grass = Color.Hex("#7cc45a");
+    public static readonly Color Grass = Color.Hex("#74b954");
     public static readonly Color Field = Color.Hex("#8fcf63");
     public static readonly Color Asphalt = Color.Hex("#4b4f58");
-    public static readonly Color Sidewalk = Color.Hex("#cfc8bc");
+    public static readonly Color Sidewalk = Color.Hex("#bdb6aa");
     public static readonly Color Curb = Color.Hex("#eeeae2");
     public static readonly Color Concrete = Color.Hex("#b9b6b0");
-    public static readonly Color Paving = Color.Hex("#d9c9a8");
+    public static readonly Color Paving = Color.Hex("#c4b696");
     public static readonly Color LaneWhite = Color.Hex("#f5f5f0");
     public static readonly Color LaneYellow = Color.Hex("#f3c63f");
     public static readonly Color Water = Color.Hex("#5bb6e6");

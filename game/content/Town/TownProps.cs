@@ -1,0 +1,253 @@
+using System.Numerics;
+using Responder.Engine;
+
+namespace Responder.Game.Content;
+
+/// <summary>
+/// Street furniture and greenery drawn into a shared set of kits at a place and heading: trees,
+/// lamps, benches, hydrants, bins, signs, parked cars. A district collects all of its furniture in
+/// one model, so a hundred props are one draw per material; the solid ones add their collider.
+/// </summary>
+internal sealed class TownProps
+{
+    private readonly TownContext _ctx;
+    private readonly Transform _parent;
+    private readonly string _name;
+    public readonly ModelKits Kits = new();
+    private readonly List<(Vector3 min, Vector3 max)> _solids = new();
+
+    private readonly bool _solid;
+
+    /// <param name="solid">
+    /// False for furniture on the sidewalks: a vehicle that swings wide over the kerb brushes past
+    /// a lamp post instead of stopping dead on it. Yards, gardens and parks keep their solids.
+    /// </param>
+    public TownProps(TownContext ctx, Transform parent, string name, bool solid = true)
+    {
+        _ctx = ctx; _parent = parent; _name = name; _solid = solid;
+    }
+
+    private MeshKit P => Kits.Paint;
+    private MeshKit G => Kits.Glow;
+
+    /// <summary>Adds the collected furniture to the scene with its colliders.</summary>
+    public void Finish()
+    {
+        Kits.ResetFrame();
+        var go = _ctx.Place(_name, _parent, TownModel.FromKits(Kits, _name), Vector3.Zero);
+        int i = 0;
+        if (!_solid) return;
+        foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
+    }
+
+    private void Solid(Vector3 at, float halfX, float halfZ, float height) =>
+        _solids.Add((at + new Vector3(-halfX, 0, -halfZ), at + new Vector3(halfX, height, halfZ)));
+
+    // ---- greenery -------------------------------------------------------------------------------------
+
+    /// <summary>A round leafy tree; <paramref name="size"/> about 1 for a street tree.</summary>
+    public void Tree(Vector3 at, float size, int variant)
+    {
+        Kits.At(at);
+        float trunkH = 2.0f * size, r = 1.9f * size;
+        P.Cylinder(Vector3.Zero, 0.18f * size, trunkH + 0.6f, 5, TownPalette.Trunk, top: false);
+        var leaves = (variant % 3) switch { 0 => TownPalette.Leaves, 1 => TownPalette.LeavesLight, _ => TownPalette.LeavesDark };
+        P.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 7, 4, leaves);
+        if (variant % 2 == 0) P.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 6, 3, TownPalette.Shade(leaves, 1.08f));
+        Solid(at, 0.25f * size, 0.25f * size, 3f);
+    }
+
+    /// <summary>A conifer: a trunk and two stacked cones.</summary>
+    public void Conifer(Vector3 at, float size)
+    {
+        Kits.At(at);
+        P.Cylinder(Vector3.Zero, 0.16f * size, 1.2f * size, 5, TownPalette.Trunk, top: false);
+        P.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 7, TownPalette.LeavesDark, bottom: true);
+        P.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 7, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: true);
+        Solid(at, 0.25f * size, 0.25f * size, 3f);
+    }
+
+    /// <summary>A low hedge or bush strip from <paramref name="a"/> to <paramref name="b"/> (axis aligned).</summary>
+    public void Hedge(Vector3 a, Vector3 b, float height, float width)
+    {
+        Kits.ResetFrame();
+        var min = Vector3.Min(a, b) - new Vector3(width * 0.5f, 0, width * 0.5f);
+        var max = Vector3.Max(a, b) + new Vector3(width * 0.5f, 0, width * 0.5f);
+        if (max.X - min.X < 0.3f || max.Z - min.Z < 0.3f) return;
+        P.Box(min, new Vector3(max.X, a.Y + height, max.Z), TownPalette.LeavesDark);
+        P.Box(min + new Vector3(0.1f, height, 0.1f), new Vector3(max.X - 0.1f, a.Y + height + 0.15f, max.Z - 0.1f), TownPalette.Shade(TownPalette.LeavesDark, 1.12f));
+    }
+
+    /// <summary>A collider along a hedge drawn with <see cref="Hedge"/>.</summary>
+    public void SolidHedge(Vector3 a, Vector3 b, float width)
+    {
+        var min = Vector3.Min(a, b) - new Vector3(width * 0.5f, 0, width * 0.5f);
+        var max = Vector3.Max(a, b) + new Vector3(width * 0.5f, 0, width * 0.5f);
+        if (max.X - min.X < 0.3f || max.Z - min.Z < 0.3f) return;
+        _solids.Add((min, new Vector3(max.X, a.Y + 1.2f, max.Z)));
+    }
+
+    /// <summary>A plain solid box in town space.</summary>
+    public void SolidBox(Vector3 min, Vector3 max) => _solids.Add((min, max));
+
+    /// <summary>A flower bed: a low kerbed box with dots of colour.</summary>
+    public void FlowerBed(Vector3 at, float w, float d, int seed)
+    {
+        Kits.At(at);
+        P.Box(new Vector3(-w / 2, 0, -d / 2), new Vector3(w / 2, 0.35f, d / 2), TownPalette.Concrete);
+        P.Flat(-w / 2 + 0.12f, -d / 2 + 0.12f, w / 2 - 0.12f, d / 2 - 0.12f, 0.36f, TownPalette.Shade(TownPalette.Trunk, 0.8f));
+        var rng = new Random(seed);
+        var colours = new[] { TownPalette.Red, TownPalette.Yellow, TownPalette.Walls[4], TownPalette.Walls[6], TownPalette.White };
+        for (int i = 0; i < (int)(w * d * 0.8f); i++)
+        {
+            float x = -w / 2 + 0.3f + (float)rng.NextDouble() * (w - 0.6f), z = -d / 2 + 0.3f + (float)rng.NextDouble() * (d - 0.6f);
+            P.Box(new Vector3(x - 0.14f, 0.36f, z - 0.14f), new Vector3(x + 0.14f, 0.62f, z + 0.14f), colours[rng.Next(colours.Length)]);
+        }
+    }
+
+    // ---- street furniture -----------------------------------------------------------------------------
+
+    /// <summary>A street lamp whose arm reaches over the road along <paramref name="yaw"/>.</summary>
+    public void Lamp(Vector3 at, float yaw)
+    {
+        Kits.At(at, yaw);
+        G.At(at, yaw);
+        P.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, TownPalette.DarkMetal);
+        P.Cylinder(Vector3.Zero, 0.08f, 6.2f, 6, TownPalette.Metal, top: false);
+        P.Box(new Vector3(-0.06f, 6.0f, 0f), new Vector3(0.06f, 6.14f, 1.5f), TownPalette.Metal);
+        P.Box(new Vector3(-0.22f, 5.9f, 1.2f), new Vector3(0.22f, 6.12f, 1.9f), TownPalette.DarkMetal);
+        G.Box(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.9f, 1.85f), TownPalette.Lamp, bottom: true);
+        Solid(at, 0.15f, 0.15f, 3f);
+    }
+
+    /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
+    public void Bench(Vector3 at, float yaw)
+    {
+        Kits.At(at, yaw);
+        P.Box(new Vector3(-0.9f, 0.42f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
+        P.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
+        P.Box(new Vector3(-0.8f, 0f, -0.2f), new Vector3(-0.7f, 0.42f, 0.25f), TownPalette.DarkMetal);
+        P.Box(new Vector3(0.7f, 0f, -0.2f), new Vector3(0.8f, 0.42f, 0.25f), TownPalette.DarkMetal);
+    }
+
+    /// <summary>A red fire hydrant.</summary>
+    public void Hydrant(Vector3 at)
+    {
+        Kits.At(at);
+        P.Cylinder(Vector3.Zero, 0.17f, 0.6f, 6, TownPalette.Red);
+        P.Cone(new Vector3(0, 0.6f, 0), 0.2f, 0.22f, 6, TownPalette.Red, bottom: true);
+        P.Box(new Vector3(-0.28f, 0.32f, -0.07f), new Vector3(0.28f, 0.44f, 0.07f), TownPalette.Shade(TownPalette.Red, 0.8f));
+    }
+
+    /// <summary>A litter bin.</summary>
+    public void Bin(Vector3 at)
+    {
+        Kits.At(at);
+        P.Cylinder(Vector3.Zero, 0.25f, 0.85f, 6, TownPalette.Green);
+        P.Cylinder(new Vector3(0, 0.85f, 0), 0.28f, 0.06f, 6, TownPalette.DarkMetal);
+    }
+
+    /// <summary>A sign on a post: a plate (red octagon for stop, blue square for parking) facing <paramref name="yaw"/>.</summary>
+    public void Sign(Vector3 at, float yaw, bool stop)
+    {
+        Kits.At(at, yaw);
+        P.Cylinder(Vector3.Zero, 0.05f, 2.6f, 5, TownPalette.Metal);
+        if (stop)
+        {
+            // an octagon as a flat eight-sided cylinder turned to face forward
+            var face = Kits.Paint.Frame;
+            Kits.Paint.Frame = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 2.55f, -0.02f) * face;
+            P.Cylinder(Vector3.Zero, 0.38f, 0.04f, 8, TownPalette.Red);
+            Kits.Paint.Frame = face;
+            P.Panel(new Vector3(0, 2.55f, -0.07f), -Vector3.UnitZ, 0.46f, 0.1f, TownPalette.White);
+        }
+        else
+        {
+            P.Box(new Vector3(-0.3f, 2.2f, -0.05f), new Vector3(0.3f, 2.8f, 0f), TownPalette.Blue);
+            P.Panel(new Vector3(0, 2.5f, -0.07f), -Vector3.UnitZ, 0.12f, 0.42f, TownPalette.White);
+            P.Panel(new Vector3(0.06f, 2.62f, -0.075f), -Vector3.UnitZ, 0.22f, 0.16f, TownPalette.White);
+        }
+    }
+
+    /// <summary>A traffic light on a post, its lights facing <paramref name="yaw"/>.</summary>
+    public void TrafficLight(Vector3 at, float yaw, int lit)
+    {
+        Kits.At(at, yaw);
+        G.At(at, yaw);
+        P.Cylinder(Vector3.Zero, 0.08f, 3.0f, 6, TownPalette.DarkMetal);
+        P.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
+        var colours = new[] { TownPalette.Red, TownPalette.Yellow, TownPalette.Green };
+        for (int i = 0; i < 3; i++)
+        {
+            var c = i == lit ? colours[i] : TownPalette.Shade(colours[i], 0.3f);
+            G.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
+        }
+        Solid(at, 0.12f, 0.12f, 3f);
+    }
+
+    /// <summary>A bus shelter facing <paramref name="yaw"/>, open at the front.</summary>
+    public void BusShelter(Vector3 at, float yaw)
+    {
+        Kits.At(at, yaw);
+        Kits.Glass.At(at, yaw);
+        P.Box(new Vector3(-1.9f, 2.4f, -0.8f), new Vector3(1.9f, 2.55f, 0.7f), TownPalette.DarkMetal);
+        P.Box(new Vector3(-1.9f, 0f, 0.55f), new Vector3(-1.8f, 2.4f, 0.65f), TownPalette.Metal);
+        P.Box(new Vector3(1.8f, 0f, 0.55f), new Vector3(1.9f, 2.4f, 0.65f), TownPalette.Metal);
+        Kits.Glass.Box(new Vector3(-1.8f, 0.3f, 0.57f), new Vector3(1.8f, 2.3f, 0.63f), TownPalette.Glass);
+        P.Box(new Vector3(-1.5f, 0.45f, 0.2f), new Vector3(1.5f, 0.52f, 0.55f), TownPalette.Wood);
+        P.Box(new Vector3(1.2f, 0.3f, -0.75f), new Vector3(1.9f, 2.2f, -0.65f), TownPalette.Yellow);
+        _solids.Add(Bounds(at, yaw, new Vector3(-1.9f, 0, 0.5f), new Vector3(1.9f, 2.5f, 0.7f)));
+    }
+
+    /// <summary>A parked car (solid) heading <paramref name="yaw"/>.</summary>
+    public void ParkedCar(Vector3 at, float yaw, Color paint)
+    {
+        Kits.At(at, yaw);
+        Kits.Glass.At(at, yaw);
+        P.Box(new Vector3(-0.9f, 0.35f, -2.1f), new Vector3(0.9f, 1.0f, 2.1f), paint);
+        P.Box(new Vector3(-0.8f, 1.0f, -1.1f), new Vector3(0.8f, 1.55f, 0.9f), TownPalette.Shade(paint, 0.92f));
+        Kits.Glass.Box(new Vector3(-0.82f, 1.05f, -1.05f), new Vector3(0.82f, 1.45f, 0.85f), TownPalette.Window);
+        P.Box(new Vector3(-0.92f, 0.35f, -2.12f), new Vector3(0.92f, 0.55f, -1.9f), TownPalette.Metal);
+        P.Box(new Vector3(-0.92f, 0.35f, 1.9f), new Vector3(0.92f, 0.55f, 2.12f), TownPalette.Metal);
+        foreach (float x in new[] { -0.95f, 0.65f })
+            foreach (float z in new[] { -1.35f, 1.05f })
+                P.Box(new Vector3(x, 0f, z), new Vector3(x + 0.3f, 0.62f, z + 0.62f), TownPalette.Tyre);
+        G.At(at, yaw);
+        G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
+        G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
+        _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));
+    }
+
+    /// <summary>A stack of wooden pallets.</summary>
+    public void Pallets(Vector3 at, float yaw, int layers)
+    {
+        Kits.At(at, yaw);
+        for (int i = 0; i < layers; i++)
+        {
+            float y = i * 0.16f;
+            P.Box(new Vector3(-0.6f, y, -0.5f), new Vector3(0.6f, y + 0.14f, 0.5f), TownPalette.Shade(TownPalette.Wood, i % 2 == 0 ? 1f : 0.85f));
+        }
+        _solids.Add(Bounds(at, yaw, new Vector3(-0.6f, 0, -0.5f), new Vector3(0.6f, layers * 0.16f, 0.5f)));
+    }
+
+    /// <summary>A shipping container, solid.</summary>
+    public void Container(Vector3 at, float yaw, Color paint)
+    {
+        Kits.At(at, yaw);
+        P.Box(new Vector3(-1.2f, 0f, -3f), new Vector3(1.2f, 2.6f, 3f), paint);
+        for (float z = -2.7f; z < 2.8f; z += 0.6f)
+        {
+            P.Panel(new Vector3(-1.22f, 1.3f, z), -Vector3.UnitX, 0.12f, 2.4f, TownPalette.Shade(paint, 0.8f));
+            P.Panel(new Vector3(1.22f, 1.3f, z), Vector3.UnitX, 0.12f, 2.4f, TownPalette.Shade(paint, 0.8f));
+        }
+        _solids.Add(Bounds(at, yaw, new Vector3(-1.2f, 0, -3f), new Vector3(1.2f, 2.6f, 3f)));
+    }
+
+    /// <summary>World bounds of a local box turned by a yaw that is a multiple of 90°.</summary>
+    private static (Vector3, Vector3) Bounds(Vector3 at, float yaw, Vector3 min, Vector3 max)
+    {
+        var q = MathX.Euler(0, yaw, 0);
+        var a = Vector3.Transform(min, q); var b = Vector3.Transform(max, q);
+        return (at + Vector3.Min(a, b), at + Vector3.Max(a, b));
+    }
+}

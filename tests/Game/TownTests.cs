@@ -1,0 +1,256 @@
+using System.Numerics;
+using Responder.Engine;
+using Responder.Game.Content;
+
+namespace Responder.Tests.Game;
+
+/// <summary>
+/// The town as built for the gameplay scene: its size on screen, what is static and solid, and
+/// whether every place a level uses can be reached by vehicle and on foot.
+/// </summary>
+[Collection("Engine")]
+public sealed class TownTests : IDisposable
+{
+    private const string Scene = "TownOnly";
+    private readonly GameFixture _fx = new();
+    private Town _town;
+
+    public TownTests()
+    {
+        _fx.Register(Scene, Build);
+        _fx.Load(Scene);
+        _fx.Step(3); // the physics steps index the colliders
+    }
+
+    private IEnumerable<float> Build()
+    {
+        _town = new Town();
+        foreach (var p in TownBuilder.BuildSteps(new GameObject("World").transform, _town)) yield return p;
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private PhysicsWorld Physics => _fx.Runtime.Physics;
+
+    private IEnumerable<MeshRenderer> Renderers() => _town.Root.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+    [Fact]
+    public void TownStaysWithinItsTriangleBudgetAndSharedMaterials()
+    {
+        int triangles = Renderers().Sum(r => r.mesh.TriangleCount);
+        // the renderer draws the town as merged batches; this keeps it smooth on a software rasteriser
+        Assert.InRange(triangles, 1, 110_000);
+        var materials = Renderers().Select(r => r.material).Distinct().ToList();
+        Assert.All(materials, m => Assert.Contains(m, TownPalette.All));
+    }
+
+    [Fact]
+    public void SceneryIsStaticAndOnlyTheMovingPartsAreNot()
+    {
+        var moving = new HashSet<GameObject>(_town.Shutters.Select(s => s.Door))
+            { _town.RescueDoorLeft, _town.RescueDoorRight, _town.Wood, _town.Outfit };
+        foreach (var s in _town.Spinners) moving.Add(s);
+        foreach (var r in Renderers())
+        {
+            bool underMoving = false;
+            for (var t = r.transform; t != null; t = t.parent) underMoving |= moving.Contains(t.gameObject);
+            Assert.True(underMoving != r.gameObject.isStatic, $"{r.gameObject.name}: static {r.gameObject.isStatic}, moving part {underMoving}");
+        }
+    }
+
+    [Fact]
+    public void EveryBuildingBlocksAVehicle()
+    {
+        Assert.True(_town.Buildings.Count > 40, $"only {_town.Buildings.Count} buildings");
+        foreach (var b in _town.Buildings)
+        {
+            var col = b.GetComponentsInChildren<BoxCollider>().FirstOrDefault(c => !c.isTrigger);
+            Assert.True(col != null, b.name + " has no solid collider");
+            var (min, max) = col.WorldBounds;
+            var mid = (min + max) * 0.5f;
+            Assert.True(Physics.CheckCircle(new Vector3(mid.X, 0f, mid.Z), 1.2f, height: 3f), b.name + " lets a vehicle through");
+        }
+    }
+
+    public static TheoryData<string, Vector3, float> ClearPlaces()
+    {
+        var data = new TheoryData<string, Vector3, float>
+        {
+            { "on-foot start", TownLayout.OnFootStart.Position, 0.4f },
+            { "locker spot", TownLayout.LockerSpot.Position, 0.4f },
+            { "fire truck parking", TownLayout.FireTruckParking.Position, 1.3f },
+            { "second fire truck parking", TownLayout.FireTruckParkingAlt.Position, 1.3f },
+            { "ambulance bay", TownLayout.AmbulanceParking.Position, 1.3f },
+            { "paramedic start", TownLayout.ParamedicStart.Position, 0.4f },
+            { "hospital entrance", TownLayout.HospitalEntrance.Position, 0.4f },
+            { "hospital finish", TownLayout.HospitalFinishCenter with { Y = 0f }, 3f },
+            { "hospital return point", TownLayout.HospitalReturnPoint.Position, 1.3f },
+            { "rescue reach point", TownLayout.RescueReachPoint, 0.4f },
+            { "trapped person", TownLayout.TrappedPerson.Position, 0.4f },
+        };
+        foreach (var s in TownLayout.FireSites) data.Add(s.Name + " truck stop", s.TruckStop.Position, 1.3f);
+        foreach (var c in TownLayout.CrashSites)
+        {
+            data.Add(c.Name + " impact", c.Impact, 2f);
+            data.Add(c.Name + " A", c.ApproachA.Position, 1.2f);
+            data.Add(c.Name + " B", c.ApproachB.Position, 1.2f);
+            data.Add(c.Name + " C", c.ApproachC.Position, 1.2f);
+        }
+        foreach (var p in TownLayout.PatientSites)
+        {
+            data.Add(p.Name, p.Patient.Position, 0.5f);
+            data.Add(p.Name + " ambulance stop", p.AmbulanceStop.Position, 1.3f);
+        }
+        for (int i = 0; i < TownLayout.RescueWaypoints.Length; i++) data.Add("rescue waypoint " + i, TownLayout.RescueWaypoints[i], 0.4f);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClearPlaces))]
+    public void NamedPlacesAreFreeOfSolids(string place, Vector3 at, float radius)
+    {
+        Assert.False(Physics.CheckCircle(at, radius, height: 2.5f), place + " is inside a solid");
+    }
+
+    public static TheoryData<string, TownSpot> ParkingSpots() => new()
+    {
+        { "fire truck", TownLayout.FireTruckParking },
+        { "second fire truck", TownLayout.FireTruckParkingAlt },
+        { "ambulance", TownLayout.AmbulanceParking },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParkingSpots))]
+    public void ParkedVehiclesHaveRoomAroundThemForTheGetInVolume(string vehicle, TownSpot spot)
+    {
+        // an 8 × 11 m volume around a parked vehicle must meet nothing of the town, only the player
+        var hits = new List<Collider>();
+        Physics.QueryBounds(spot.Position + new Vector3(-4f, 0f, -5.5f), spot.Position + new Vector3(4f, 2.4f, 5.5f), hits);
+        var town = hits.Where(c => c.transform.IsChildOf(_town.Root)).Select(c => c.gameObject.name).ToList();
+        Assert.True(town.Count == 0, $"the {vehicle} parking touches {string.Join(", ", town)}");
+    }
+
+    [Fact]
+    public void NoFireBurnsInsideASolid()
+    {
+        var anchors = TownLayout.FireSites.SelectMany(s => s.FireAnchors).Concat(TownLayout.CrashSites.SelectMany(c => c.FireAnchors));
+        foreach (var a in anchors)
+        {
+            var inside = Physics.Colliders.Where(c => !c.isTrigger && c.Contains(a)).Select(c => c.gameObject.name).ToList();
+            Assert.True(inside.Count == 0, $"fire at {a} is inside {string.Join(", ", inside)}");
+        }
+    }
+
+    [Fact]
+    public void EveryLevelsSiteCanBeDrivenToFromTheFireStationAndTheHospital()
+    {
+        var reach = Flood(TownLayout.FireTruckParking.Position, radius: 1.3f, cell: 2f, range: 2 * TownLayout.TownHalf);
+        var targets = new List<(string, Vector3)>
+        {
+            ("ambulance bay", TownLayout.AmbulanceParking.Position),
+            ("hospital finish", TownLayout.HospitalFinishCenter),
+            ("hospital return point", TownLayout.HospitalReturnPoint.Position),
+            ("second fire truck parking", TownLayout.FireTruckParkingAlt.Position),
+        };
+        targets.AddRange(TownLayout.FireSites.Select(s => (s.Name, s.TruckStop.Position)));
+        targets.AddRange(TownLayout.CrashSites.SelectMany(c => new[] { (c.Name, c.Impact), (c.Name + " A", c.ApproachA.Position), (c.Name + " B", c.ApproachB.Position), (c.Name + " C", c.ApproachC.Position) }));
+        targets.AddRange(TownLayout.PatientSites.Select(p => (p.Name, p.AmbulanceStop.Position)));
+        foreach (var (name, at) in targets) Assert.True(reach(at), name + " cannot be reached by road");
+    }
+
+    [Fact]
+    public void TheTrappedPersonIsReachableOnlyOnceTheDoorsAndPlanksAreOpen()
+    {
+        var outside = new Vector3(TownLayout.RescueDoorway.X, TownLayout.LotTop, 50f);
+        Assert.False(Flood(outside, 0.35f, 0.5f, 20f)(TownLayout.RescueReachPoint), "the closed doors let a walker in");
+
+        _town.RescueDoorLeft.transform.localEulerAngles = TownLayout.RescueDoorLeftOpen;
+        _town.RescueDoorRight.transform.localEulerAngles = TownLayout.RescueDoorRightOpen;
+        _fx.Step();
+        var inFront = Flood(outside, 0.35f, 0.5f, 20f);
+        Assert.True(inFront(TownLayout.RescueReachPoint), "the open doors do not let a walker in");
+        Assert.False(inFront(TownLayout.TrappedPerson.Position), "the planks do not block the way to the trapped person");
+
+        _town.Wood.SetActive(false);
+        _fx.Step();
+        var free = Flood(TownLayout.TrappedPerson.Position, 0.35f, 0.5f, 20f);
+        foreach (var w in TownLayout.RescueWaypoints) Assert.True(free(w), $"the rescued person cannot run to {w}");
+    }
+
+    [Fact]
+    public void ShuttersStandClosedInTheirBaysFromWestToEast()
+    {
+        var bays = TownLayout.BayCenters.OrderBy(x => x).ToArray();
+        Assert.Equal(bays.Length, _town.Shutters.Count);
+        for (int i = 0; i < bays.Length; i++)
+        {
+            var s = _town.Shutters[i];
+            Assert.Equal("Shutter" + (i + 1), s.Door.name);
+            Assert.Equal(bays[i], s.Door.transform.position.X, 2);
+            Assert.Equal(TownLayout.ShutterClosedHeight, s.Door.transform.localPosition.Y, 3);
+            Assert.Equal(TownLayout.ShutterOpenHeight, s.OpenHeight);
+            Assert.Same(_town.FireStation.transform, s.Door.transform.parent);
+        }
+    }
+
+    [Fact]
+    public void OpenedDoorsSwingIntoTheHouse()
+    {
+        foreach (var (door, open) in new[] { (_town.RescueDoorLeft, TownLayout.RescueDoorLeftOpen), (_town.RescueDoorRight, TownLayout.RescueDoorRightOpen) })
+        {
+            var col = door.GetComponent<BoxCollider>();
+            Assert.True(col.WorldBounds.min.Z > TownLayout.RescueDoorway.Z - 0.3f, door.name + " does not stand in the doorway when closed");
+            door.transform.localEulerAngles = open;
+            var (min, max) = col.WorldBounds;
+            Assert.True(max.Z < TownLayout.RescueDoorway.Z + 0.05f && min.Z < TownLayout.RescueDoorway.Z - 1f, door.name + " does not swing inwards");
+        }
+    }
+
+    [Fact]
+    public void BuildingInStepsReportsRisingProgressToTheEnd()
+    {
+        var steps = TownBuilder.BuildSteps(new GameObject("Again").transform, new Town()).ToList();
+        Assert.True(steps.Count > 5);
+        Assert.Equal(steps.OrderBy(p => p), steps);
+        Assert.Equal(1f, steps[^1]);
+    }
+
+    /// <summary>
+    /// The cells a circle of <paramref name="radius"/> can reach from <paramref name="start"/>
+    /// moving between free cells of <paramref name="cell"/> metres (within <paramref name="range"/>
+    /// of the start when given); returns a test for a point.
+    /// </summary>
+    private Func<Vector3, bool> Flood(Vector3 start, float radius, float cell, float range = 160f)
+    {
+        int Index(float v, float origin) => (int)MathF.Round((v - origin) / cell);
+        float ox = start.X, oz = start.Z;
+        int n = (int)(range / cell);
+        var seen = new HashSet<(int, int)>();
+        var queue = new Queue<(int, int)>();
+        bool Free(int i, int j) => Math.Abs(i) <= n && Math.Abs(j) <= n &&
+            MathF.Abs(ox + i * cell) < TownLayout.TownHalf && MathF.Abs(oz + j * cell) < TownLayout.TownHalf &&
+            !Physics.CheckCircle(new Vector3(ox + i * cell, start.Y, oz + j * cell), radius, height: 2.5f);
+        seen.Add((0, 0));
+        queue.Enqueue((0, 0));
+        while (queue.Count > 0)
+        {
+            var (i, j) = queue.Dequeue();
+            foreach (var (di, dj) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var next = (i + di, j + dj);
+                if (seen.Contains(next) || !Free(next.Item1, next.Item2)) continue;
+                seen.Add(next);
+                queue.Enqueue(next);
+            }
+        }
+        return p =>
+        {
+            // the nearest cells around the point: it is reached when any of them is
+            int i = Index(p.X, ox), j = Index(p.Z, oz);
+            for (int a = -1; a <= 1; a++)
+                for (int b = -1; b <= 1; b++)
+                    if (seen.Contains((i + a, j + b))) return true;
+            return false;
+        };
+    }
+}
