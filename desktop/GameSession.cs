@@ -24,6 +24,7 @@ public sealed class GameSession : IDisposable
         Runtime = new Runtime(clock, Log, store);
         if (windowed) Runtime.Links = new SystemLinkOpener(Log);
         if (options.Mute) Runtime.Audio.MasterVolume = 0f;
+        Ads.AdsSetup.Install(Runtime, options);
         FirstScene = GameSetup.RegisterScenes(Runtime, options);
     }
 

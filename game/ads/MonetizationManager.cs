@@ -3,85 +3,83 @@ using Responder.Engine;
 namespace Responder.Game;
 
 /// <summary>
-/// One ad network as the controller sees it ("Admob" or "Unity"). Adapters implement it and are
-/// registered with <see cref="MonetizationManager.RegisterNetwork"/>. Every call returns at once.
+/// The ad mediation controller: the ad places the game calls, gated by the flags of the shared
+/// record (read at every call). Long-lived component of the boot scene (static <see cref="instance"/>).
+/// At start it adds its three network adapters, fetches this run's ad configuration and schedules
+/// the campaign image download. No operation waits or fails: when nothing is ready nothing is shown
+/// and the caller goes on. Each place logs its decision in one line.
 /// </summary>
-public interface IAdNetwork
+public sealed partial class MonetizationManager : Component
 {
-    /// <summary>The network's key in the ad configuration: "Admob" or "Unity".</summary>
-    string Key { get; }
-    /// <summary>Whether an interstitial is ready. The "Admob" network starts a new load when none is.</summary>
-    bool IsInterstitialReady();
-    void ShowInterstitial();
-    void LoadInterstitial();
-    bool IsRewardedReady();
-    /// <summary>Shows a rewarded video; a video watched to its end reports through <see cref="MonetizationManager.RewardedVideoComplete"/>.</summary>
-    void ShowRewarded();
-    void LoadRewarded();
-    void ShowBanner();
-    /// <summary>Hides the small banner; it stays for a later show.</summary>
-    void HideBanner();
-    /// <summary>Applies a small-banner position (0 bottom … 5 top right).</summary>
-    void SetBannerPosition(int position);
-}
+    /// <summary>Small-banner positions.</summary>
+    public enum BannerAdPos { BOTTOM = 0, BOTTOMLEFT = 1, BOTTOMRIGHT = 2, TOP = 3, TOPLEFT = 4, TOPRIGHT = 5 }
+    /// <summary>Large-banner positions.</summary>
+    public enum BigBannerAdPos { TOPLEFT = 0, TOPRIGHT = 1, BOTTOMLEFT = 2, BOTTOMRIGHT = 3 }
 
-/// <summary>The large banner (shown on the "Admob" network only).</summary>
-public interface ILargeBannerAd
-{
-    /// <summary>Shows it, creating and loading it at the first show.</summary>
-    void ShowBigBannerAd();
-    void HideBigBannerAd();
-    /// <summary>Applies a large-banner position (0 top left … 3 bottom right).</summary>
-    void SetBigBannerPosition(int position);
-}
+    public const string AdmobKey = "Admob";
+    public const string UnityKey = "Unity";
 
-/// <summary>The cross-promotion panel that can take an interstitial's turn.</summary>
-public interface ICrossPromotion
-{
-    void ShowCrossPromotion();
-}
-
-/// <summary>
-/// The ad places the game calls. Long-lived component of the boot scene (static <see cref="instance"/>),
-/// gated by the flags of the shared record, read at every call. No operation waits or fails: when
-/// nothing is ready nothing is shown and the caller goes on. Each place logs its decision in one line.
-/// </summary>
-public sealed class MonetizationManager : Component
-{
     /// <summary>The registered controller.</summary>
     public static MonetizationManager instance;
 
+    /// <summary>Address of the ad configuration document (empty: every ad off).</summary>
+    public string url = "";
     /// <summary>The shared record whose ad fields gate every place.</summary>
     public GameData Gdata;
-    /// <summary>Address of the ad configuration document (fetched by the configuration step).</summary>
-    public string url;
-    /// <summary>The interstitial place of the request in progress (the last one asked for).</summary>
-    public WhichAdPlacementCall AdPlacement;
-    /// <summary>Cross-promotion turn flag of the main-menu-to-level place: true = the panel's turn.</summary>
-    public bool chk = true;
-    /// <summary>Small-banner position copied to the networks by <see cref="LoadBanner"/> (0..5).</summary>
-    public int BannerAdPosition;
-    /// <summary>Large-banner position applied by <see cref="LoadBigBanner"/> (0..3).</summary>
-    public int BigBannerAdPosition;
-
     /// <summary>Step of the interstitial priority walk (0 first network, 1 second); shared by all places.</summary>
     public int countInterstitialPriority;
     /// <summary>Step of the rewarded priority walk.</summary>
     public int countRewardedPriority;
     /// <summary>Network name under test in the interstitial walk.</summary>
-    public string Interstitialpriorirty;
+    public string Interstitialpriorirty = "";
     /// <summary>Network name under test in the rewarded walk.</summary>
-    public string Rewardedpriorirty;
+    public string Rewardedpriorirty = "";
+    /// <summary>Cross-promotion turn flag of the main-menu-to-level place: true = the panel's turn.</summary>
+    public bool chk = true;
+    /// <summary>Adapter of the "Admob" network (added at start).</summary>
+    public AdmobMonetization AdmobV;
+    /// <summary>Adapter of the "Unity" network (added at start).</summary>
+    public UnityMonetization UnityV;
+    /// <summary>Large-banner adapter (added at start).</summary>
+    public BigBannerAd BB;
+    /// <summary>Game identifier on the "Unity" network.</summary>
+    public string UnityId = "";
+    public string AdmobInterstitialId = "";
+    public string AdmobRewardedId = "";
+    public string AdmobBannerId = "";
+    /// <summary>The cross-promotion panel template (kept inactive).</summary>
+    public GameObject CrossPromoCanvas;
+    /// <summary>The panel on screen, or null.</summary>
+    public GameObject NewCrossPromoCanvas;
+    /// <summary>The campaign image as a sprite, once downloaded.</summary>
+    public Sprite mySprite;
+    /// <summary>The image widget of the panel on screen.</summary>
+    public Image img;
+    /// <summary>The downloaded campaign image.</summary>
+    public Texture2D TextureForDownloadImage;
+    public BannerAdPos BannerAdPosition = BannerAdPos.BOTTOM;
+    public int BannerWidth = 320;
+    public int BannerHeight = 50;
+    public string BigBannerAdId = "";
+    public int BigBannerWidth = 300;
+    public int BigBannerHeight = 250;
+    public BigBannerAdPos BigBannerAdPosition = BigBannerAdPos.TOPLEFT;
+    /// <summary>The interstitial place of the request in progress (the last one asked for).</summary>
+    public WhichAdPlacementCall AdPlacement = WhichAdPlacementCall.MainMenuToLevel;
+    /// <summary>Use the test ad units below instead of the real ones.</summary>
+    public bool IsTesting;
+    public string InterstitialTestID = AdUnits.InterstitialTest;
+    public string RewardedTestID = AdUnits.RewardedTest;
+    public string BannerTestID = AdUnits.BannerTest;
+    public string BigBannerTestID = AdUnits.BannerTest;
 
-    /// <summary>Reward of a watched video per active scene name ("GamePlay", "LevelSelection", "MainMenu").</summary>
-    public readonly Dictionary<string, Action> RewardRoutes = new(StringComparer.Ordinal);
+    /// <summary>Time allowed for the configuration download, in seconds.</summary>
+    public float ConfigTimeoutSeconds = 5f;
 
     private readonly List<IAdNetwork> _networks = new(2);
     private ILargeBannerAd _bigBanner;
     private ICrossPromotion _crossPromotion;
-
-    public const string AdmobKey = "Admob";
-    public const string UnityKey = "Unity";
+    private bool _started;
 
     static MonetizationManager() => Runtime.RegisterStaticReset(() => instance = null);
 
@@ -101,6 +99,53 @@ public sealed class MonetizationManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Adds and sets up the adapters, fetches the configuration, schedules the campaign image.</summary>
+    public override void Start()
+    {
+        if (_started || instance != this) return;
+        _started = true;
+
+        AdmobV = gameObject.GetComponent<AdmobMonetization>() ?? gameObject.AddComponent<AdmobMonetization>();
+        UnityV = gameObject.GetComponent<UnityMonetization>() ?? gameObject.AddComponent<UnityMonetization>();
+        BB = gameObject.GetComponent<BigBannerAd>() ?? gameObject.AddComponent<BigBannerAd>();
+
+        AdmobV.AdmobInterstitialAd = IsTesting ? InterstitialTestID : AdmobInterstitialId;
+        AdmobV.AdmobRewardedAd = IsTesting ? RewardedTestID : AdmobRewardedId;
+        AdmobV.AdmobBannerAd = IsTesting ? BannerTestID : AdmobBannerId;
+        AdmobV.width = BannerWidth;
+        AdmobV.height = BannerHeight;
+        AdmobV.Controller = this;
+        UnityV.UnityGameId = UnityId;
+        UnityV.Controller = this;
+        BB.BigBannerAdId = IsTesting ? BigBannerTestID : BigBannerAdId;
+        BB.width = BigBannerWidth;
+        BB.height = BigBannerHeight;
+        BannerPosition();
+        BigBannerPosition();
+
+        // A network or banner that a host registered before start stays in place.
+        if (Network(AdmobKey) == null) RegisterNetwork(AdmobV);
+        if (Network(UnityKey) == null) RegisterNetwork(UnityV);
+        _bigBanner ??= BB;
+
+        if (!GdataInititalization()) return; // an unreadable document ends the start-up here
+        Invoke(nameof(DownloadImage), 1f);
+    }
+
+    /// <summary>Copies the small-banner position into both adapters (other values copy nothing).</summary>
+    public void BannerPosition()
+    {
+        if ((int)BannerAdPosition is < 0 or > 5) return;
+        if (AdmobV != null) AdmobV.BannerAdPosition = (AdmobMonetization.BannerAdPos)(int)BannerAdPosition;
+        if (UnityV != null) UnityV.BannerAdPosition = (UnityMonetization.BannerAdPos)(int)BannerAdPosition;
+    }
+
+    /// <summary>Copies the large-banner position into its adapter.</summary>
+    public void BigBannerPosition()
+    {
+        if (BB != null) BB.BigBannerAdPosition = (BigBannerAd.BigBannerPos)(int)BigBannerAdPosition;
+    }
+
     // ---- adapters ----------------------------------------------------------------------------
 
     /// <summary>Adds (or replaces, by key) a network adapter.</summary>
@@ -112,10 +157,10 @@ public sealed class MonetizationManager : Component
         _networks.Add(network);
     }
 
-    /// <summary>Sets the large-banner adapter (null removes it).</summary>
-    public void SetLargeBanner(ILargeBannerAd banner) => _bigBanner = banner;
+    /// <summary>Sets the large-banner adapter (null: the controller's own one).</summary>
+    public void SetLargeBanner(ILargeBannerAd banner) => _bigBanner = banner ?? BB;
 
-    /// <summary>Sets the cross-promotion panel (null removes it).</summary>
+    /// <summary>Sets the cross-promotion panel (null: the controller's own <see cref="ShowCrossPromo"/>).</summary>
     public void SetCrossPromotion(ICrossPromotion panel) => _crossPromotion = panel;
 
     /// <summary>The registered network with that exact key, or null.</summary>
@@ -125,257 +170,4 @@ public sealed class MonetizationManager : Component
         for (int i = 0; i < _networks.Count; i++) if (_networks[i].Key == key) return _networks[i];
         return null;
     }
-
-    // ---- interstitial places -----------------------------------------------------------------
-
-    /// <summary>Entering level selection: the cross-promotion panel and the interstitial take turns when both are on.</summary>
-    public void ShowInterstitialMainMenuToLevel()
-    {
-        if (NoRecord("MainMenuToLevel")) return;
-        if (Gdata.ShowCompaign && chk)
-        {
-            chk = false;
-            ShowPanel("MainMenuToLevel");
-        }
-        else if (Gdata.PlayButtonInstertial)
-        {
-            chk = true;
-            RequestInterstitial(WhichAdPlacementCall.MainMenuToLevel);
-        }
-        else Off("MainMenuToLevel");
-    }
-
-    /// <summary>Leaving a selection screen for the loading screen.</summary>
-    public void ShowInterstitialLevelToLoading() => Gate(Gdata?.LevelButtonInstertitial, WhichAdPlacementCall.LevelToLoading);
-
-    /// <summary>The pause panel opened.</summary>
-    public void ShowInterstitialMediationPauseBtn() => Gate(Gdata?.PauseButtonInstertial, WhichAdPlacementCall.Pause);
-
-    /// <summary>The level-complete panel opened.</summary>
-    public void ShowInterstitialMediationLevelComplete() => Gate(Gdata?.LevelCompleteInstertial, WhichAdPlacementCall.LevelComplete);
-
-    /// <summary>The level-failed panel opened.</summary>
-    public void ShowInterstitialMediationLevelFail() => Gate(Gdata?.LevelFailInstertial, WhichAdPlacementCall.LevelFail);
-
-    /// <summary>Returning from a level to the main menu: the panel every time when on, else the interstitial.</summary>
-    public void ShowInterstitialMediationGamePlayToMainMenu()
-    {
-        if (NoRecord("GamePlayToMainMenu")) return;
-        if (Gdata.GPtoMM) ShowPanel("GamePlayToMainMenu");
-        else Gate(Gdata.MenuButtonInstertial, WhichAdPlacementCall.GamePlayToMainMenu);
-    }
-
-    private void Gate(bool? flag, WhichAdPlacementCall place)
-    {
-        if (flag == null) { NoRecord(PlaceName(place)); return; }
-        if (flag.Value) RequestInterstitial(place);
-        else Off(PlaceName(place));
-    }
-
-    private void ShowPanel(string place)
-    {
-        if (_crossPromotion != null)
-        {
-            Debug.Log("[ads] place " + place + ": cross-promotion");
-            _crossPromotion.ShowCrossPromotion();
-        }
-        else Debug.Log("[ads] place " + place + ": cross-promotion (no panel present)");
-    }
-
-    /// <summary>Runs the priority walk for <paramref name="place"/>: first network, then second, else nothing.</summary>
-    private void RequestInterstitial(WhichAdPlacementCall place)
-    {
-        AdPlacement = place;
-        // At most three passes (first, second, reset); the bound also guards a stuck counter.
-        for (int pass = 0; pass < 3; pass++)
-        {
-            switch (PriorityInterstitialCheck())
-            {
-                case WalkStep.Shown: return;
-                case WalkStep.Stopped: Debug.Log("[ads] place " + PlaceName(place) + ": no network named \"" + Interstitialpriorirty + "\""); return;
-                case WalkStep.GaveUp: Debug.Log("[ads] place " + PlaceName(place) + ": nothing ready"); return;
-            }
-        }
-    }
-
-    private enum WalkStep { Shown, NotReady, Stopped, GaveUp }
-
-    /// <summary>Takes the current place's network pair and tries the next step of the walk.</summary>
-    private WalkStep PriorityInterstitialCheck()
-    {
-        var d = Gdata;
-        switch (AdPlacement)
-        {
-            case WhichAdPlacementCall.MainMenuToLevel: return PrioritySetting(d.FirstPriorityMainMenuToLevel, d.SecondPriorityMainMenuToLevel);
-            case WhichAdPlacementCall.LevelToLoading: return PrioritySetting(d.FirstPriorityLevelToLoading, d.SecondPriorityLevelToLoading);
-            case WhichAdPlacementCall.Pause: return PrioritySetting(d.FirstPriorityPause, d.SecondPriorityPause);
-            case WhichAdPlacementCall.LevelComplete: return PrioritySetting(d.FirstPriorityLevelComplete, d.SecondPriorityLevelComplete);
-            case WhichAdPlacementCall.LevelFail: return PrioritySetting(d.FirstPriorityLevelFail, d.SecondPriorityLevelFail);
-            case WhichAdPlacementCall.GamePlayToMainMenu: return PrioritySetting(d.FirstPriorityGamePlayToMainMenu, d.SecondPriorityGamePlayToMainMenu);
-            default: return WalkStep.Stopped;
-        }
-    }
-
-    private WalkStep PrioritySetting(string FirstPriority, string SecondPriority)
-    {
-        int s = countInterstitialPriority++;
-        if (s == 0) Interstitialpriorirty = FirstPriority;
-        else if (s == 1) Interstitialpriorirty = SecondPriority;
-        else { countInterstitialPriority = 0; return WalkStep.GaveUp; }
-        return SwitchInterstitial();
-    }
-
-    private WalkStep SwitchInterstitial()
-    {
-        string name = Interstitialpriorirty;
-        if (string.IsNullOrEmpty(name) || (name != AdmobKey && name != UnityKey)) return WalkStep.Stopped;
-        var net = Network(name);
-        if (net == null || !net.IsInterstitialReady()) return WalkStep.NotReady;
-        countInterstitialPriority = 0;
-        Debug.Log("[ads] place " + PlaceName(AdPlacement) + ": interstitial on " + name);
-        net.ShowInterstitial();
-        return WalkStep.Shown;
-    }
-
-    // ---- rewarded videos -----------------------------------------------------------------------
-
-    /// <summary>Asks for a rewarded video; the reward arrives later through <see cref="RewardedVideoComplete"/>.</summary>
-    public void ShowRewardedVideoMediation()
-    {
-        if (NoRecord("Rewarded")) return;
-        if (!Gdata.RewardedVideoServer) { Off("Rewarded"); return; }
-        for (int pass = 0; pass < 3; pass++)
-        {
-            switch (PriorityRewarded())
-            {
-                case WalkStep.Shown: return;
-                case WalkStep.Stopped: Debug.Log("[ads] place Rewarded: no network named \"" + Rewardedpriorirty + "\""); return;
-                case WalkStep.GaveUp: Debug.Log("[ads] place Rewarded: nothing ready"); return;
-            }
-        }
-    }
-
-    private WalkStep PriorityRewarded()
-    {
-        int s = countRewardedPriority++;
-        if (s == 0) Rewardedpriorirty = Gdata.FirstPriorityRewarded;
-        else if (s == 1) Rewardedpriorirty = Gdata.SecondPriorityRewarded;
-        else { countRewardedPriority = 0; return WalkStep.GaveUp; }
-        return SwitchRewarded();
-    }
-
-    private WalkStep SwitchRewarded()
-    {
-        string name = Rewardedpriorirty;
-        if (string.IsNullOrEmpty(name) || (name != AdmobKey && name != UnityKey)) return WalkStep.Stopped;
-        var net = Network(name);
-        if (net == null || !net.IsRewardedReady()) return WalkStep.NotReady;
-        countRewardedPriority = 0;
-        Debug.Log("[ads] place Rewarded: video on " + name);
-        net.ShowRewarded();
-        return WalkStep.Shown;
-    }
-
-    /// <summary>A rewarded video was watched to its end: rewards the screen of the active scene.</summary>
-    public void RewardedVideoComplete()
-    {
-        string scene = SceneManager.GetActiveScene().name;
-        if (scene != null && RewardRoutes.TryGetValue(scene, out var reward))
-        {
-            Debug.Log("[ads] rewarded video complete: reward in " + scene);
-            reward();
-        }
-        else Debug.Log("[ads] rewarded video complete: no reward in " + scene);
-    }
-
-    // ---- banners -------------------------------------------------------------------------------
-
-    /// <summary>True shows the small banner on the record's banner network; false hides it.</summary>
-    public void ShowBanner(bool BannerCheck)
-    {
-        if (!BannerCheck) { DestroyBanner(); return; }
-        if (NoRecord("Banner")) return;
-        var net = BannerNetwork();
-        if (net == null) { Debug.Log("[ads] banner: no network for \"" + Gdata.FirstPriorityBanner + "\""); return; }
-        Debug.Log("[ads] banner: show on " + net.Key);
-        net.ShowBanner();
-    }
-
-    /// <summary>Hides the small banner of the record's banner network (it stays for a later show).</summary>
-    public void DestroyBanner()
-    {
-        if (NoRecord("Banner")) return;
-        var net = BannerNetwork();
-        if (net == null) { Debug.Log("[ads] banner: hide, no network for \"" + Gdata.FirstPriorityBanner + "\""); return; }
-        Debug.Log("[ads] banner: hide on " + net.Key);
-        net.HideBanner();
-    }
-
-    private IAdNetwork BannerNetwork()
-    {
-        var name = Gdata.FirstPriorityBanner;
-        return name == AdmobKey || name == UnityKey ? Network(name) : null;
-    }
-
-    /// <summary>True shows the large banner; false hides it.</summary>
-    public void ShowBigBanner(bool GdataCheck)
-    {
-        if (!GdataCheck) { HideBigBanner(); return; }
-        Debug.Log(_bigBanner != null ? "[ads] big banner: show" : "[ads] big banner: show (no banner present)");
-        _bigBanner?.ShowBigBannerAd();
-    }
-
-    /// <summary>Hides the large banner if it exists.</summary>
-    public void HideBigBanner()
-    {
-        Debug.Log(_bigBanner != null ? "[ads] big banner: hide" : "[ads] big banner: hide (no banner present)");
-        _bigBanner?.HideBigBannerAd();
-    }
-
-    // ---- loads ---------------------------------------------------------------------------------
-
-    /// <summary>Starts loading an interstitial on the "Admob" network.</summary>
-    public void LoadInterstitialMediation()
-    {
-        Debug.Log("[ads] load interstitial on Admob");
-        Network(AdmobKey)?.LoadInterstitial();
-    }
-
-    /// <summary>Starts loading a rewarded video on the "Admob" network.</summary>
-    public void LoadRewardedVideoMediation()
-    {
-        Debug.Log("[ads] load rewarded video on Admob");
-        Network(AdmobKey)?.LoadRewarded();
-    }
-
-    /// <summary>Applies the small-banner position to both networks; nothing is fetched until the first show.</summary>
-    public void LoadBanner()
-    {
-        Debug.Log("[ads] banner position " + BannerAdPosition);
-        if (BannerAdPosition < 0 || BannerAdPosition > 5) return;
-        Network(AdmobKey)?.SetBannerPosition(BannerAdPosition);
-        Network(UnityKey)?.SetBannerPosition(BannerAdPosition);
-    }
-
-    /// <summary>Applies the large-banner position.</summary>
-    public void LoadBigBanner()
-    {
-        Debug.Log("[ads] big banner position " + BigBannerAdPosition);
-        _bigBanner?.SetBigBannerPosition(BigBannerAdPosition);
-    }
-
-    // ---- helpers -------------------------------------------------------------------------------
-
-    private bool NoRecord(string place)
-    {
-        if (Gdata != null) return false;
-        Debug.LogWarning("[ads] place " + place + ": no record, nothing shown");
-        return true;
-    }
-
-    private static void Off(string place) => Debug.Log("[ads] place " + place + ": off");
-
-    private static readonly string[] PlaceNames = { "MainMenuToLevel", "LevelToLoading", "Pause", "LevelComplete", "LevelFail", "GamePlayToMainMenu" };
-
-    private static string PlaceName(WhichAdPlacementCall p) => (int)p is >= 0 and < 6 ? PlaceNames[(int)p] : ((int)p).ToString();
 }

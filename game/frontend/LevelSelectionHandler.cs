@@ -41,8 +41,6 @@ public sealed class LevelSelectionHandler : Component
     public override void Start()
     {
         var ads = FrontEnd.Ads;
-        // A video watched to its end while this screen is up opens the chosen level.
-        if (ads != null) ads.RewardRoutes[LevelSelectionScene.Name] = () => { if (Live.Is(instance)) instance.Reward(); };
         ads?.ShowInterstitialMainMenuToLevel();
         var gm = FrontEnd.Manager;
         if (gm != null) gm.WatchVideoClick = false;

@@ -90,8 +90,6 @@ public sealed class MainMenuHandler : Component
         }
 
         var ads = FrontEnd.Ads;
-        // A video watched to its end while the menu is up pays here.
-        if (ads != null) ads.RewardRoutes[MainMenuScene.Name] = () => { if (Live.Is(Instance)) Instance.OnSuccessfullVideoWatch(); };
         if (ads != null && Gdata != null)
         {
             ads.DestroyBanner();

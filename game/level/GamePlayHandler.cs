@@ -115,10 +115,18 @@ public sealed class GamePlayHandler : Component
             letsFade.SetActive(true);
             var fade = PlayerControlUi.GetComponent<FadeIn>();
             if (fade != null) fade.enabled = true;
-            // The on-foot overlay is not up yet, so its fade cannot play; fade the image ourselves.
-            if (fade == null || !fade.isActiveAndEnabled) FadeThrough(letsFade);
+            // The on-foot overlay is not up yet, so its fade cannot run; fade the image the same way
+            // here: in over 1 s, then out over 1 s, the last second of the shot in clear view.
+            var image = fade == null || !fade.isActiveAndEnabled ? letsFade.GetComponent<Graphic>() : null;
+            if (image != null)
+            {
+                image.canvasRendererAlpha = 0f;
+                image.CrossFadeAlpha(1f, 1f, true);
+            }
             CutCams[10].SetActive(true);
-            yield return new WaitForSeconds(3f);
+            yield return new WaitForSeconds(1f);
+            image?.CrossFadeAlpha(0f, 1f, true);
+            yield return new WaitForSeconds(2f);
             CutCams[10].SetActive(false);
             letsFade.SetActive(false);
             if (fade != null) fade.enabled = false;
@@ -131,15 +139,6 @@ public sealed class GamePlayHandler : Component
         PlayerControlUi.SetActive(true);
         Timer.SetActive(true);
         ActiveBoxScript();
-    }
-
-    private static void FadeThrough(GameObject image)
-    {
-        var g = image.GetComponent<Graphic>();
-        if (g == null) return;
-        g.canvasRendererAlpha = 0f;
-        g.CrossFadeAlpha(1f, 1f, true);
-        Runtime.Current.Tweens.To(g, () => 0f, _ => { }, 1f, 1f).SetDelay(1f).OnComplete(() => g.CrossFadeAlpha(0f, 1f, true));
     }
 
     private static void CopyObjective()

@@ -74,9 +74,6 @@ public sealed class UIManager : Component
         OnLevelComplete.AddListener(() => StartCoroutine(DelayedLevelComplete()));
         OnLevelFailedEvent.AddListener(() => StartCoroutine(DelayedLevelFailed()));
         OnTimesUp.AddListener(WatchVideoPanel);
-        // A video watched to its end while this scene is active gives the level more time.
-        var ads = Ads;
-        if (ads != null) ads.RewardRoutes["GamePlay"] = () => Instance?.GrantVideoReward();
     }
 
     private IEnumerator DelayedLevelComplete()

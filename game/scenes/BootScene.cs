@@ -46,7 +46,7 @@ public static class BootScene
         persistence.gameData = data;
         var ads = new GameObject("MonetizationManager").AddComponent<MonetizationManager>();
         ads.Gdata = data;
-        if (options.AdConfigUrl != null) ads.url = options.AdConfigUrl;
+        AdsSceneData.Fill(ads, options);
         if (options.StartLevel > 0) new GameObject("DevelopmentLevelStart").AddComponent<DevelopmentLevelStart>().Level = options.StartLevel;
         yield return 1f;
     }

@@ -193,8 +193,8 @@ public sealed class CoreAdsTests : IDisposable
         _ads.HideBigBanner();
         Assert.Equal(new[] { "show@", "hide@", "hide@" }, _big.Calls);
 
-        _ads.BannerAdPosition = 4;
-        _ads.BigBannerAdPosition = 2;
+        _ads.BannerAdPosition = MonetizationManager.BannerAdPos.TOPLEFT;
+        _ads.BigBannerAdPosition = MonetizationManager.BigBannerAdPos.BOTTOMLEFT;
         _ads.LoadBanner();
         _ads.LoadBigBanner();
         Assert.Equal((4, 4, 2), (_admob.BannerPosition, _unity.BannerPosition, _big.Position));
@@ -211,14 +211,10 @@ public sealed class CoreAdsTests : IDisposable
         _ads.ShowRewardedVideoMediation();
         Assert.Equal((0, 1, 0), (_admob.RewardedShown, _unity.RewardedShown, _ads.countRewardedPriority));
 
-        int rewards = 0;
-        _ads.RewardRoutes["Menu"] = () => rewards++;
-        _host.Register("Menu", () => new[] { 1f });
+        // A screen without a reward of its own gets nothing (the rewarding screens are tested with the ads).
         _host.Register("Elsewhere", () => new[] { 1f });
-        _host.Load("Menu");
-        _ads.RewardedVideoComplete();
         _host.Load("Elsewhere");
         _ads.RewardedVideoComplete();
-        Assert.Equal(1, rewards);
+        Assert.True(_host.Log.Contains("[ads] rewarded video complete: no reward in Elsewhere"));
     }
 }

@@ -11,9 +11,12 @@ public sealed class CoreBootTests
     [Fact]
     public void Boot_loads_ads_at_2s_asks_for_banners_at_3s_and_opens_the_main_menu_at_10s_of_game_time()
     {
-        using var game = new GameFixture();
-        game.Record.FirstLoadingScreenNativeAd = true;
+        // The run's ad configuration turns the boot screen's large banner on.
+        var config = Path.Combine(Path.GetTempPath(), "responder-boot-ads-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(config, "{\"FirstLoadingScreenNativeAd\":\"true\",\"FirstPriorityBanner\":\"Admob\"}");
+        using var game = new GameFixture(new GameOptions { AdConfigUrl = new Uri(config).AbsoluteUri });
         game.Boot();
+        File.Delete(config);
         double start = game.GameTime; // the boot screen's Start ran in this first frame
         var bar = game.Get<Image>("LoadingFilImage");
         Assert.Equal(ImageType.Filled, bar.type);
@@ -34,11 +37,13 @@ public sealed class CoreBootTests
         Assert.InRange(At("Scene 'MainMenu' loaded"), 10.0 - 1e-6, 10.0 + 2 * Frame);
 
         // The four loads in order, then the two boot banners in order.
-        var ads = game.Log.Snapshot().Select(l => l.Text).Where(t => t.StartsWith("[ads]")).Take(6).ToArray();
+        // (the controller's own lines: not the networks' reports nor the configuration fetch)
+        var ads = game.Log.Snapshot().Select(l => l.Text)
+            .Where(t => t.StartsWith("[ads] load") || t.StartsWith("[ads] banner") || t.StartsWith("[ads] big banner")).Take(6).ToArray();
         Assert.Equal(new[]
         {
             "[ads] load interstitial on Admob", "[ads] banner position 0", "[ads] big banner position 0", "[ads] load rewarded video on Admob",
-            "[ads] big banner: show (no banner present)", "[ads] banner: hide, no network for \"Admob\"",
+            "[ads] big banner: show", "[ads] banner: hide on Admob",
         }, ads);
     }
 

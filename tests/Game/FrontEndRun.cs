@@ -23,8 +23,13 @@ internal sealed class FrontEndRun : IDisposable
         Game.Boot();
         Ads.RegisterNetwork(Admob);
         Ads.SetLargeBanner(BigBanner);
+        // The run has no ad configuration, which leaves every network name empty: name them as a document would.
+        foreach (var f in typeof(GameData).GetFields().Where(f => f.FieldType == typeof(string)))
+        {
+            if (f.Name.StartsWith("FirstPriority")) f.SetValue(Record, MonetizationManager.AdmobKey);
+            else if (f.Name.StartsWith("SecondPriority")) f.SetValue(Record, MonetizationManager.UnityKey);
+        }
         Record.RewardedVideoServer = true;
-        Record.FirstPriorityRewarded = MonetizationManager.AdmobKey;
         prepare?.Invoke(Record);
     }
 

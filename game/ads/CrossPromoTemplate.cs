@@ -1,0 +1,41 @@
+using System.Numerics;
+using Responder.Engine;
+
+namespace Responder.Game;
+
+/// <summary>
+/// The cross-promotion panel template: a root canvas whose first child is the panel, and the
+/// panel's children in order: the campaign image, the close button (inactive), the download button,
+/// the title text. It is built inactive and only copied.
+/// </summary>
+public static class CrossPromoTemplate
+{
+    /// <summary>Drawn above the game's screens, below the ads of the networks.</summary>
+    public const int SortingOrder = 900;
+
+    public static GameObject Build(Transform parent = null)
+    {
+        var canvas = UI.Canvas("CrossPromoCanvas", SortingOrder, parent);
+        var root = canvas.gameObject;
+        root.SetActive(false);
+
+        var panel = UI.FullScreen(canvas, "CrossPromoPanel", new Color(0.02f, 0.03f, 0.06f, 0.88f));
+
+        // The template's own picture, shown until (or unless) the campaign image arrives.
+        UI.Panel(panel, "CampaignImage", Anchor.Center, new Vector2(0f, 30f), new Vector2(720f, 380f), Color.Hex("#e8743b"), 18f)
+            .Gradient(Color.Hex("#7a1f1f")).Outlined(new Color(1f, 1f, 1f, 0.85f), 3f).raycastTarget = false;
+
+        UI.Button(panel, "CloseCrossPromo", "X", new Vector2(390f, 250f), new Vector2(64f, 64f), Color.Hex("#202531"), null,
+            fontSize: 30f).Inactive();
+
+        UI.Button(panel, "DownloadButton", "DOWNLOAD", new Vector2(0f, -232f), new Vector2(340f, 76f), Color.Hex("#2f9e44"), null,
+            fontSize: 30f);
+
+        UI.Text(panel, "CampaignTitle", "", 40f, Color.white, Anchor.Center, new Vector2(0f, 270f), new Vector2(700f, 60f), style: FontStyle.Bold)
+            .Outlined(Color.Hex("#7a1f1f"), 2f);
+
+        UI.Text(panel, "CrossPromoTag", "Sponsored: our other games", 20f, new Color(1f, 1f, 1f, 0.7f), Anchor.Bottom,
+            new Vector2(0f, 40f), new Vector2(600f, 30f));
+        return root;
+    }
+}
