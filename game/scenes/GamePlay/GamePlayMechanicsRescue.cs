@@ -148,7 +148,7 @@ public static partial class GamePlayMechanics
         }
 
         // The running loop; its parent is renamed so the marker parent keeps the name "Waypoints".
-        var loop = house?.FindDeep("Waypoints") ?? s.FindDeep("Waypoints");
+        var loop = s.FindDeep("RescueWaypoints") ?? house?.FindDeep("Waypoints") ?? s.FindDeep("Waypoints");
         var waypoints = new List<GameObject>();
         if (loop != null)
         {
