@@ -9,6 +9,9 @@ namespace Responder.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader
 {
+    // Light is worked out per vertex (exact for the flat faces most meshes have) and fog per pixel
+    // from the interpolated vector to the eye (exact on large triangles too): on a software
+    // renderer each instruction per pixel shows in the frame time.
     private const string Vertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -17,46 +20,46 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-out vec3 fragPosition;
-out vec3 fragNormal;
+uniform vec3 sunDirection;
+uniform vec3 sunColor;
+uniform vec3 ambientColor;
+uniform vec3 viewPosition;
+uniform float emission;
+out vec3 fragToEye;
+out vec3 fragLight;
 out vec4 fragColor;
 out vec2 fragTexCoord;
 void main()
 {
-    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    float diffuse = max(dot(n, -sunDirection), 0.0);
+    // a little light from below and the sides keeps shadowed faces readable
+    float fill = 0.15 * (0.5 + 0.5 * n.y);
+    vec3 lit = ambientColor + sunColor * diffuse + vec3(fill);
+    float e = clamp(emission, 0.0, 1.0);
+    fragLight = mix(lit, vec3(1.0 + 0.25 * emission), e);
+    fragToEye = world - viewPosition;
     fragColor = vertexColor;
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
     private const string Fragment = @"#version 330
-in vec3 fragPosition;
-in vec3 fragNormal;
+in vec3 fragToEye;
+in vec3 fragLight;
 in vec4 fragColor;
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform vec3 sunDirection;
-uniform vec3 sunColor;
-uniform vec3 ambientColor;
 uniform vec3 fogColor;
-uniform vec2 fogRange;
-uniform vec3 viewPosition;
-uniform float emission;
+uniform vec2 fogRange; // (1 / (end - start), -start / (end - start))
 out vec4 finalColor;
 void main()
 {
     vec4 base = colDiffuse * fragColor * texture(texture0, fragTexCoord);
-    vec3 n = normalize(fragNormal);
-    float diffuse = max(dot(n, -sunDirection), 0.0);
-    // a little light from below and the sides keeps shadowed faces readable
-    float fill = 0.15 * (0.5 + 0.5 * n.y);
-    vec3 lit = base.rgb * (ambientColor + sunColor * diffuse + vec3(fill));
-    vec3 color = mix(lit, base.rgb * (1.0 + 0.25 * emission), clamp(emission, 0.0, 1.0));
-    float d = length(fragPosition - viewPosition);
-    float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(color, fogColor, fog), base.a);
+    float fog = clamp(length(fragToEye) * fogRange.x + fogRange.y, 0.0, 1.0);
+    finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
 }";
 
     public Shader Shader { get; }
@@ -87,7 +90,9 @@ void main()
     {
         Set(_sunDir, sunDirection); Set(_sunColor, sunColor); Set(_ambient, ambient);
         Set(_fogColor, fogColor); Set(_viewPos, viewPosition);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        // the fog factor is a straight line in the distance: its slope and offset, ready for the pixel
+        float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(1f / span, -fogRange.X / span), ShaderUniformDataType.Vec2);
         _lastEmission = float.NaN;
     }
 

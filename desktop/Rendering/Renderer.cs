@@ -13,9 +13,9 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Turns the engine's state into a picture each frame: sky, static batches, every other active mesh
-/// renderer under <see cref="Camera.main"/> (culled beyond the fog), transparent surfaces back to
-/// front, particles, then the UI on top. The engine's left-handed world is drawn as is through a
+/// Turns the engine's state into a picture each frame: static batches, every other active mesh
+/// renderer under <see cref="Camera.main"/> (culled beyond the fog), the sky behind them, transparent
+/// surfaces back to front, particles, then the UI on top. The engine's left-handed world is drawn as is through a
 /// left-handed projection; only the triangle facing the GPU culls is turned round.
 /// </summary>
 internal sealed class Renderer : IDisposable
@@ -113,6 +113,8 @@ internal sealed class Renderer : IDisposable
         // statics that came after the build are drawn one by one; many of them are worth a rebuild
         if (lateStatics > 16) _batcher.Invalidate();
 
+        DrawSky(cam);
+
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
@@ -144,14 +146,6 @@ internal sealed class Renderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
-        var sky = RenderSettings.skybox;
-        if (sky != null)
-        {
-            var rotationOnly = view; rotationOnly.M41 = rotationOnly.M42 = rotationOnly.M43 = 0f;
-            Rlgl.MultMatrixf(Gpu.ToRaylib(rotationOnly));
-            _sky.Draw(sky, cam, _textures);
-            Rlgl.LoadIdentity();
-        }
         Rlgl.MultMatrixf(Gpu.ToRaylib(view));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront); // engine triangles are clockwise from the front
@@ -161,6 +155,25 @@ internal sealed class Renderer : IDisposable
             Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
 
         return maxDist;
+    }
+
+    /// <summary>
+    /// The sky goes after the opaque geometry, at the far end of the depth range, so its costly
+    /// per-pixel shading only runs where nothing else was drawn (on a software renderer pixels count).
+    /// </summary>
+    private void DrawSky(Camera cam)
+    {
+        var sky = RenderSettings.skybox;
+        if (sky == null) return;
+        var view = cam.ViewMatrix;
+        var rotationOnly = view; rotationOnly.M41 = rotationOnly.M42 = rotationOnly.M43 = 0f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Gpu.ToRaylib(rotationOnly));
+        _sky.Draw(sky, cam, _textures);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Gpu.ToRaylib(view));
     }
 
     private static void EndWorld()
@@ -185,6 +198,7 @@ internal sealed class Renderer : IDisposable
             SetSurface(merged[i].material, Responder.Engine.Color.white);
             foreach (var part in merged[i].mesh.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
         }
+        DrawSky(cam);
         EndWorld();
     }
 

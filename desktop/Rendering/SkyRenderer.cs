@@ -12,48 +12,66 @@ namespace Responder.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SkyRenderer
 {
+    // The gradient, the glow round the sun and the cloud coordinates are worked out per vertex of a
+    // fine sphere; per pixel only the cloud texture and the sun's disc remain (pixels are what a
+    // software renderer pays for).
     private const string Vertex = @"#version 330
 in vec3 vertexPosition;
+in vec2 vertexTexCoord;
 uniform mat4 mvp;
-out vec3 fragDirection;
-void main()
-{
-    fragDirection = vertexPosition;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    private const string Fragment = @"#version 330
-in vec3 fragDirection;
-uniform sampler2D texture0;
 uniform vec3 zenithColor;
 uniform vec3 horizonColor;
 uniform vec3 sunDirection;
 uniform vec3 sunColor;
 uniform float rotation;
 uniform float panorama;
-out vec4 finalColor;
+out vec3 fragDirection;
+out vec3 fragSky;
+out vec2 fragUV;
+out float fragCloud;
 const float TAU = 6.2831853;
 void main()
 {
-    vec3 d = normalize(fragDirection);
-    float az = atan(d.z, d.x) + rotation;
-    float u = fract(az / TAU);
-    vec3 sky;
+    vec3 d = normalize(vertexPosition);
+    float u = vertexTexCoord.x + rotation / TAU;
+    float y = d.y;
     if (panorama > 0.5) {
-        sky = texture(texture0, vec2(u, 0.5 - asin(clamp(d.y, -1.0, 1.0)) / 3.14159265)).rgb;
+        fragSky = vec3(0.0);
+        fragUV = vec2(u, 0.5 - asin(clamp(y, -1.0, 1.0)) / 3.14159265);
+        fragCloud = 0.0;
     } else {
-        float y = d.y;
-        sky = mix(horizonColor, zenithColor, pow(clamp(y, 0.0, 1.0), 0.55));
-        if (y > 0.0) {
-            float c = texture(texture0, vec2(u, clamp(1.0 - y * 1.4, 0.0, 1.0))).r;
-            c *= smoothstep(0.0, 0.22, y);
-            sky = mix(sky, mix(vec3(1.0), horizonColor, 0.25), c * 0.9);
-        } else {
-            sky = mix(horizonColor, horizonColor * 0.8, clamp(-y * 3.0, 0.0, 1.0));
-        }
+        vec3 sky;
+        if (y > 0.0) sky = mix(horizonColor, zenithColor, pow(y, 0.55));
+        else sky = mix(horizonColor, horizonColor * 0.8, clamp(-y * 3.0, 0.0, 1.0));
         float s = max(dot(d, -sunDirection), 0.0);
-        sky += sunColor * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.12);
+        fragSky = sky + sunColor * pow(s, 12.0) * 0.12;
+        fragUV = vec2(u, clamp(1.0 - y * 1.4, 0.0, 1.0));
+        fragCloud = y > 0.0 ? smoothstep(0.0, 0.22, y) * 0.9 : 0.0;
     }
+    fragDirection = vertexPosition;
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    // pinned just short of the far plane: it passes the depth test only where nothing was drawn
+    gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+}";
+
+    private const string Fragment = @"#version 330
+in vec3 fragDirection;
+in vec3 fragSky;
+in vec2 fragUV;
+in float fragCloud;
+uniform sampler2D texture0;
+uniform vec3 horizonColor;
+uniform vec3 sunDirection;
+uniform vec3 sunColor;
+uniform float panorama;
+out vec4 finalColor;
+void main()
+{
+    if (panorama > 0.5) { finalColor = vec4(texture(texture0, fragUV).rgb, 1.0); return; }
+    float c = texture(texture0, fragUV).r * fragCloud;
+    vec3 sky = mix(fragSky, mix(vec3(1.0), horizonColor, 0.25), c);
+    float s = dot(normalize(fragDirection), -sunDirection);
+    sky += sunColor * (smoothstep(0.994, 0.9995, s) * 1.5);
     finalColor = vec4(sky, 1.0);
 }";
 
@@ -74,11 +92,11 @@ void main()
         _panorama = Raylib.GetShaderLocation(_shader, "panorama");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _sphere = Raylib.GenMeshSphere(1f, 10, 20);
+        _sphere = MakeSphere(24, 32);
         _clouds = MakeClouds(256, 128, seed: 7);
     }
 
-    /// <summary>Draws the sky first, behind everything (no depth writes); the caller's view has no translation.</summary>
+    /// <summary>Draws the sky behind everything drawn so far (no depth writes); the caller's view has no translation.</summary>
     public void Draw(Material sky, Camera cam, TextureCache textures)
     {
         var zenith = sky.color;
@@ -98,6 +116,44 @@ void main()
         Raylib.DrawMesh(_sphere, _material, Gpu.ToRaylib(Matrix4x4.CreateScale(r)));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// A unit sphere of latitude rings; u runs once round from the +X axis towards +Z (a seam column
+    /// of its own, so the clouds wrap without a smear), matching the azimuth the rotation turns.
+    /// </summary>
+    private static Raylib_cs.Mesh MakeSphere(int rings, int slices)
+    {
+        int verts = (rings + 1) * (slices + 1);
+        var m = new Raylib_cs.Mesh(verts, rings * slices * 2);
+        m.AllocVertices(); m.AllocTexCoords(); m.AllocNormals(); m.AllocIndices();
+        var pos = new Span<float>(m.Vertices, verts * 3);
+        var nrm = new Span<float>(m.Normals, verts * 3);
+        var uv = new Span<float>(m.TexCoords, verts * 2);
+        var idx = new Span<ushort>(m.Indices, rings * slices * 6);
+        int v = 0;
+        for (int r = 0; r <= rings; r++)
+        {
+            float lat = MathF.PI * (r / (float)rings - 0.5f); // bottom to top
+            for (int sl = 0; sl <= slices; sl++, v++)
+            {
+                float az = 2f * MathF.PI * sl / slices;
+                var d = new Vector3(MathF.Cos(az) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(az) * MathF.Cos(lat));
+                pos[v * 3] = d.X; pos[v * 3 + 1] = d.Y; pos[v * 3 + 2] = d.Z;
+                nrm[v * 3] = -d.X; nrm[v * 3 + 1] = -d.Y; nrm[v * 3 + 2] = -d.Z;
+                uv[v * 2] = sl / (float)slices; uv[v * 2 + 1] = r / (float)rings;
+            }
+        }
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+            for (int sl = 0; sl < slices; sl++)
+            {
+                ushort a = (ushort)(r * (slices + 1) + sl), b = (ushort)(a + 1), c = (ushort)(a + slices + 1), e = (ushort)(c + 1);
+                idx[k++] = a; idx[k++] = c; idx[k++] = b;
+                idx[k++] = b; idx[k++] = c; idx[k++] = e;
+            }
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     /// <summary>Soft cloud cover that wraps round horizontally: a few octaves of value noise.</summary>

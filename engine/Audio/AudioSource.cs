@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
     public bool mute;
 
     internal Voice Main;
-    internal readonly List<Voice> OneShots = new();
+    internal List<Voice> OneShots = new();
 
     internal sealed class Voice
     {
@@ -34,6 +34,12 @@ public sealed class AudioSource : Component
     public float time => Main == null ? 0f : (float)(Main.Position / Main.Clip.Frequency);
 
     public override void Awake() { if (playOnAwake) Play(); }
+
+    internal override void ResetEngineStateForCopy()
+    {
+        Main = null;
+        OneShots = new List<Voice>();
+    }
 
     public void Play()
     {

@@ -57,20 +57,24 @@ internal static class Cloner
                 var v = f.GetValue(c);
                 if (v == null) continue;
                 if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
-                if (v is Array arr && IsRef(f.FieldType.GetElementType()))
+                // Arrays and lists are the copy's own, as a scene editor's copy would be; references
+                // into the copied tree inside them point at the copies.
+                if (v is Array arr && f.FieldType.IsArray)
                 {
                     var na = (Array)arr.Clone();
-                    for (int i = 0; i < na.Length; i++)
-                    {
-                        var e = na.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var me)) na.SetValue(me, i);
-                    }
+                    if (IsRef(f.FieldType.GetElementType()))
+                        for (int i = 0; i < na.Length; i++)
+                        {
+                            var e = na.GetValue(i);
+                            if (e != null && map.TryGetValue(e, out var me)) na.SetValue(me, i);
+                        }
                     f.SetValue(c, na);
                 }
-                else if (v is IList list && f.FieldType.IsGenericType && IsRef(f.FieldType.GetGenericArguments()[0]))
+                else if (v is IList list && f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
                 {
-                    var nl = (IList)Activator.CreateInstance(f.FieldType);
-                    foreach (var e in list) nl.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
+                    var nl = (IList)Activator.CreateInstance(f.FieldType, list.Count);
+                    bool refs = IsRef(f.FieldType.GetGenericArguments()[0]);
+                    foreach (var e in list) nl.Add(refs && e != null && map.TryGetValue(e, out var me) ? me : e);
                     f.SetValue(c, nl);
                 }
             }

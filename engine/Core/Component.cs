@@ -129,5 +129,12 @@ public abstract class Component : ILiveObject
     {
         _awoken = _enabledCalled = _started = _startQueued = _destroyed = false;
         gameObject = null;
+        ResetEngineStateForCopy();
     }
+
+    /// <summary>
+    /// A copy starts with the engine's bookkeeping of a new component (registrations, contacts,
+    /// voices, paths, motion), never sharing the template's; its fields are copied as they were.
+    /// </summary>
+    internal virtual void ResetEngineStateForCopy() { }
 }

@@ -35,6 +35,12 @@ public sealed class CharacterWalker : Component, IMoverBody
 
     public override void OnDisable() => Velocity = Vector3.Zero;
 
+    internal override void ResetEngineStateForCopy()
+    {
+        Velocity = Vector3.Zero;
+        _writtenVersion = int.MinValue;
+    }
+
     public override void FixedUpdate()
     {
         var rt = gameObject._runtime;

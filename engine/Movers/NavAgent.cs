@@ -35,7 +35,7 @@ public sealed class NavAgent : Component, IMoverBody
     /// <summary>The corners of the current path, from the next one to the destination.</summary>
     public IReadOnlyList<Vector3> corners => _corners;
 
-    private readonly List<Vector3> _corners = new();
+    private List<Vector3> _corners = new();
     private int _next;
     private float _cell = 0.5f;
     private float _yaw;
@@ -44,6 +44,17 @@ public sealed class NavAgent : Component, IMoverBody
     public override void Awake() => gameObject._runtime.Physics.MarkMobile(gameObject);
 
     public override void OnDisable() => velocity = Vector3.Zero;
+
+    internal override void ResetEngineStateForCopy()
+    {
+        _corners = new List<Vector3>();
+        _next = 0;
+        hasPath = false;
+        pathFound = true;
+        velocity = Vector3.Zero;
+        remainingDistance = 0f;
+        _writtenVersion = int.MinValue;
+    }
 
     /// <summary>
     /// Asks the agent to go to <paramref name="target"/>. A destination that moved less than a grid

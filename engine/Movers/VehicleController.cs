@@ -79,6 +79,16 @@ public sealed class VehicleController : Component, IMoverBody
         physics.MarkMobile(gameObject);
     }
 
+    internal override void ResetEngineStateForCopy()
+    {
+        Speed = 0f;
+        SteerAngle = 0f;
+        Blocked = false;
+        _restCaptured = false;
+        _wheelRest = _frontRest = null;
+        _writtenVersion = int.MinValue;
+    }
+
     public override void OnDestroy() => gameObject._runtime.Physics._vehicles.Remove(this);
 
     public override void OnDisable()

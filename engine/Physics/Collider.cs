@@ -21,9 +21,21 @@ public abstract class Collider : Component
     internal int _cx0, _cz0, _cx1, _cz1;
     internal bool _inGrid, _oversized, _dynamic, _fresh, _pairDone, _solidCounted;
     internal int _stamp;
-    internal readonly List<Collider> _contacts = new(2);
+    internal List<Collider> _contacts = new(2);
     /// <summary>The object of the mover this collider belongs to (gets contacts as well), or null.</summary>
     internal GameObject _bodyObject;
+
+    internal override void ResetEngineStateForCopy()
+    {
+        _slot = _dynSlot = -1;
+        _shapeSerial = 0;
+        _indexedSerial = -1;
+        _shapeVersion = int.MinValue;
+        _inGrid = _oversized = _dynamic = _fresh = _pairDone = _solidCounted = false;
+        _stamp = 0;
+        _contacts = new List<Collider>(2);
+        _bodyObject = null;
+    }
 
     /// <summary>Whether a world point lies inside the collider.</summary>
     public bool Contains(Vector3 worldPoint) { EnsureShape(); return ContainsCached(worldPoint); }

@@ -26,6 +26,12 @@ public sealed class Joystick : Image, IPointerTarget
 
     public override void OnDisable() => Release();
 
+    internal override void ResetEngineStateForCopy()
+    {
+        IsHeld = false;
+        Value = Vector2.Zero;
+    }
+
     bool IPointerTarget.AcceptsPointer => interactable && _enabled && !_destroyed && gameObject.activeInHierarchy;
     int IPointerTarget.LayoutPass => _pass;
     void IPointerTarget.PointerDown(Vector2 p) { IsHeld = true; Track(p); }

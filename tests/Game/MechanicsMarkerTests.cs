@@ -112,3 +112,22 @@ public sealed class MechanicsMarkerTests
         Assert.Contains("run", person.anim.TriggerLog);
     }
 }
+
+[Collection("Engine")]
+public sealed class MechanicsLaterMarkerTests
+{
+    [Fact]
+    public void Level8_points_at_the_hospital_once_the_patient_is_aboard()
+    {
+        using var f = MechanicsFixture.StartLevel(8);
+        f.SkipOpening();
+        var hospital = GameObject.Find("HospitalMarker1").GetComponent<EnemyDirection>();
+        Assert.False(hospital.enabled);
+        var point = Handler.GameLevels[7].LevelsProps.GetComponentInChildren<CickupPatient>();
+        f.Put(Handler.Player[2], point.transform.position);
+        f.Run(4);
+        Assert.True(Handler.finishingCheck);
+        Assert.True(hospital.enabled);
+        Assert.NotNull(hospital.WayPoint);
+    }
+}

@@ -137,3 +137,34 @@ public sealed class MechanicsSwitchingTests
         Assert.InRange(f.GameTime - pressed, 4.9, 5.15);
     }
 }
+
+[Collection("Engine")]
+public sealed class MechanicsSwitcherLifetimeTests
+{
+    [Fact]
+    public void After_a_restart_and_a_next_level_the_switcher_is_the_new_scene_s_and_starts_on_foot()
+    {
+        using var f = MechanicsFixture.StartLevel(1);
+        f.SkipOpening();
+        var first = ChangePlatform.instance;
+        first.InCar = true; first.IsPlayer = false; // as if seated when the level ends
+
+        Ui.OnRestartLevel();
+        Assert.True(f.RunUntil(() => Live.Is(ChangePlatform.instance) && ChangePlatform.instance != first, 5));
+        Assert.False(Live.Is(first));
+        var second = ChangePlatform.instance;
+        Assert.True(second.IsPlayer && !second.InCar);
+        Assert.True(second.gameObject.activeInHierarchy);
+
+        f.SkipOpening();
+        var clothes = Component.FindObjectOfType<ChangingClothes>();
+        f.Put(Handler.Player[0], clothes.transform.position);
+        f.Press("ChangeCharacter");
+        Assert.True(f.RunUntil(() => f.Runtime.UI.FindClickableButton("OnNextLevel") != null, 10));
+        f.Press("OnNextLevel");
+        Assert.True(f.RunUntil(() => f.ActiveScene == "GamePlay" && Live.Is(ChangePlatform.instance) && ChangePlatform.instance != second, 30));
+        Assert.Equal(2, GameManager.instance.LevelSelected);
+        Assert.True(ChangePlatform.instance.IsPlayer && !ChangePlatform.instance.InCar);
+        Assert.Same(ChangePlatform.instance, Component.FindObjectOfType<ChangePlatform>());
+    }
+}

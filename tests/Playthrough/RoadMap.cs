@@ -27,6 +27,27 @@ public static class RoadMap
         return best;
     }
 
+    /// <summary>
+    /// Where a vehicle at <paramref name="from"/> heading along <paramref name="heading"/> first meets
+    /// a road's centre line (within 45 m), or null when it already stands on a road.
+    /// </summary>
+    public static Vector3? RoadAhead(Vector3 from, Vector3 heading)
+    {
+        var p = Flat(from);
+        if (Math.Abs(OnRoad(p).X - p.X) < TownLayout.RoadHalfWidth + 0.5f && Math.Abs(OnRoad(p).Z - p.Z) < TownLayout.RoadHalfWidth + 0.5f) return null;
+        var d = Vector3.Normalize(Flat(heading));
+        for (float t = 0f; t < 45f; t += 0.5f)
+        {
+            var q = p + d * t;
+            foreach (var l in Lines)
+            {
+                if (Math.Abs(d.Z) > 0.7f && Math.Abs(q.Z - l) < 0.5f) return new Vector3(q.X, 0f, l);
+                if (Math.Abs(d.X) > 0.7f && Math.Abs(q.X - l) < 0.5f) return new Vector3(l, 0f, q.Z);
+            }
+        }
+        return null;
+    }
+
     /// <summary>Route from <paramref name="from"/> to <paramref name="to"/>: onto the road, along the roads, off to the goal.</summary>
     public static List<Vector3> Route(Vector3 from, Vector3 to)
     {

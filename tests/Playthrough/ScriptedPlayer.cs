@@ -118,8 +118,15 @@ public sealed class ScriptedPlayer
     // ---- driving --------------------------------------------------------------------------------------
 
     /// <summary>Drives along the roads to <paramref name="goal"/> and stops there.</summary>
-    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null) =>
-        Drive(RoadMap.Route(Vehicle.transform.position, goal), seconds, within, stop);
+    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
+    {
+        var t = Vehicle.transform;
+        // Off the road (a forecourt, a bay): straight ahead onto it first.
+        var entry = RoadMap.RoadAhead(t.position, t.forward);
+        var route = RoadMap.Route(entry ?? t.position, goal);
+        if (entry is Vector3 e) route.Insert(0, e);
+        Drive(route, seconds, within, stop);
+    }
 
     /// <summary>Follows the points in order with a pursuit steering law, slowing for corners, and stops at the last.</summary>
     public void Drive(List<Vector3> route, double seconds = 90, float within = 2.5f, Func<bool> stop = null)

@@ -35,10 +35,9 @@ public sealed class ChaseActiveVehicle : Component
         Transform pick = null;
         foreach (var v in vehicles)
             if (v != null && !v.IsDestroyed && v.activeInHierarchy) { pick = v.transform; break; }
-        if (pick == null || _chase == null) return;
-        var target = pick.Find("CameraTarget") ?? pick;
-        _chase.target = target;
-        if (pick != _last) _chase.SnapNow();
+        if (pick == null || _chase == null || pick == _last) return;
+        _chase.target = pick.Find("CameraTarget") ?? pick;
+        _chase.SnapNow();
         _last = pick;
     }
 }
@@ -165,5 +164,23 @@ public sealed class ExplosionFlash : Component
         float t = System.Math.Clamp(_age / duration, 0f, 1f);
         float s = size * (0.3f + 0.7f * System.MathF.Sqrt(t)) * (1f - t * t);
         flash.localScale = new Vector3(System.MathF.Max(0.001f, s));
+    }
+}
+
+/// <summary>
+/// Switches on the direction marker of its object the first time a condition of the level holds
+/// (the hospital once a patient is aboard, the next call once the last one is done).
+/// </summary>
+public sealed class MarkerWhen : Component
+{
+    public System.Func<bool> condition;
+    private bool _done;
+
+    public override void Update()
+    {
+        if (_done || condition == null || !condition()) return;
+        _done = true;
+        var dir = GetComponent<EnemyDirection>();
+        if (dir != null) dir.enabled = true;
     }
 }

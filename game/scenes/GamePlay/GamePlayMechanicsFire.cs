@@ -11,7 +11,7 @@ public static partial class GamePlayMechanics
     private static readonly Material FireGlowMat = new("FireGlow", new Color(1f, 0.6f, 0.2f), 1f) { unlit = true };
     private static readonly Material FlashMat = new("ExplosionFlash", new Color(1f, 0.85f, 0.45f), 1f) { unlit = true };
     private static readonly Material CarShell = new("CivilianCar", Color.white);
-    private static readonly Material WreckMat = new("WreckBody", Color.Hex("#3b3532"));
+    private static readonly Material WreckMat = new("WreckBody", Color.Hex("#57504b"));
     private static readonly Material Tyre = new("Tyre", Color.Hex("#18181a"));
     private static readonly Material CarGlass = new("CarGlass", Color.Hex("#22303d"));
 
@@ -140,12 +140,12 @@ public static partial class GamePlayMechanics
         foreach (var child in fire.transform.Children) child.gameObject.SetActive(false); // placeholder shapes
         var flames = Emitter(fire.transform, "Flames", new Vector3(0f, 0.2f, 0f), up: true);
         var fm = flames.main;
-        fm.startLifetime = new ParticleSystem.MinMaxCurve(0.6f, 1.0f);
-        fm.startSpeed = new ParticleSystem.MinMaxCurve(1.8f, 3.2f);
-        fm.startSize = new ParticleSystem.MinMaxCurve(1.0f, 1.7f);
+        fm.startLifetime = new ParticleSystem.MinMaxCurve(0.7f, 1.1f);
+        fm.startSpeed = new ParticleSystem.MinMaxCurve(2.2f, 3.8f);
+        fm.startSize = new ParticleSystem.MinMaxCurve(1.4f, 2.4f);
         fm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.25f, 0.95f), new Color(1f, 0.4f, 0.08f, 0.9f));
-        fm.maxParticles = 120;
-        flames.emission.rateOverTime = 55f;
+        fm.maxParticles = 140;
+        flames.emission.rateOverTime = 65f;
         flames.shape.angle = 12f;
         flames.shape.radius = 0.8f;
         flames.blend = ParticleBlendMode.Additive;
@@ -173,14 +173,15 @@ public static partial class GamePlayMechanics
         smoke.colorOverLifetime.startColor = Color.white;
         smoke.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);
 
-        var glowGo = Part(fire.transform, "Glow", new Vector3(0f, 0.7f, 0f), MeshFactory.Sphere(0.75f, 8, 6), FireGlowMat);
+        var glowGo = Part(fire.transform, "Glow", new Vector3(0f, 0.35f, 0f), MeshFactory.Sphere(0.45f, 8, 6), FireGlowMat);
         var glow = fire.AddComponent<FireGlow>();
         glow.glow = glowGo.GetComponent<MeshRenderer>();
 
         var hit = new GameObject("FireCollider", fire.transform);
         hit.transform.localPosition = new Vector3(0f, 1f, 0f);
         var sphere = hit.AddComponent<SphereCollider>();
-        sphere.radius = 1.7f;
+        // A fire up on a roof is within reach of the highest jet (9°) too, so keys can hit it as well as a stick.
+        sphere.radius = fire.transform.position.Y > 4f ? 2.6f : 1.7f;
         hit.AddComponent<FireOff>().Fire = fire;
         hit.AddComponent<WaterFireColider>();
         fire.AddComponent<ParticleSystemDestroyer>().enabled = false;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Responder.Engine;
@@ -148,7 +149,7 @@ public static partial class GamePlayMechanics
         }
 
         // The running loop; its parent is renamed so the marker parent keeps the name "Waypoints".
-        var loop = house?.FindDeep("Waypoints") ?? s.FindDeep("Waypoints");
+        var loop = s.FindDeep("RescueWaypoints") ?? house?.FindDeep("Waypoints") ?? s.FindDeep("Waypoints");
         var waypoints = new List<GameObject>();
         if (loop != null)
         {
@@ -279,6 +280,49 @@ public static partial class GamePlayMechanics
         }
         var second = h.Boxlevel9Marker?.GetComponent<EnemyDirection>();
         if (second != null) second.WayPointPrefab = template;
+
+        // Beyond the level's own targets: the hospital once a patient is aboard (once per delivery),
+        // and in level 10 the last call once the first patient is delivered.
+        var fin = s.Root.Find("finishingBoundray")?.gameObject.GetComponent<finishingBoundray>();
+        if (s.Level >= 7 && s.Level <= 10 && fin != null)
+        {
+            int deliveries = s.Level >= 9 ? 2 : 1;
+            for (int i = 0; i < deliveries; i++)
+            {
+                int delivered = i;
+                Func<bool> when = s.Level == 7
+                    ? () => h.selectedPatient != null
+                    : () => h.finishingCheck && fin.PaitentCounter == delivered;
+                LaterMarker(s.Root, "HospitalMarker" + (i + 1), TownLayout.HospitalFinishCenter, template, when);
+            }
+        }
+        if (s.Level == 10 && h.GameLevels.Length >= 10)
+        {
+            var last = PickUps(h.GameLevels[9]);
+            if (last.Count > 1)
+            {
+                var fire = s.Players[1];
+                LaterMarker(s.Root, "SchoolMarker", last[1].transform.position, template, () => fire.activeInHierarchy && fin != null && fin.PaitentCounter == 1);
+            }
+        }
+    }
+
+    private static List<CickupPatient> PickUps(Levels rec)
+    {
+        var list = new List<CickupPatient>();
+        foreach (var child in rec.LevelsProps.transform.Children)
+            if (child.gameObject.GetComponent<CickupPatient>() is { } c) list.Add(c);
+        return list;
+    }
+
+    private static void LaterMarker(Transform parent, string name, Vector3 at, Image template, Func<bool> when)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.position = at;
+        var dir = go.AddComponent<EnemyDirection>();
+        dir.WayPointPrefab = template;
+        dir.enabled = false;
+        go.AddComponent<MarkerWhen>().condition = when;
     }
 
     // ---- ambient props ------------------------------------------------------------------------------------
@@ -288,6 +332,8 @@ public static partial class GamePlayMechanics
         s.Root.gameObject.AddComponent<CheckCompleteLevels>();
         s.Root.gameObject.AddComponent<SkyRotation>();
         if (RenderSettings.skybox == null) RenderSettings.skybox = new Material("Sky", Color.Hex("#4f8fd8"));
+        var rotor = s.FindDeep("WindmillRotor");
+        if (rotor != null) rotor.gameObject.AddComponent<rotator>().Rotate = new Vector3(0f, 0f, 0.8f);
         var ring = s.Handler.Marker?.transform.Find("Ring");
         if (ring != null) ring.gameObject.AddComponent<rotator>().Rotate = new Vector3(0f, 1.5f, 0f);
     }

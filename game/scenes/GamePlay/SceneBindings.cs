@@ -5,7 +5,8 @@ namespace Responder.Game.Scenes.GamePlay;
 
 /// <summary>
 /// A scene binding: calls an operation once each time a panel's frame has finished popping in
-/// (its scale has reached the open scale since the panel was last activated).
+/// (its scale has stayed at the open scale for two frames since the panel was last activated;
+/// a bouncing pop touches the open scale for a single frame only before it settles).
 /// </summary>
 public sealed class FrameOpenedCall : Component
 {
@@ -13,12 +14,19 @@ public sealed class FrameOpenedCall : Component
     public float openScale = 0.8f;
     public System.Action call;
     private bool _done;
+    private int _framesOpen;
 
-    public override void OnEnable() => _done = false;
+    public override void OnEnable()
+    {
+        _done = false;
+        _framesOpen = 0;
+    }
 
     public override void Update()
     {
-        if (_done || frame == null || frame.localScale.X < openScale - 1e-4f) return;
+        if (_done || frame == null) return;
+        _framesOpen = frame.localScale.X >= openScale - 1e-4f ? _framesOpen + 1 : 0;
+        if (_framesOpen < 2) return;
         _done = true;
         call?.Invoke();
     }

@@ -1,0 +1,99 @@
+using Responder.Desktop.Fixture;
+
+namespace Responder.Tests.Desktop;
+
+/// <summary>
+/// The real executable in a window on a virtual display: it opens, draws, takes screenshots,
+/// sees clicks from outside, and exits cleanly. No display at all gives a clear refusal.
+/// </summary>
+public class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "responder-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_dir, "scenario.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string Game(string options, string script) =>
+        $"$GAME --data-dir {Executable.Quote(Path.Combine(_dir, "data"))} --script {Executable.Quote(Script(script))} {options}";
+
+    [WindowFact]
+    public void The_fixture_scene_draws_lit_meshes_the_right_way_round_and_the_run_exits_0()
+    {
+        var shot = Path.Combine(_dir, "shots", "fixture.png"); // a folder that does not exist yet
+        var run = Executable.UnderXvfb(Game("--fixture", $"wait 0.5\nscreenshot {shot}\nquit\n"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pic = Picture.Load(shot);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        Assert.True(pic.DistinctColours() > 20, $"the picture is nearly blank ({pic.DistinctColours()} colours)");
+        // the fixture's red box stands right of the road: a mirrored view would put it on the left
+        var red = pic.At(0.66f, 0.55f);
+        Assert.True(red.R > 150 && red.G < 90 && red.B < 90, $"expected the red box at the right, found {red.R},{red.G},{red.B}");
+        var sky = pic.At(0.5f, 0.05f);
+        Assert.True(sky.B > sky.R, $"expected sky at the top, found {sky.R},{sky.G},{sky.B}");
+    }
+
+    [WindowFact]
+    public void The_real_game_boots_in_a_window_and_its_boot_screen_is_drawn()
+    {
+        var shot = Path.Combine(_dir, "boot.png");
+        var run = Executable.UnderXvfb(Game("--no-ads", $"wait-scene Start 5\nwait 1\nscreenshot {shot}\nquit\n"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(Picture.Load(shot).DistinctColours() > 20, "the boot screen is nearly blank");
+        Assert.Contains("Scene 'Start' loaded", File.ReadAllText(Path.Combine(_dir, "data", "player.log")));
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_and_a_key_sent_from_outside_reach_the_game()
+    {
+        // The button sits at the bottom centre of the 1280x720 reference space (530..750, 578..642).
+        var script = $"expect-log \"{FixtureScene.ClickedLine}\" 60\nexpect-log \"{FixtureScene.ClickedLine}\" 60\nquit\n";
+        var cmd = Game("--fixture", script) + " & pid=$!\n" +
+                  "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                  "sleep 1\n" +
+                  "xdotool mousemove --window \"$wid\" 640 610 mousedown 1 sleep 0.05 mouseup 1\n" +
+                  "sleep 0.5\n" +
+                  "xdotool mousemove --window \"$wid\" 20 20 key --delay 100 Return\n" +
+                  "wait $pid";
+        var run = Executable.UnderXvfb(cmd);
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_resized_window_opens_at_that_size_next_time_with_the_UI_letterboxed()
+    {
+        var resize = Game("--fixture", "wait 4\nquit\n") + " & pid=$!\n" +
+                     "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                     "xdotool windowsize \"$wid\" 1000 600\n" +
+                     "wait $pid";
+        var first = Executable.UnderXvfb(resize);
+        Assert.True(first.ExitCode == 0, first.ToString());
+
+        var shot = Path.Combine(_dir, "again.png");
+        var second = Executable.UnderXvfb(Game("--fixture", $"wait 0.5\nscreenshot {shot}\nquit\n"));
+        Assert.True(second.ExitCode == 0, second.ToString());
+        var pic = Picture.Load(shot);
+        Assert.Equal((1000, 600), (pic.Width, pic.Height));
+        // the button (bottom centre of the reference space) sits where the letterbox maps it
+        var button = pic.At(0.5f, (18.75f + 610f * 0.78125f) / 600f);
+        Assert.True(button.R > 200 && button.G < 140 && button.B < 90, $"expected the orange button, found {button.R},{button.G},{button.B}");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_message_says_what_to_do()
+    {
+        var run = Executable.Run(new[] { "--data-dir", Path.Combine(_dir, "data") }, "DISPLAY", "WAYLAND_DISPLAY");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+        Assert.Contains("xvfb-run", run.Stderr);
+    }
+}
