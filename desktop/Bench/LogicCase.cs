@@ -30,6 +30,7 @@ public static class LogicCase
             .Add("p95_us", p95)
             .Add("alloc_bytes_per_frame", meanAlloc)
             .Add("max_alloc_bytes_frame", maxAlloc)
+            .Add("allocating_frames", meter.AllocatingFrames())
             .Add("gc_count", meter.Collections)
             .Add("game_seconds", gameSeconds)
             .Add("plays", runs)
