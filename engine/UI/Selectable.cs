@@ -29,6 +29,8 @@ public abstract class Selectable : Component, IPointerTarget
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The far end of the pulse that marks the widget chosen by keyboard or gamepad.</summary>
+    public Color selectedColor = new(0.7f, 0.7f, 0.7f, 1f);
 
     private Graphic _target;
     internal bool _pointerHeld, _pointerOver;
@@ -71,7 +73,16 @@ public abstract class Selectable : Component, IPointerTarget
 
     /// <summary>The tint for the current state: disabled, pressed, highlighted or normal.</summary>
     public Color CurrentTint =>
-        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsHovered || IsSelected ? highlightedColor : normalColor;
+        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsSelected ? SelectedPulse() : IsHovered ? highlightedColor : normalColor;
+
+    // A steady highlight is too faint to find on a busy screen; a slow pulse (1.5 Hz, real time) is not.
+    private Color SelectedPulse()
+    {
+        float t = gameObject != null ? gameObject._runtime.Time.unscaledTime : 0f;
+        float k = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau * 1.5f);
+        var a = highlightedColor; var b = selectedColor;
+        return new Color(a.r + (b.r - a.r) * k, a.g + (b.g - a.g) * k, a.b + (b.b - a.b) * k, a.a + (b.a - a.a) * k);
+    }
 
     public override void Awake()
     {

@@ -279,6 +279,16 @@ public sealed class UISystem
             else if (!char.IsControl(ch)) f.Insert(ch);
             if (_focused != f) return; // a listener ended the edit
         }
+        if (input.GetKeyDown(KeyCode.Tab))
+        {
+            // Tab leaves the field for the next widget, as in any form.
+            bool back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+            Unfocus(true);
+            if (_focused != null) return; // a listener focused another field
+            Select(f);
+            Move(back ? -1 : 1);
+            return;
+        }
         if (!sawBackspace && input.GetKeyDown(KeyCode.Backspace)) f.Backspace();
         if (input.GetKeyDown(KeyCode.Delete)) f.DeleteForward();
         if (input.GetKeyDown(KeyCode.LeftArrow)) f.caretPosition--;

@@ -43,7 +43,11 @@ public sealed class AdmobMonetization : Component, IAdNetwork
 
     private AdmobNetwork Network => _network ??= SimulatedAds.Of(Runtime.Current).Admob;
 
-    public override void Start() => Subscribe();
+    public override void Start()
+    {
+        Subscribe();
+        AssignBannerPoitions(); // the configured position, also before the boot's position step
+    }
 
     public override void Update() => _reports.Drain();
 

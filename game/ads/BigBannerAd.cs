@@ -22,6 +22,10 @@ public sealed class BigBannerAd : Component, ILargeBannerAd
     private AdmobNetwork _network;
     private AdmobNetwork Network => _network ??= SimulatedAds.Of(Runtime.Current).Admob;
 
+    // The configured corner holds even for a banner shown before the boot's position step
+    // (a development start straight into a level skips it).
+    public override void Start() => AssignBigBannerPoitions();
+
     /// <summary>Turns <see cref="BigBannerAdPosition"/> into the network's position (other values leave it).</summary>
     public void AssignBigBannerPoitions()
     {

@@ -22,8 +22,11 @@ public static class CrossPromoTemplate
         var panel = UI.FullScreen(canvas, "CrossPromoPanel", new Color(0.02f, 0.03f, 0.06f, 0.88f));
 
         // The template's own picture, shown until (or unless) the campaign image arrives.
-        UI.Panel(panel, "CampaignImage", Anchor.Center, new Vector2(0f, 30f), new Vector2(720f, 380f), Color.Hex("#e8743b"), 18f)
-            .Gradient(Color.Hex("#7a1f1f")).Outlined(new Color(1f, 1f, 1f, 0.85f), 3f).raycastTarget = false;
+        var picture = UI.Panel(panel, "CampaignImage", Anchor.Center, new Vector2(0f, 30f), new Vector2(720f, 380f), Color.Hex("#e8743b"), 18f)
+            .Gradient(Color.Hex("#7a1f1f")).Outlined(new Color(1f, 1f, 1f, 0.85f), 3f);
+        picture.raycastTarget = false;
+        UI.Text(picture, "CampaignPoster", "NEW GAME\nComing to your phone", 46f, Color.white, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
+            style: FontStyle.Bold).Outlined(Color.Hex("#7a1f1f"), 3f).raycastTarget = false;
 
         UI.Button(panel, "CloseCrossPromo", "X", new Vector2(390f, 250f), new Vector2(64f, 64f), Color.Hex("#202531"), null,
             fontSize: 30f).Inactive();
@@ -34,8 +37,8 @@ public static class CrossPromoTemplate
         UI.Text(panel, "CampaignTitle", "", 40f, Color.white, Anchor.Center, new Vector2(0f, 270f), new Vector2(700f, 60f), style: FontStyle.Bold)
             .Outlined(Color.Hex("#7a1f1f"), 2f);
 
-        UI.Text(panel, "CrossPromoTag", "Sponsored: our other games", 20f, new Color(1f, 1f, 1f, 0.7f), Anchor.Bottom,
-            new Vector2(0f, 40f), new Vector2(600f, 30f));
+        UI.Text(panel, "CrossPromoTag", "FROM THE MAKERS OF RESPONDER", 20f, new Color(1f, 1f, 1f, 0.75f), Anchor.Center,
+            new Vector2(0f, 318f), new Vector2(700f, 30f), style: FontStyle.Bold);
         return root;
     }
 }

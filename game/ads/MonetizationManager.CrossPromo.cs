@@ -70,6 +70,8 @@ public sealed partial class MonetizationManager
             img.sprite = mySprite;
             img.color = Color.white;
             img.gradientBottom = null;
+            // The template's own poster lines belong to its own picture.
+            for (int i = 0; i < img.transform.childCount; i++) img.transform.GetChild(i).gameObject.SetActive(false);
         }
         Invoke(nameof(ActiveCloseButton), CrossPromoCloseDelay);
         panel.GetChild(1).gameObject.GetComponent<Button>()?.onClick.AddListener(CloseCrossPromo);

@@ -164,7 +164,14 @@ public sealed partial class MonetizationManager
         {
             case "GamePlay":
                 var ui = UIManager.Instance;
-                if (Live.Is(ui)) { ui.GrantVideoReward(); rewarded = true; }
+                if (Live.Is(ui))
+                {
+                    ui.GrantVideoReward();
+                    // The failed panel goes without its close animation, which is what hides its large
+                    // banner; play goes on, so the banner goes with the panel.
+                    HideBigBanner();
+                    rewarded = true;
+                }
                 break;
             case "LevelSelection":
                 var selection = LevelSelectionHandler.instance;

@@ -32,7 +32,11 @@ public sealed class UnityMonetization : Component, IAdNetwork
 
     private UnityAdsNetwork Network => _network ??= SimulatedAds.Of(Runtime.Current).Unity;
 
-    public override void Start() => Network.Initialize(UnityGameId);
+    public override void Start()
+    {
+        Network.Initialize(UnityGameId);
+        SetBannerPosition();
+    }
 
     public override void Update() => _reports.Drain();
 

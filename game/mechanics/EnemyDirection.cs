@@ -25,6 +25,7 @@ public class EnemyDirection : Component
     public bool IsIndicatorOffTheScreen;
 
     private bool _warned;
+    private long _shownMetres = long.MinValue;
 
     // builds the distance texts with the scene rather than in the frame the marker first shows
     public override void Awake() => _ = MetreTexts.Length;
@@ -79,7 +80,13 @@ public class EnemyDirection : Component
         // The UI lays out with Y up from the bottom; the projection counts from the top.
         WayPoint.transform.localPosition = new Vector3(x, UISystem.ReferenceHeight - y, s.Z);
         float d = Vector3.Distance(transform.position, Player.position);
-        if (Distance != null) Distance.text = DistanceText(d);
+        // The text changes only when the whole number does, so a steady frame builds no string.
+        long metres = (long)System.MathF.Round(d, System.MidpointRounding.AwayFromZero);
+        if (Distance != null && metres != _shownMetres)
+        {
+            _shownMetres = metres;
+            Distance.text = DistanceText(d);
+        }
         if (d < 5f && !IsIndicatorOffTheScreen)
         {
             IsIndicatorOffTheScreen = true;

@@ -67,6 +67,26 @@ public class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void A_resized_window_opens_at_that_size_next_time_with_the_UI_letterboxed()
+    {
+        var resize = Game("--fixture", "wait 4\nquit\n") + " & pid=$!\n" +
+                     "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                     "xdotool windowsize \"$wid\" 1000 600\n" +
+                     "wait $pid";
+        var first = Executable.UnderXvfb(resize);
+        Assert.True(first.ExitCode == 0, first.ToString());
+
+        var shot = Path.Combine(_dir, "again.png");
+        var second = Executable.UnderXvfb(Game("--fixture", $"wait 0.5\nscreenshot {shot}\nquit\n"));
+        Assert.True(second.ExitCode == 0, second.ToString());
+        var pic = Picture.Load(shot);
+        Assert.Equal((1000, 600), (pic.Width, pic.Height));
+        // the button (bottom centre of the reference space) sits where the letterbox maps it
+        var button = pic.At(0.5f, (18.75f + 610f * 0.78125f) / 600f);
+        Assert.True(button.R > 200 && button.G < 140 && button.B < 90, $"expected the orange button, found {button.R},{button.G},{button.B}");
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_message_says_what_to_do()
     {

@@ -40,7 +40,12 @@ public class UINavigationTests
         Assert.Equal("Bottom", Selected(f));
         ShiftTab(f);
         Assert.Equal("TopRight", Selected(f));
-        Assert.True(f.UISys.Selected.IsSelected);
+        var chosen = f.UISys.Selected;
+        Assert.True(chosen.IsSelected);
+        // The choice pulses so it can be found on screen.
+        var shades = new List<float>();
+        for (int i = 0; i < 40; i++) { f.Host.Step(); shades.Add(chosen.CurrentTint.r); }
+        Assert.True(shades.Min() < 0.75f && shades.Max() > 0.9f, $"{shades.Min()}..{shades.Max()}");
 
         // Return belongs to the chosen button now, not to the one whose hotkey it is.
         f.KeyTap(KeyCode.Return);
@@ -132,5 +137,16 @@ public class UINavigationTests
         f.Input.TypeText("Sam");
         f.Host.Step();
         Assert.Equal("Sam", field.text);
+
+        // Tab ends the edit and moves on (round to the slider), Shift+Tab comes back.
+        string ended = null;
+        field.onEndEdit.AddListener(t => ended = t);
+        f.KeyTap(KeyCode.Tab);
+        Assert.False(field.isFocused);
+        Assert.Equal("Sam", ended);
+        Assert.Same(slider, f.UISys.Selected);
+        field.ActivateInputField();
+        ShiftTab(f);
+        Assert.Same(slider, f.UISys.Selected);
     }
 }

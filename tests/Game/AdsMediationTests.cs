@@ -157,7 +157,12 @@ public sealed class AdsRewardRoutingTests
         game.Step(2); // the loading screen moves on by itself, so only a few frames
         Assert.Equal(scene, game.ActiveScene);
         if (scene == "LevelSelection") LevelSelectionHandler.instance.RewardLevel = 4;
-        if (scene == "GamePlay") Time.timeScale = 0f; // as under the watch-video offer
+        if (scene == "GamePlay")
+        {
+            Time.timeScale = 0f; // as under the watch-video offer and the failed panel with its large banner
+            MonetizationManager.instance.ShowBigBanner(true);
+            game.Run(1);
+        }
         int coins = game.Record.TotalScores;
 
         MonetizationManager.instance.RewardedVideoComplete();
@@ -173,6 +178,7 @@ public sealed class AdsRewardRoutingTests
             Assert.InRange(timer.timeLeft, 49.5f, 50f);
             Assert.False(timer.clock);
             Assert.Equal(1f, Time.timeScale);
+            Assert.False(MonetizationManager.instance.BB.BigBanner.View.Visible);
         }
     }
 }

@@ -35,11 +35,10 @@ public static class TownBuilder
     }
 
     // In build order; each step is about the same amount of work, so the progress reads true.
+    // The ground comes last: merged batches keep their members' order, so buildings and trees are
+    // drawn before the ground behind them and the ground's hidden pixels fail the depth test early.
     private static Action<TownContext>[] Districts() => new Action<TownContext>[]
     {
-        TownGround.Roads,
-        TownGround.Blocks,
-        TownGround.Edge,
         TownFireStation.Build,
         TownHospital.Build,
         TownRescueHouse.Build,
@@ -52,6 +51,9 @@ public static class TownBuilder
         TownParks.Square,
         TownDistricts.Residential,
         TownStreets.Furniture,
+        TownGround.Edge,
+        TownGround.Roads,
+        TownGround.Blocks,
     };
 
     /// <summary>
@@ -65,8 +67,8 @@ public static class TownBuilder
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.95f);
-        RenderSettings.fogStartDistance = 90f;
-        RenderSettings.fogEndDistance = 260f;
+        RenderSettings.fogStartDistance = 70f;
+        RenderSettings.fogEndDistance = 210f;
         // the sky turns through its "_Rotation" (degrees); a new material per scene, so runs never share it
         var sky = new Material("Town/Sky", new Color(0.3f, 0.55f, 0.9f));
         sky.SetFloat("_Rotation", 0f);

@@ -180,7 +180,7 @@ internal static class TownGround
             for (int i = 0; i < 14; i++)
             {
                 float a = MathF.Tau * i / 14f + (float)rng.NextDouble() * 0.3f;
-                float dist = 230f + (float)rng.NextDouble() * 90f;
+                float dist = 180f + (float)rng.NextDouble() * 45f;
                 var c = new Vector3(MathF.Sin(a) * dist, -4f, MathF.Cos(a) * dist);
                 var size = new Vector3(40f + (float)rng.NextDouble() * 50f, 18f + (float)rng.NextDouble() * 26f, 40f + (float)rng.NextDouble() * 40f);
                 var colour = TownPalette.Shade(i % 2 == 0 ? TownPalette.LeavesDark : TownPalette.Field, 0.8f + 0.15f * (float)rng.NextDouble());

@@ -31,8 +31,9 @@ internal static class TownHospital
     }
 
     // Canopy posts (local x, z): two at the entrance, two at the ambulance bay.
-    // The bay's posts stand well out in front, clear of the ambulance and the room around it.
-    private static Vector2[] Posts() => new Vector2[] { new(-5.6f, -12.6f), new(5.6f, -12.6f), new(10.4f, -19.6f), new(17.6f, -19.6f) };
+    // The bay's posts stand well out in front, clear of the ambulance and the room around it; the
+    // entrance canopy is held by the wall alone, so nothing stands where a level starts on foot.
+    private static Vector2[] Posts() => new Vector2[] { new(10.4f, -19.6f), new(17.6f, -19.6f) };
 
     private static TownModel Model() => TownModel.Cached("hospital", m =>
     {
@@ -64,8 +65,7 @@ internal static class TownHospital
         k.Box(new Vector3(9.75f, 4.1f, -20.25f), new Vector3(18.25f, 4.3f, -20f), TownPalette.Red);
         foreach (var p in Posts())
         {
-            float top = p.X > 9f ? 4.3f : 3.7f;
-            k.Cylinder(new Vector3(p.X, 0f, p.Y), 0.18f, top, 8, TownPalette.Steel, top: false);
+            k.Cylinder(new Vector3(p.X, 0f, p.Y), 0.18f, 4.3f, 8, TownPalette.Steel, top: false);
         }
         TownShapes.SignBoard(m, "EMERGENCY", 14f, 4.9f, 20.25f, 0.5f, TownPalette.White, TownPalette.Red, 0.25f);
         // the sign on the roof, with a red cross on each side

@@ -111,7 +111,6 @@ internal sealed class TownProps
     public void Lamp(Vector3 at, float yaw)
     {
         Kits.At(at, yaw);
-        G.At(at, yaw);
         P.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, TownPalette.DarkMetal);
         P.Cylinder(Vector3.Zero, 0.08f, 6.2f, 6, TownPalette.Metal, top: false);
         P.Box(new Vector3(-0.06f, 6.0f, 0f), new Vector3(0.06f, 6.14f, 1.5f), TownPalette.Metal);
@@ -173,7 +172,6 @@ internal sealed class TownProps
     public void TrafficLight(Vector3 at, float yaw, int lit)
     {
         Kits.At(at, yaw);
-        G.At(at, yaw);
         P.Cylinder(Vector3.Zero, 0.08f, 3.0f, 6, TownPalette.DarkMetal);
         P.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
         var colours = new[] { TownPalette.Red, TownPalette.Yellow, TownPalette.Green };
@@ -189,7 +187,6 @@ internal sealed class TownProps
     public void BusShelter(Vector3 at, float yaw)
     {
         Kits.At(at, yaw);
-        Kits.Glass.At(at, yaw);
         P.Box(new Vector3(-1.9f, 2.4f, -0.8f), new Vector3(1.9f, 2.55f, 0.7f), TownPalette.DarkMetal);
         P.Box(new Vector3(-1.9f, 0f, 0.55f), new Vector3(-1.8f, 2.4f, 0.65f), TownPalette.Metal);
         P.Box(new Vector3(1.8f, 0f, 0.55f), new Vector3(1.9f, 2.4f, 0.65f), TownPalette.Metal);
@@ -203,7 +200,6 @@ internal sealed class TownProps
     public void ParkedCar(Vector3 at, float yaw, Color paint)
     {
         Kits.At(at, yaw);
-        Kits.Glass.At(at, yaw);
         P.Box(new Vector3(-0.9f, 0.35f, -2.1f), new Vector3(0.9f, 1.0f, 2.1f), paint);
         P.Box(new Vector3(-0.8f, 1.0f, -1.1f), new Vector3(0.8f, 1.55f, 0.9f), TownPalette.Shade(paint, 0.92f));
         Kits.Glass.Box(new Vector3(-0.82f, 1.05f, -1.05f), new Vector3(0.82f, 1.45f, 0.85f), TownPalette.Window);
@@ -212,7 +208,6 @@ internal sealed class TownProps
         foreach (float x in new[] { -0.95f, 0.65f })
             foreach (float z in new[] { -1.35f, 1.05f })
                 P.Box(new Vector3(x, 0f, z), new Vector3(x + 0.3f, 0.62f, z + 0.62f), TownPalette.Tyre);
-        G.At(at, yaw);
         G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));

@@ -34,6 +34,9 @@ internal static class TownShapes
             var c = origin + along * t + new Vector3(0, y, 0);
             k.Panel(c + outward * 0.02f, outward, width + 0.25f, height + 0.25f, frame);
             k.Panel(c + outward * 0.04f, outward, width, height, glass);
+            // curtains drawn in some windows, so the rows do not look printed
+            if ((i * 7 + n + (int)(y * 3f)) % 3 == 0)
+                k.Panel(c + outward * 0.05f + new Vector3(0, height * 0.3f, 0), outward, width, height * 0.4f, TownPalette.Shade(TownPalette.WindowFrame, 0.92f));
             // sill
             k.Panel(c + outward * 0.06f + new Vector3(0, -height * 0.5f - 0.1f, 0), outward, width + 0.4f, 0.12f, frame);
         }

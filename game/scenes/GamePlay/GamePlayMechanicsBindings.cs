@@ -35,10 +35,9 @@ public sealed class ChaseActiveVehicle : Component
         Transform pick = null;
         foreach (var v in vehicles)
             if (v != null && !v.IsDestroyed && v.activeInHierarchy) { pick = v.transform; break; }
-        if (pick == null || _chase == null) return;
-        var target = pick.Find("CameraTarget") ?? pick;
-        _chase.target = target;
-        if (pick != _last) _chase.SnapNow();
+        if (pick == null || _chase == null || pick == _last) return;
+        _chase.target = pick.Find("CameraTarget") ?? pick;
+        _chase.SnapNow();
         _last = pick;
     }
 }

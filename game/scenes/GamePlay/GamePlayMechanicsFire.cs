@@ -180,7 +180,8 @@ public static partial class GamePlayMechanics
         var hit = new GameObject("FireCollider", fire.transform);
         hit.transform.localPosition = new Vector3(0f, 1f, 0f);
         var sphere = hit.AddComponent<SphereCollider>();
-        sphere.radius = 1.7f;
+        // A fire up on a roof is within reach of the highest jet (9°) too, so keys can hit it as well as a stick.
+        sphere.radius = fire.transform.position.Y > 4f ? 2.6f : 1.7f;
         hit.AddComponent<FireOff>().Fire = fire;
         hit.AddComponent<WaterFireColider>();
         fire.AddComponent<ParticleSystemDestroyer>().enabled = false;
