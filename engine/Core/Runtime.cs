@@ -304,18 +304,35 @@ public sealed partial class Runtime : IDisposable
         bool active = go.activeInHierarchy;
         if (active == go._liveActive) return;
         go._liveActive = active;
+        // Snapshots, because enable and disable callbacks may add components or reparent children;
+        // pooled, because markers and panels are switched on and off during play.
+        var comps = RentComponents();
+        comps.AddRange(go._components);
         if (active)
         {
-            foreach (var c in go._components.ToArray()) { if (!go.activeInHierarchy) break; Activate(c); }
+            foreach (var c in comps) { if (!go.activeInHierarchy) break; Activate(c); }
         }
         else
         {
             Routines.StopAllOf(go);
-            foreach (var c in go._components.ToArray()) Deactivate(c);
+            foreach (var c in comps) Deactivate(c);
             Physics.OnObjectDeactivated(go);
         }
-        foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject);
+        Return(comps);
+        var children = RentTransforms();
+        var own = go.transform.Children;
+        for (int i = 0; i < own.Count; i++) children.Add(own[i]);
+        foreach (var child in children) RefreshActive(child.gameObject);
+        Return(children);
     }
+
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    private List<Transform> RentTransforms() => _transformLists.Count > 0 ? _transformLists.Pop() : new List<Transform>();
+    private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
+    private void Return(List<Transform> list) { list.Clear(); _transformLists.Push(list); }
 
     /// <summary>Makes a finished scene build live: every object gets its Awake and OnEnable in build order.</summary>
     internal void ActivateBuilt(List<GameObject> built)
