@@ -56,4 +56,15 @@ public sealed class FrameMeter : IFrameProbe
         for (int i = 0; i < _kept; i++) { sum += _bytes[i]; if (_bytes[i] > max) max = _bytes[i]; }
         return (_kept == 0 ? 0 : (double)sum / _kept, max);
     }
+
+    /// <summary>
+    /// How many kept frames allocated at all: a steady frame allocates nothing, so these are the
+    /// frames where something happened (a vehicle spawned, a panel opened, a log line).
+    /// </summary>
+    public int AllocatingFrames()
+    {
+        int n = 0;
+        for (int i = 0; i < _kept; i++) if (_bytes[i] > 0) n++;
+        return n;
+    }
 }

@@ -62,6 +62,8 @@ public sealed partial class Runtime : IDisposable
     private bool _compactNeeded;
     private long _serial;
     private double _physicsAccumulator;
+    /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
+    internal float PhysicsLead { get; private set; }
     internal SceneBuild _building;
 
     public Runtime(IClock clock = null, Log log = null, KeyValueStore store = null)
@@ -135,6 +137,7 @@ public sealed partial class Runtime : IDisposable
 
         // ---- physics and contacts at a fixed step
         StepPhysics();
+        Physics.ShowMovers(PhysicsLead);
         AfterPhysics?.Invoke();
 
         // ---- LateUpdate
@@ -168,6 +171,7 @@ public sealed partial class Runtime : IDisposable
             Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // drop what cannot be caught up
+        PhysicsLead = (float)Math.Clamp(_physicsAccumulator, 0.0, step);
     }
 
     private void RunStarts()
@@ -300,18 +304,35 @@ public sealed partial class Runtime : IDisposable
         bool active = go.activeInHierarchy;
         if (active == go._liveActive) return;
         go._liveActive = active;
+        // Snapshots, because enable and disable callbacks may add components or reparent children;
+        // pooled, because markers and panels are switched on and off during play.
+        var comps = RentComponents();
+        comps.AddRange(go._components);
         if (active)
         {
-            foreach (var c in go._components.ToArray()) { if (!go.activeInHierarchy) break; Activate(c); }
+            foreach (var c in comps) { if (!go.activeInHierarchy) break; Activate(c); }
         }
         else
         {
             Routines.StopAllOf(go);
-            foreach (var c in go._components.ToArray()) Deactivate(c);
+            foreach (var c in comps) Deactivate(c);
             Physics.OnObjectDeactivated(go);
         }
-        foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject);
+        Return(comps);
+        var children = RentTransforms();
+        var own = go.transform.Children;
+        for (int i = 0; i < own.Count; i++) children.Add(own[i]);
+        foreach (var child in children) RefreshActive(child.gameObject);
+        Return(children);
     }
+
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    private List<Transform> RentTransforms() => _transformLists.Count > 0 ? _transformLists.Pop() : new List<Transform>();
+    private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
+    private void Return(List<Transform> list) { list.Clear(); _transformLists.Push(list); }
 
     /// <summary>Makes a finished scene build live: every object gets its Awake and OnEnable in build order.</summary>
     internal void ActivateBuilt(List<GameObject> built)

@@ -25,6 +25,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _prev = new();
     private readonly Dictionary<string, float> _virtual = new(); // on-screen joysticks, set during the frame
     private readonly Dictionary<string, float> _latchedAxes = new();
+    private readonly Dictionary<string, float> _latchedOverrides = new(); // kept apart so no key is built per read
 
     internal InputState(Runtime rt) { _rt = rt; }
 
@@ -99,12 +100,13 @@ public sealed class InputState
             pointerUp = !nowHeld && wasHeld;
             mousePosition = _rawPointer;
 
-            typedText = _typed.ToString();
+            typedText = _typed.Length == 0 ? "" : _typed.ToString();
             _typed.Clear();
 
             _latchedAxes.Clear();
             foreach (var kv in _gamepad) _latchedAxes[kv.Key] = kv.Value;
-            foreach (var kv in _overrides) _latchedAxes["!" + kv.Key] = kv.Value;
+            _latchedOverrides.Clear();
+            foreach (var kv in _overrides) _latchedOverrides[kv.Key] = kv.Value;
         }
     }
 
@@ -120,7 +122,7 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string axis)
     {
-        if (_latchedAxes.TryGetValue("!" + axis, out var forced)) return forced;
+        if (_latchedOverrides.TryGetValue(axis, out var forced)) return forced;
         float best = 0f;
         void Take(float v) { if (MathF.Abs(v) > MathF.Abs(best)) best = v; }
         switch (axis)

@@ -25,9 +25,15 @@ public sealed class TimerScript : Component
     private float _waited;
     private const float Second = 1f - 1e-4f;
 
+    // the countdown's texts, made at the start so the seconds tick by without building strings
+    private string[] _texts = System.Array.Empty<string>();
+
     public override void Start()
     {
         timeLeft = GamePlayHandler.instance.GameLevels[GameManager.instance.LevelSelected - 1].Time;
+        int count = (int)System.Math.Clamp(timeLeft + 1f, 0f, 3600f);
+        _texts = new string[count];
+        for (int i = 0; i < count; i++) _texts[i] = Format(i);
     }
 
     public override void Update()
@@ -67,12 +73,19 @@ public sealed class TimerScript : Component
     {
         int minutes = (int)System.MathF.Floor(seconds / 60f);
         int secs = (int)System.MathF.Floor(seconds % 60f);
+        if (minutes is >= 0 and < 100 && secs is >= 0 and < 60)
+            return string.Create(5, (minutes, secs), static (span, t) =>
+            {
+                span[0] = (char)('0' + t.minutes / 10); span[1] = (char)('0' + t.minutes % 10); span[2] = ':';
+                span[3] = (char)('0' + t.secs / 10); span[4] = (char)('0' + t.secs % 10);
+            });
         return minutes.ToString("00") + ":" + secs.ToString("00");
     }
 
     private void ShowTime()
     {
-        text.text = Format(timeLeft);
+        int whole = (int)timeLeft;
+        text.text = whole == timeLeft && whole >= 0 && whole < _texts.Length ? _texts[whole] : Format(timeLeft);
         if (timeLeft < 10f) text.color = Color.red;
     }
 }
