@@ -85,14 +85,17 @@ internal sealed class UiRenderer
         _clipping = on;
     }
 
+    private UIRect? Bleed(Image img) =>
+        img.sprite != null || img.type == ImageType.Filled || img.cornerRadius > 0.5f ? null : BleedRect(img.GetDrawRect(), _window);
+
     /// <summary>
-    /// The rect a plain backdrop is drawn over when it spans the whole reference width (or height)
-    /// and reaches an edge: stretched to the window's edges on that side. Null for every other image.
+    /// The rect a plain backdrop at <paramref name="r"/> is drawn over in a window that shows
+    /// <paramref name="window"/> of the reference space: when it spans the whole reference width
+    /// (or height) it is stretched to the window's edges across, and along on the sides it reaches.
+    /// Null when it spans neither.
     /// </summary>
-    private UIRect? Bleed(Image img)
+    internal static UIRect? BleedRect(UIRect r, UIRect window)
     {
-        if (img.sprite != null || img.type == ImageType.Filled || img.cornerRadius > 0.5f) return null;
-        var r = img.GetDrawRect();
         const float e = 0.5f;
         float w = UISystem.ReferenceWidth, h = UISystem.ReferenceHeight;
         bool fullWidth = r.x <= e && r.xMax >= w - e, fullHeight = r.y <= e && r.yMax >= h - e;
@@ -100,15 +103,15 @@ internal sealed class UiRenderer
         float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
         if (fullWidth)
         {
-            x0 = MathF.Min(x0, _window.x); x1 = MathF.Max(x1, _window.xMax);
-            if (r.y <= e) y0 = MathF.Min(y0, _window.y);
-            if (r.yMax >= h - e) y1 = MathF.Max(y1, _window.yMax);
+            x0 = MathF.Min(x0, window.x); x1 = MathF.Max(x1, window.xMax);
+            if (r.y <= e) y0 = MathF.Min(y0, window.y);
+            if (r.yMax >= h - e) y1 = MathF.Max(y1, window.yMax);
         }
         if (fullHeight)
         {
-            y0 = MathF.Min(y0, _window.y); y1 = MathF.Max(y1, _window.yMax);
-            if (r.x <= e) x0 = MathF.Min(x0, _window.x);
-            if (r.xMax >= w - e) x1 = MathF.Max(x1, _window.xMax);
+            y0 = MathF.Min(y0, window.y); y1 = MathF.Max(y1, window.yMax);
+            if (r.x <= e) x0 = MathF.Min(x0, window.x);
+            if (r.xMax >= w - e) x1 = MathF.Max(x1, window.xMax);
         }
         return new UIRect(x0, y0, x1 - x0, y1 - y0);
     }
