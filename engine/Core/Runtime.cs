@@ -64,6 +64,8 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Game objects made so far in this run (scene builds and copies); a measuring tool tells creating frames apart by it.</summary>
     public long ObjectsCreated => _serial;
     private double _physicsAccumulator;
+    /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
+    internal float PhysicsLead { get; private set; }
     internal SceneBuild _building;
 
     public Runtime(IClock clock = null, Log log = null, KeyValueStore store = null)
@@ -137,6 +139,7 @@ public sealed partial class Runtime : IDisposable
 
         // ---- physics and contacts at a fixed step
         StepPhysics();
+        Physics.ShowMovers(PhysicsLead);
         AfterPhysics?.Invoke();
 
         // ---- LateUpdate
@@ -170,6 +173,7 @@ public sealed partial class Runtime : IDisposable
             Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // drop what cannot be caught up
+        PhysicsLead = (float)Math.Clamp(_physicsAccumulator, 0.0, step);
     }
 
     private void RunStarts()

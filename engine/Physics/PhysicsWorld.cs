@@ -417,6 +417,19 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Shows each vehicle where it is <paramref name="lead"/> seconds after its last physics step,
+    /// so motion looks even when frames and fixed steps do not line up.
+    /// </summary>
+    internal void ShowMovers(float lead)
+    {
+        for (int i = 0; i < _vehicles.Count; i++)
+        {
+            var v = _vehicles[i];
+            if (!v._destroyed && v.isActiveAndEnabled) v.ShowAhead(lead);
+        }
+    }
+
     // ==== queries ===============================================================================
 
     /// <summary>
