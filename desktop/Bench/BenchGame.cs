@@ -40,8 +40,10 @@ public sealed class BenchGame : IDisposable
         var gm = GameManager.instance;
         if (!Live.Is(gm)) throw new InvalidOperationException("the boot scene did not create the game manager");
         gm.LevelSelected = level;
-        gm.TruckSelection = 0;
-        gm.HospitalTruckSelection = 0;
+        // the vehicles the scripted plays expect
+        var (truck, ambulance) = Responder.Desktop.Autopilot.Playbook.VehiclesFor(level);
+        gm.TruckSelection = truck;
+        gm.HospitalTruckSelection = ambulance;
     }
 
     public void Dispose() => Host.Dispose();

@@ -17,7 +17,7 @@ public sealed class BenchRun
         if (!_o.JsonOnly) _err.WriteLine($"responder bench: levels {string.Join(",", _o.Levels)}, {_o.LogicFrames} logic frames, {_o.RenderFrames} render frames at {_o.Width}x{_o.Height}");
         if (_o.Build) Case("build", () => new[] { BuildCase.Run(_o.Levels[0]) });
         if (_o.Logic) Case("logic", () => _o.Levels.Select(l => LogicCase.Run(l, _o)).ToArray());
-        if (_o.Playthrough) Case("playthrough", () => new[] { PlaythroughCase.Run() });
+        if (_o.Playthrough) Case("playthrough", () => new[] { PlaythroughCase.Run(_err) });
         if (_o.Render)
         {
             if (WindowHost.HasDisplay()) Case("render", () => RenderCase.Run(_o).ToArray());

@@ -1,28 +1,39 @@
+using Responder.Desktop.Autopilot;
+
 namespace Responder.Desktop.Bench;
 
-/// <summary>Per-frame cost of everything but drawing, headless, with the driver playing.</summary>
+/// <summary>Per-frame cost of everything but drawing, headless, with the scripted player winning the level.</summary>
 public static class LogicCase
 {
     public static BenchResult Run(int level, BenchOptions o)
     {
         var meter = new FrameMeter(o.LogicFrames, o.WarmupFrames);
         double gameSeconds = 0;
-        int runs = 0, objects = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        // A level that ends before enough frames were measured is played again.
+        int runs = 0, objects = 0, failed = 0;
+        // A level won before enough frames were measured is played again from a fresh build.
         while (!meter.Full && runs < 50)
         {
             using var game = BenchGame.InLevel(level);
+            // the build's garbage is not the frames' to collect
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            meter.NewPlay(game.Runtime);
             game.Host.Probe = meter;
-            double start = game.Runtime.Time.time;
-            BenchDriver.Play(game, () => meter.Full);
-            gameSeconds += game.Runtime.Time.time - start;
+            double start = game.Host.Clock.Now;
+            var player = new ScriptedPlayer(game.Host) { Halt = () => meter.Full };
+            try { Playbook.Play(player, level); }
+            catch (AutopilotHalted) { }
+            catch (AutopilotException)
+            {
+                // a play that goes wrong still measured real frames; too many mean the driver is broken
+                if (++failed >= 3) throw;
+            }
+            gameSeconds += game.Host.Clock.Now - start;
             objects = game.Runtime.AllObjects.Count;
             runs++;
         }
         var (median, p95) = Percentiles.Of(meter.Micros);
-        var (meanAlloc, maxAlloc) = meter.Allocation();
+        var (meanAlloc, maxAlloc, allocating, eventful, steadyAllocating) = meter.Allocation();
         return new BenchResult("logic")
             .Add("level", level)
             .Add("frames", meter.Kept)
@@ -30,9 +41,13 @@ public static class LogicCase
             .Add("p95_us", p95)
             .Add("alloc_bytes_per_frame", meanAlloc)
             .Add("max_alloc_bytes_frame", maxAlloc)
+            .Add("allocating_frames", allocating)
+            .Add("steady_allocating_frames", steadyAllocating)
+            .Add("eventful_frames", eventful)
             .Add("gc_count", meter.Collections)
             .Add("game_seconds", gameSeconds)
             .Add("plays", runs)
+            .Add("failed_plays", failed)
             .Add("objects", objects);
     }
 }

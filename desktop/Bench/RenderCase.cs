@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Responder.Desktop.Autopilot;
 using Responder.Desktop.Rendering;
 using Responder.Engine;
 using Camera = Responder.Engine.Camera;
@@ -40,7 +41,6 @@ public static class RenderCase
         using var renderer = new Renderer(Path.Combine(WindowHost.AssetDirectory, "fonts"));
         UIText.Measurer = renderer.Fonts;
         renderer.Attach(rt);
-        var drive = BenchDriver.For(game);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
         void DrawScene()
@@ -51,18 +51,20 @@ public static class RenderCase
         }
 
         int warm = Math.Max(10, o.RenderFrames / 10);
-        for (int i = 0; i < warm; i++) { drive(); rt.Frame(); DrawScene(); }
-
         var draw = new double[o.RenderFrames];
         var frame = new double[o.RenderFrames];
         var path = new (Vector3 pos, Quaternion rot)[o.RenderFrames];
         var watch = new Stopwatch();
         long drawCalls = 0;
-        for (int i = 0; i < draw.Length; i++)
+        int seen = 0;
+
+        // Every frame the scripted player runs is drawn; the frames after the warm-up are measured.
+        void Frame()
         {
-            drive();
+            if (seen < warm) { game.Host.Step(); DrawScene(); seen++; return; }
+            int i = seen - warm;
             watch.Restart();
-            rt.Frame();
+            game.Host.Step();
             double logic = watch.Elapsed.TotalMilliseconds;
             var cam = Camera.main;
             if (cam != null) path[i] = (cam.transform.position, cam.transform.rotation);
@@ -71,7 +73,17 @@ public static class RenderCase
             draw[i] = watch.Elapsed.TotalMilliseconds;
             frame[i] = logic + draw[i];
             drawCalls += renderer.Stats.MeshDraws + renderer.Stats.BatchDraws;
+            seen++;
         }
+
+        bool Enough() => seen >= warm + draw.Length;
+        var player = new ScriptedPlayer(game.Host, frame: Frame) { Halt = Enough };
+        string play = "measured";
+        try { Playbook.Play(player, level); play = "won"; }
+        catch (AutopilotHalted) { }
+        catch (AutopilotException e) { play = "failed: " + e.Message; }
+        // a level won (or a play gone wrong) before the count: the rest is drawn standing still
+        while (!Enough()) Frame();
 
         // The baseline: everything the scene could draw, one merged mesh per material.
         var merged = MergeScene(rt, out int triangles);
@@ -98,6 +110,7 @@ public static class RenderCase
             .Add("level", level)
             .Add("width", w).Add("height", h)
             .Add("frames", draw.Length)
+            .Add("play", play)
             .Add("median_ms", median)
             .Add("p95_ms", p95)
             .Add("frame_median_ms", fMedian)

@@ -61,7 +61,11 @@ public sealed partial class Runtime : IDisposable
     private readonly List<(ILiveObject obj, double due)> _destroyQueue = new();
     private bool _compactNeeded;
     private long _serial;
+    /// <summary>Game objects made so far in this run (scene builds and copies); a measuring tool tells creating frames apart by it.</summary>
+    public long ObjectsCreated => _serial;
     private double _physicsAccumulator;
+    /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
+    internal float PhysicsLead { get; private set; }
     internal SceneBuild _building;
 
     public Runtime(IClock clock = null, Log log = null, KeyValueStore store = null)
@@ -135,6 +139,7 @@ public sealed partial class Runtime : IDisposable
 
         // ---- physics and contacts at a fixed step
         StepPhysics();
+        Physics.ShowMovers(PhysicsLead);
         AfterPhysics?.Invoke();
 
         // ---- LateUpdate
@@ -168,11 +173,13 @@ public sealed partial class Runtime : IDisposable
             Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // drop what cannot be caught up
+        PhysicsLead = (float)Math.Clamp(_physicsAccumulator, 0.0, step);
     }
 
     private void RunStarts()
     {
         // Components added by a Start get their Start in the same pass.
+        int count = _startQueue.Count;
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
@@ -184,6 +191,23 @@ public sealed partial class Runtime : IDisposable
             AddToPhases(c);
         }
         _startQueue.Clear();
+        if (count >= BulkStart) ReserveHeadroom();
+    }
+
+    // A pass this large is a scene coming to life: the lists get room for what the level adds
+    // later (markers, copies), so a list does not grow in the middle of play.
+    private const int BulkStart = 64;
+
+    private void ReserveHeadroom()
+    {
+        static void Room<T>(List<T> list) => list.EnsureCapacity(list.Count + Math.Max(64, list.Count / 4));
+        Room(_objects);
+        Room(_updaters);
+        Room(_lateUpdaters);
+        Room(_fixedUpdaters);
+        Room(_startQueue);
+        Physics.ReserveHeadroom();
+        ParticleWorld.ReserveFor(this);
     }
 
     private void RunPhase(List<Component> list, Action<Component> call)
@@ -201,6 +225,7 @@ public sealed partial class Runtime : IDisposable
     {
         try { call(c); }
         catch (Exception e) { ReportException(e, $"{c.GetType().Name}{(what != null ? "." + what : "")} on '{c.gameObject.name}'"); }
+
     }
 
     /// <summary>An exception that escapes a game operation ends that operation, is logged, and the game goes on.</summary>
@@ -300,23 +325,47 @@ public sealed partial class Runtime : IDisposable
         bool active = go.activeInHierarchy;
         if (active == go._liveActive) return;
         go._liveActive = active;
+        // Snapshots, because enable and disable callbacks may add components or reparent children;
+        // pooled, because markers and panels are switched on and off during play.
+        var comps = RentComponents();
+        comps.AddRange(go._components);
         if (active)
         {
-            foreach (var c in go._components.ToArray()) { if (!go.activeInHierarchy) break; Activate(c); }
+            foreach (var c in comps) { if (!go.activeInHierarchy) break; Activate(c); }
         }
         else
         {
             Routines.StopAllOf(go);
-            foreach (var c in go._components.ToArray()) Deactivate(c);
+            foreach (var c in comps) Deactivate(c);
             Physics.OnObjectDeactivated(go);
         }
-        foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject);
+        Return(comps);
+        var children = RentTransforms();
+        var own = go.transform.Children;
+        for (int i = 0; i < own.Count; i++) children.Add(own[i]);
+        foreach (var child in children) RefreshActive(child.gameObject);
+        Return(children);
     }
+
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    private List<Transform> RentTransforms() => _transformLists.Count > 0 ? _transformLists.Pop() : new List<Transform>();
+    private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
+    private void Return(List<Transform> list) { list.Clear(); _transformLists.Push(list); }
 
     /// <summary>Makes a finished scene build live: every object gets its Awake and OnEnable in build order.</summary>
     internal void ActivateBuilt(List<GameObject> built)
     {
         foreach (var go in built) go._held = false;
+        foreach (var go in built)
+            for (int i = 0; i < go._components.Count; i++)
+            {
+                var c = go._components[i];
+                c.PrepareBuilt();
+                PhasesOf(c.GetType()); // looked up now, not when a switched-off part first starts
+            }
         foreach (var go in built)
         {
             if (go.transform.parent != null) continue;

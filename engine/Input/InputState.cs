@@ -17,14 +17,16 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _rawPressedSinceLatch = new(); // taps shorter than a frame still count
     private Vector2 _rawPointer;
     private bool _rawPointerDown, _rawPointerPressedSinceLatch;
-    private readonly Dictionary<string, float> _overrides = new();
-    private readonly Dictionary<string, float> _gamepad = new();
+    // sized ahead: a table's first entry would otherwise allocate in the frame a stick is first used
+    private readonly Dictionary<string, float> _overrides = new(8);
+    private readonly Dictionary<string, float> _gamepad = new(8);
     private readonly System.Text.StringBuilder _typed = new();
 
     // latched, read by the game
-    private readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _prev = new();
-    private readonly Dictionary<string, float> _virtual = new(); // on-screen joysticks, set during the frame
-    private readonly Dictionary<string, float> _latchedAxes = new();
+    private readonly HashSet<KeyCode> _held = new(8), _down = new(8), _up = new(8), _prev = new(8);
+    private readonly Dictionary<string, float> _virtual = new(8); // on-screen joysticks, set during the frame
+    private readonly Dictionary<string, float> _latchedAxes = new(8);
+    private readonly Dictionary<string, float> _latchedOverrides = new(8); // kept apart so no key is built per read
 
     internal InputState(Runtime rt) { _rt = rt; }
 
@@ -99,12 +101,13 @@ public sealed class InputState
             pointerUp = !nowHeld && wasHeld;
             mousePosition = _rawPointer;
 
-            typedText = _typed.ToString();
+            typedText = _typed.Length == 0 ? "" : _typed.ToString();
             _typed.Clear();
 
             _latchedAxes.Clear();
             foreach (var kv in _gamepad) _latchedAxes[kv.Key] = kv.Value;
-            foreach (var kv in _overrides) _latchedAxes["!" + kv.Key] = kv.Value;
+            _latchedOverrides.Clear();
+            foreach (var kv in _overrides) _latchedOverrides[kv.Key] = kv.Value;
         }
     }
 
@@ -120,7 +123,7 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string axis)
     {
-        if (_latchedAxes.TryGetValue("!" + axis, out var forced)) return forced;
+        if (_latchedOverrides.TryGetValue(axis, out var forced)) return forced;
         float best = 0f;
         void Take(float v) { if (MathF.Abs(v) > MathF.Abs(best)) best = v; }
         switch (axis)

@@ -67,6 +67,10 @@ public sealed class VehicleController : Component, IMoverBody
 
     private float _yaw;
     private int _writtenVersion = int.MinValue;
+    // Pose of the last physics step; between steps the transform shows it moved on by the speed.
+    private Vector3 _stepPos;
+    private float _stepYaw, _yawRate;
+    private bool _shownAhead;
     private float _spin, _roll;
     private Quaternion[] _wheelRest, _frontRest;
     private Quaternion _bodyRest = Quaternion.Identity;
@@ -86,6 +90,8 @@ public sealed class VehicleController : Component, IMoverBody
         Blocked = false;
         _restCaptured = false;
         _wheelRest = _frontRest = null;
+        _shownAhead = false;
+        _yawRate = 0f;
         _writtenVersion = int.MinValue;
     }
 
@@ -95,6 +101,9 @@ public sealed class VehicleController : Component, IMoverBody
     {
         Speed = 0f;
         Blocked = false;
+        // Stopped where it is shown: that pose (already kept out of solids) is where it starts again.
+        _shownAhead = false;
+        _writtenVersion = int.MinValue;
     }
 
     private Vector3 Heading() => new(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
@@ -113,11 +122,14 @@ public sealed class VehicleController : Component, IMoverBody
         var rt = gameObject._runtime;
         float dt = rt.Time.fixedDeltaTime;
         if (!_restCaptured) CaptureRest();
-        if (transform.Version != _writtenVersion)
+        // The transform is ours unless something moved it since we wrote it (a teleport wins).
+        bool ours = transform.Version == _writtenVersion;
+        if (!ours)
         {
             var f = transform.forward;
             _yaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
         }
+        else if (_shownAhead) _yaw = _stepYaw;
 
         bool hb = handbrake;
         if (useInputAxes)
@@ -153,8 +165,8 @@ public sealed class VehicleController : Component, IMoverBody
         float yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
 
         // ---- move in sub-steps short enough that no wall is crossed
-        var pos = transform.position;
-        var start = pos;
+        var pos = ours && _shownAhead ? _stepPos : transform.position;
+        var start = transform.position;
         float startYaw = _yaw;
         var half = new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f);
         float halfDiag = half.Length();
@@ -195,11 +207,15 @@ public sealed class VehicleController : Component, IMoverBody
         }
         Speed = v;
         _yaw = MathX.WrapAngle(_yaw);
+        _yawRate = yawRate;
 
-        if (pos != start || _yaw != startYaw)
+        if (pos != start || _yaw != startYaw || _shownAhead)
         {
             transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
         }
+        _stepPos = pos;
+        _stepYaw = _yaw;
+        _shownAhead = false;
 
         // ---- visuals
         _spin = MathX.Wrap360(_spin + v * dt / MathF.Max(0.05f, wheelRadius) * MathX.Rad2Deg);
@@ -210,11 +226,43 @@ public sealed class VehicleController : Component, IMoverBody
         _writtenVersion = transform.Version;
     }
 
+    /// <summary>
+    /// Shows the truck <paramref name="lead"/> seconds past its last step (kept out of solids), so it
+    /// moves evenly when frames and steps do not line up. The next step starts from the step's pose.
+    /// </summary>
+    internal void ShowAhead(float lead)
+    {
+        if (transform.Version != _writtenVersion) return; // moved by someone else: leave it be
+        if (lead <= 1e-6f || Speed == 0f)
+        {
+            if (!_shownAhead) return;
+            lead = 0f;
+        }
+        float yaw = _stepYaw + _yawRate * lead;
+        var pos = _stepPos + new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad)) * (Speed * lead);
+        if (lead > 0f)
+        {
+            var fwd = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
+            gameObject._runtime.Physics.ResolveBox(ref pos, fwd, new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f), gameObject, bodySize.Y, out _);
+        }
+        transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad));
+        _writtenVersion = transform.Version;
+        _shownAhead = lead > 0f;
+    }
+
+    // the rest arrays are made with the scene; the rest itself is read at the first step
+    internal override void PrepareBuilt()
+    {
+        if (wheels != null && _wheelRest?.Length != wheels.Length) _wheelRest = new Quaternion[wheels.Length];
+        if (frontWheels != null && _frontRest?.Length != frontWheels.Length) _frontRest = new Quaternion[frontWheels.Length];
+    }
+
     private void CaptureRest()
     {
         _restCaptured = true;
-        if (wheels != null) { _wheelRest = new Quaternion[wheels.Length]; for (int i = 0; i < wheels.Length; i++) _wheelRest[i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
-        if (frontWheels != null) { _frontRest = new Quaternion[frontWheels.Length]; for (int i = 0; i < frontWheels.Length; i++) _frontRest[i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
+        PrepareBuilt();
+        if (wheels != null) { for (int i = 0; i < wheels.Length; i++) _wheelRest[i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
+        if (frontWheels != null) { for (int i = 0; i < frontWheels.Length; i++) _frontRest[i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
         if (body != null) _bodyRest = body.localRotation;
     }
 

@@ -25,6 +25,16 @@ public sealed class TimerScript : Component
     private float _waited;
     private const float Second = 1f - 1e-4f;
 
+    // The countdown's texts for the first ten minutes, made once per process when the scene is
+    // built (the first instance runs the static constructor), so the seconds tick by without
+    // building strings; longer times are formatted as they come.
+    private static readonly string[] Texts;
+    static TimerScript()
+    {
+        Texts = new string[600];
+        for (int i = 0; i < Texts.Length; i++) Texts[i] = Format(i);
+    }
+
     public override void Start()
     {
         timeLeft = GamePlayHandler.instance.GameLevels[GameManager.instance.LevelSelected - 1].Time;
@@ -67,12 +77,19 @@ public sealed class TimerScript : Component
     {
         int minutes = (int)System.MathF.Floor(seconds / 60f);
         int secs = (int)System.MathF.Floor(seconds % 60f);
+        if (minutes is >= 0 and < 100 && secs is >= 0 and < 60)
+            return string.Create(5, (minutes, secs), static (span, t) =>
+            {
+                span[0] = (char)('0' + t.minutes / 10); span[1] = (char)('0' + t.minutes % 10); span[2] = ':';
+                span[3] = (char)('0' + t.secs / 10); span[4] = (char)('0' + t.secs % 10);
+            });
         return minutes.ToString("00") + ":" + secs.ToString("00");
     }
 
     private void ShowTime()
     {
-        text.text = Format(timeLeft);
+        int whole = (int)timeLeft;
+        text.text = whole == timeLeft && whole >= 0 && whole < Texts.Length ? Texts[whole] : Format(timeLeft);
         if (timeLeft < 10f) text.color = Color.red;
     }
 }

@@ -92,8 +92,24 @@ public class EnemyDirection : Component
     }
 
     /// <summary>Whole metres, rounded, followed by "m".</summary>
-    public static string DistanceText(float metres) =>
-        System.MathF.Round(metres, System.MidpointRounding.AwayFromZero).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "m";
+    public static string DistanceText(float metres)
+    {
+        float r = System.MathF.Round(metres, System.MidpointRounding.AwayFromZero);
+        // the marker rewrites its text every frame: distances across the town come ready-made
+        if (r >= 0f && r < MetreTexts.Length) return MetreTexts[(int)r];
+        return r.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "m";
+    }
+
+    // Made by the first instance (the scene build), not in the frame the marker first shows.
+    private static readonly string[] MetreTexts;
+    static EnemyDirection() => MetreTexts = BuildMetreTexts(2000);
+
+    private static string[] BuildMetreTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+        return texts;
+    }
 
     /// <summary>The marker's screen point (top-left origin) as the last frame placed it.</summary>
     public Vector2 MarkerScreenPoint =>

@@ -58,21 +58,21 @@ public static class GamePlayScene
         GameObject level9Marker = null;
         for (int i = 0; i < records.Length; i++)
         {
-            var spec = LevelTable.All[i];
-            var props = new GameObject("Level" + spec.Number + "Props", levelsRoot.transform);
-            var rec = new Levels { Time = spec.Time, Objective = spec.Objective, LevelsProps = props };
+            var entry = LevelTable.All[i];
+            var props = new GameObject("Level" + entry.Number + "Props", levelsRoot.transform);
+            var rec = new Levels { Time = entry.Time, Objective = entry.Objective, LevelsProps = props };
             rec.PlayerPos = new Transform[CharacterNames.Length];
-            rec.PlayerPos[spec.Character] = GamePlayWorld.Point(props.transform, "PlayerPos", spec.PlayerStart);
+            rec.PlayerPos[entry.Character] = GamePlayWorld.Point(props.transform, "PlayerPos", entry.PlayerStart);
             rec.PlayerCarPos = new Transform[4];
             for (int k = 0; k < 4; k++)
-                if (spec.Parking[k] is TownSpot park) rec.PlayerCarPos[k] = GamePlayWorld.Point(props.transform, "PlayerCarPos" + k, park);
-            foreach (var prop in spec.Props) GamePlayWorld.Prop(props.transform, prop);
-            rec.Fires = new GameObject[spec.Fires.Length];
-            for (int f = 0; f < spec.Fires.Length; f++) rec.Fires[f] = GamePlayWorld.Fire(props.transform, spec.Fires[f]);
-            if (spec.Box is Vector3 box) rec.Box = Target(props.transform, "Target", box);
-            if (spec.SafePlace is TownSpot safe) rec.SafePlace = GamePlayWorld.Point(props.transform, "SafePlace", safe);
-            if (spec.Number == 5) Level5Doors(props.transform);
-            if (spec.Number == 9) level9Marker = Target(props.transform, "Boxlevel9Marker", LevelTable.Level9SecondTarget);
+                if (entry.Parking[k] is TownSpot park) rec.PlayerCarPos[k] = GamePlayWorld.Point(props.transform, "PlayerCarPos" + k, park);
+            foreach (var prop in entry.Props) GamePlayWorld.Prop(props.transform, prop);
+            rec.Fires = new GameObject[entry.Fires.Length];
+            for (int f = 0; f < entry.Fires.Length; f++) rec.Fires[f] = GamePlayWorld.Fire(props.transform, entry.Fires[f]);
+            if (entry.Box is Vector3 box) rec.Box = Target(props.transform, "Target", box);
+            if (entry.SafePlace is TownSpot safe) rec.SafePlace = GamePlayWorld.Point(props.transform, "SafePlace", safe);
+            if (entry.Number == 5) Level5Doors(props.transform);
+            if (entry.Number == 9) level9Marker = Target(props.transform, "Boxlevel9Marker", LevelTable.Level9SecondTarget);
             props.SetActive(false);
             records[i] = rec;
         }

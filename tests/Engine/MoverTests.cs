@@ -87,6 +87,8 @@ public sealed class MoverVehicleTests
     [Theory]
     [InlineData(1.0 / 60, 20f, 0f)]
     [InlineData(1.0 / 144, 20f, 0f)]
+    [InlineData(1.0 / 144, 30f, 20f)]
+    [InlineData(1.0 / 50, 30f, 0f)]
     [InlineData(1.0 / 30, 20f, 15f)]
     [InlineData(1.0 / 15, 20f, 0f)]
     [InlineData(1.0 / 15, 45f, 0f)]
@@ -113,6 +115,32 @@ public sealed class MoverVehicleTests
         Assert.True(truck.Blocked);
         Assert.True(truck.transform.position.Z > 55f); // it got there and was stopped by it
         _ = wall;
+    }
+
+    [Theory]
+    [InlineData(1.0 / 144)]
+    [InlineData(1.0 / 50)]
+    [InlineData(1.0 / 90)]
+    public void At_a_frame_rate_that_does_not_divide_the_step_the_truck_moves_evenly_from_frame_to_frame(double frame)
+    {
+        using var host = new HeadlessHost(frame);
+        var truck = Truck(Vector3.Zero);
+        truck.throttle = 1f;
+        truck.steer = 0.3f; // a curve, so the heading is shown ahead too
+        host.Run(8);
+        var moves = new List<float>();
+        var last = truck.transform.position;
+        for (int f = 0; f < 120; f++)
+        {
+            host.Step();
+            var now = truck.transform.position;
+            moves.Add(Vector3.Distance(now, last) / (float)frame);
+            last = now;
+        }
+        float speed = MathF.Abs(truck.Speed);
+        Assert.True(speed > 15f);
+        // Shown only at physics steps, a frame would move 0 or a whole step's distance.
+        foreach (var m in moves) Assert.InRange(m, speed * 0.9f, speed * 1.1f);
     }
 
     private static IEnumerable<Vector3> Corners(VehicleController v)

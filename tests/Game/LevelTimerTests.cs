@@ -76,6 +76,7 @@ public sealed class LevelTimerTests
     [InlineData(119f, "01:59")]
     [InlineData(60f, "01:00")]
     [InlineData(9f, "00:09")]
+    [InlineData(5999f, "99:59")]
     [InlineData(7200f, "120:00")]
     [InlineData(0.5f, "00:00")]
     public void The_display_reads_minutes_and_seconds(float seconds, string text) =>

@@ -15,6 +15,8 @@ public sealed class MechanicsMarkerTests
     [InlineData(12.5f, "13m")]
     [InlineData(0.2f, "0m")]
     [InlineData(140.49f, "140m")]
+    [InlineData(1999.4f, "1999m")]
+    [InlineData(2500.2f, "2500m")]
     public void The_distance_reads_in_whole_metres(float metres, string text) =>
         Assert.Equal(text, EnemyDirection.DistanceText(metres));
 

@@ -3,6 +3,7 @@ using Responder.Engine;
 using Responder.Game;
 using Responder.Game.Content;
 using Responder.Tests.Game;
+using Responder.Desktop.Autopilot;
 
 namespace Responder.Tests.Playthrough;
 
@@ -36,9 +37,9 @@ public sealed class TimeOutPlaythrough
         MonetizationManager.instance.RegisterNetwork(videos);
         f.Record.RewardedVideoServer = true;
         f.Record.FirstPriorityRewarded = MonetizationManager.AdmobKey;
-        var p = new ScriptedPlayer(f, _out);
+        var p = new ScriptedPlayer(f.Host, _out.WriteLine);
         var ui = UIManager.Instance;
-        f.SkipOpening();
+        p.SkipOpening();
 
         p.Say("standing still while the clock runs");
         p.Until(() => ui.WatchVideoPannel.activeSelf && ui.LevelFailedPannel.activeSelf, 50, "the time-out panels");

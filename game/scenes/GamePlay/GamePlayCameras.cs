@@ -41,8 +41,8 @@ internal static class GamePlayCameras
         var cams = new GameObject[12];
         for (int i = 0; i < 10; i++)
         {
-            var spec = LevelTable.All[i];
-            cams[i] = Flight(parent, "CutCam" + (i + 1), 20f, spec.Opening, GamePlayHandler.CutSceneLength(i + 1));
+            var entry = LevelTable.All[i];
+            cams[i] = Flight(parent, "CutCam" + (i + 1), 20f, entry.Opening, GamePlayHandler.CutSceneLength(i + 1));
         }
         cams[10] = Flight(parent, "CutCamLevel2Extra", 21f, LevelTable.Level2ExtraShot, 3f);
         cams[11] = Flight(parent, "CutCamRescue", 21f, LevelTable.RescueShot, 4f);

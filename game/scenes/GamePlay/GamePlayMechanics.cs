@@ -155,7 +155,9 @@ public static partial class GamePlayMechanics
         chase.lookHeight = 1.2f;
         chase.positionDamping = 4.5f;
         chase.rotationDamping = 3f;
-        carCam.AddComponent<ChaseActiveVehicle>().vehicles = s.Drivable;
+        var aim = cams.gameObject.AddComponent<ChaseActiveVehicle>();
+        aim.chase = chase;
+        aim.vehicles = s.Drivable;
         s.CarCam = carCam;
 
         // Level 10 ends on foot as the fire fighter, who finds a fire truck at the hospital.

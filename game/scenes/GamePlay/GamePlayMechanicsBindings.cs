@@ -21,24 +21,28 @@ public sealed class ParkedTwin : Component
     }
 }
 
-/// <summary>Points a chase camera at whichever of the drivable vehicles is switched on.</summary>
+/// <summary>
+/// Points the chase camera at whichever of the drivable vehicles is switched on. It sits on the
+/// cameras' holder, which is always on, so the camera is placed behind the vehicle in the very
+/// frame it is switched on (a camera switched on for the first time only runs from the next frame).
+/// </summary>
 public sealed class ChaseActiveVehicle : Component
 {
+    public ChaseCamera chase;
     public GameObject[] vehicles = System.Array.Empty<GameObject>();
-    private ChaseCamera _chase;
     private Transform _last;
 
-    public override void Awake() => _chase = GetComponent<ChaseCamera>();
-
-    public override void Update()
+    public override void LateUpdate()
     {
+        if (chase == null || !chase.gameObject.activeInHierarchy) return;
         Transform pick = null;
         foreach (var v in vehicles)
             if (v != null && !v.IsDestroyed && v.activeInHierarchy) { pick = v.transform; break; }
-        if (pick == null || _chase == null || pick == _last) return;
-        _chase.target = pick.Find("CameraTarget") ?? pick;
-        _chase.SnapNow();
+        if (pick == null) return;
+        if (pick == _last) return;
+        chase.target = pick.Find("CameraTarget") ?? pick;
         _last = pick;
+        chase.SnapNow();
     }
 }
 
@@ -86,21 +90,23 @@ public sealed class HoseRestFollower : Component
     }
 }
 
-/// <summary>The hose camera: behind and above the nozzle, looking down the jet.</summary>
+/// <summary>
+/// Places a hose camera behind and above the nozzle, looking down the jet. Like the chase camera's
+/// binding it sits on the always-on holder, so the first frame of hose mode is already framed.
+/// </summary>
 public sealed class HoseCamera : Component
 {
+    public Transform cam;
     public Transform nozzle;
     public float back = 9f, up = 3.4f, ahead = 22f;
 
     public override void LateUpdate()
     {
-        if (nozzle == null) return;
+        if (nozzle == null || cam == null || !cam.gameObject.activeInHierarchy) return;
         var f = nozzle.forward;
         var flat = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 0f, 1e-4f));
-        var pos = nozzle.position - flat * back + new Vector3(0f, up, 0f);
-        transform.position = pos;
-        var look = nozzle.position + f * ahead;
-        transform.LookAt(look);
+        cam.position = nozzle.position - flat * back + new Vector3(0f, up, 0f);
+        cam.LookAt(nozzle.position + f * ahead);
     }
 }
 

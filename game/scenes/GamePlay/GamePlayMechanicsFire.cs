@@ -47,7 +47,9 @@ public static partial class GamePlayMechanics
             var rest = new GameObject(k == 0 ? "HoseStartPos" : "HoseStartPos2", holder);
             rest.transform.SetPositionAndRotation(rig.waterCannon.position, rig.waterCannon.rotation);
             var cam = GamePlayCameras.Camera(cams, k == 0 ? "waterhoseCam" : "waterhoseCam2", 12f, "MainCamera");
-            cam.AddComponent<HoseCamera>().nozzle = rig.nozzle;
+            var framing = cams.gameObject.AddComponent<HoseCamera>();
+            framing.cam = cam.transform;
+            framing.nozzle = rig.nozzle;
             HoseController hose;
             if (k == 0)
             {

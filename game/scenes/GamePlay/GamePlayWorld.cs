@@ -34,11 +34,11 @@ internal static class GamePlayWorld
     }
 
     /// <summary>A level's prop.</summary>
-    public static GameObject Prop(Transform parent, PropSpec spec)
+    public static GameObject Prop(Transform parent, PropSpec entry)
     {
-        var at = spec.At.Position;
+        var at = entry.At.Position;
         GameObject go;
-        switch (spec.Kind)
+        switch (entry.Kind)
         {
             case PropKind.CrashedCar:
                 go = new GameObject("CrashedCar", parent);
@@ -53,7 +53,7 @@ internal static class GamePlayWorld
                 break;
         }
         go.transform.position = at;
-        go.transform.rotation = MathX.Euler(0f, spec.At.Yaw, 0f);
+        go.transform.rotation = MathX.Euler(0f, entry.At.Yaw, 0f);
         return go;
     }
 

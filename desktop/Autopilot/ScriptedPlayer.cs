@@ -1,28 +1,73 @@
-using Xunit.Abstractions;
 using System.Numerics;
 using Responder.Engine;
 using Responder.Game;
 using Responder.Game.Scenes.GamePlay;
-using Responder.Tests.Game;
 
-namespace Responder.Tests.Playthrough;
+namespace Responder.Desktop.Autopilot;
+
+/// <summary>The driver could not do what it set out to do (a button missing, a place not reached in time).</summary>
+public class AutopilotException : Exception
+{
+    public AutopilotException(string message) : base(message) { }
+}
+
+/// <summary>The caller's <see cref="ScriptedPlayer.Halt"/> asked the run to end (a benchmark has measured enough).</summary>
+public sealed class AutopilotHalted : AutopilotException
+{
+    public AutopilotHalted() : base("halted by the caller") { }
+}
 
 /// <summary>
 /// Plays a level through the real input path only: it holds the "Horizontal" and "Vertical" axes
 /// and presses visible buttons by name, one frame at a time, reading the scene to decide. It
-/// never moves an object or calls a component.
+/// never moves an object or calls a component. Every frame goes through <see cref="Step"/>, so a
+/// caller that draws or measures frames can wrap it.
 /// </summary>
 public sealed class ScriptedPlayer
 {
-    private readonly GameFixture _f;
+    private readonly HeadlessHost _host;
     private readonly InputState _input;
-    private readonly ITestOutputHelper _out;
+    private readonly Action<string> _log;
+    private readonly Action _frame;
 
-    public ScriptedPlayer(GameFixture f, ITestOutputHelper output = null)
+    /// <param name="host">the game, standing in a level</param>
+    /// <param name="log">where the driver's narration goes (null: nowhere)</param>
+    /// <param name="frame">runs one frame; null steps the host</param>
+    public ScriptedPlayer(HeadlessHost host, Action<string> log = null, Action frame = null)
     {
-        _f = f;
-        _input = f.Runtime.Input;
-        _out = output;
+        _host = host;
+        _input = host.Runtime.Input;
+        _log = log;
+        _frame = frame ?? (() => host.Step());
+    }
+
+    public HeadlessHost Host => _host;
+    public Runtime Runtime => _host.Runtime;
+
+    /// <summary>Asked before every frame; when it says yes the run ends with <see cref="AutopilotHalted"/>.</summary>
+    public Func<bool> Halt { get; set; }
+
+    /// <summary>Runs one frame (or several) with the axes as they are held now.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (Halt != null && Halt()) { Release(); throw new AutopilotHalted(); }
+            if (Runtime.HasQuit) throw new AutopilotException("the game has quit");
+            _frame();
+        }
+    }
+
+    /// <summary>Fails the run: the axes are let go and the reason is thrown.</summary>
+    public void Fail(string why)
+    {
+        Release();
+        throw new AutopilotException(why);
+    }
+
+    public void Check(bool condition, string why)
+    {
+        if (!condition) Fail(why);
     }
 
     private static readonly string[] Walkers = { "CasualPlayer", "FireFitgherPlayer Instance", "HospitalPlayer Instance" };
@@ -42,9 +87,12 @@ public sealed class ScriptedPlayer
     public float TimeLeft => GamePlayHandler.instance?.Timer?.GetComponent<TimerScript>()?.timeLeft ?? -1f;
 
     /// <summary>Real seconds since the run began (goes on while the game is paused, so deadlines always come).</summary>
-    private double Now => _f.Runtime.Time.unscaledTime;
+    private double Now => Runtime.Time.unscaledTime;
 
-    public void Say(string text) => _out?.WriteLine($"[{_f.GameTime,6:0.0}s, {TimeLeft,4:0} left] {text}");
+    public void Say(string text)
+    {
+        if (_log != null) _log($"[{Runtime.Time.time,6:0.0}s, {TimeLeft,4:0} left] {text}");
+    }
 
     private void Axes(float h, float v)
     {
@@ -58,15 +106,21 @@ public sealed class ScriptedPlayer
         _input.SetAxisOverride("Vertical", null);
     }
 
-    /// <summary>Presses a visible button (fails the test when it is not there).</summary>
+    /// <summary>
+    /// Clicks a visible button the way a pointer does (press, release) and steps the two frames
+    /// that takes; fails the run when no such button can be clicked now.
+    /// </summary>
     public void Press(string button)
     {
         Say("press " + button);
-        _f.Press(button);
+        var b = Runtime.UI.FindClickableButton(button);
+        if (b == null) Fail($"no clickable button '{button}' in '{Runtime.Scenes.Active.name}'; clickable: {string.Join(", ", Runtime.UI.ClickableButtons())}");
+        Runtime.UI.PressAndRelease(b);
+        Step(2);
     }
 
     /// <summary>Whether a button is visible and clickable now.</summary>
-    public bool CanPress(string button) => _f.Runtime.UI.FindClickableButton(button) != null;
+    public bool CanPress(string button) => Runtime.UI.FindClickableButton(button) != null;
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> done, double seconds, string what)
@@ -74,12 +128,24 @@ public sealed class ScriptedPlayer
         double end = Now + seconds;
         while (!done())
         {
-            if (Now > end) { Release(); Assert.Fail($"{what}: not done within {seconds} s (time left {TimeLeft})"); }
-            _f.Step();
+            if (Now > end) Fail($"{what}: not done within {seconds} s (time left {TimeLeft})");
+            Step();
         }
     }
 
-    public void Wait(double seconds) => _f.Run(seconds);
+    /// <summary>Steps frames for <paramref name="seconds"/> of real (clock) time.</summary>
+    public void Wait(double seconds)
+    {
+        double end = _host.Clock.Now + seconds - 1e-9;
+        while (_host.Clock.Now < end) Step();
+    }
+
+    /// <summary>Runs through the opening cut-scene until the player has control, and two frames more.</summary>
+    public void SkipOpening()
+    {
+        Until(() => GamePlayHandler.instance?.PlayerControlUi != null && GamePlayHandler.instance.PlayerControlUi.activeInHierarchy, 20, "play beginning");
+        Step(2);
+    }
 
     // ---- on foot ------------------------------------------------------------------------------------
 
@@ -88,7 +154,7 @@ public sealed class ScriptedPlayer
     {
         foreach (var p in points) WalkTo(p, 0.6f, 40);
         Release();
-        _f.Step();
+        Step();
     }
 
     /// <summary>Walks toward <paramref name="target"/> until within <paramref name="within"/> m, or until <paramref name="stop"/> holds.</summary>
@@ -99,18 +165,18 @@ public sealed class ScriptedPlayer
         {
             if (stop != null && stop()) break;
             var w = Walker;
-            Assert.True(w != null, "nobody is on foot");
+            Check(w != null, "nobody is on foot");
             var d = target - w.position;
             d.Y = 0f;
             if (d.Length() <= within) break;
-            if (Now > end) { Release(); Assert.Fail($"could not walk to {target} (at {w.position}, time left {TimeLeft})"); }
+            if (Now > end) Fail($"could not walk to {target} (at {w.position}, time left {TimeLeft})");
             var cam = GameObject.Find("PlayerCam")?.transform;
             Vector3 fwd = Vector3.UnitZ;
             if (cam != null) { var cf = cam.forward; cf.Y = 0f; if (cf.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(cf); }
             var right = new Vector3(fwd.Z, 0f, -fwd.X);
             var dir = Vector3.Normalize(d);
             Axes(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
-            _f.Step();
+            Step();
         }
         Release();
     }
@@ -139,7 +205,7 @@ public sealed class ScriptedPlayer
         {
             if (stop != null && stop()) { Release(); Say("arrived"); return; }
             var car = Vehicle;
-            Assert.True(car != null, "nobody is driving");
+            Check(car != null, "nobody is driving");
             var pos = car.transform.position; pos.Y = 0f;
             var fwd = car.transform.forward; fwd.Y = 0f; fwd = Vector3.Normalize(fwd);
             bool last = next == route.Count - 1;
@@ -148,7 +214,7 @@ public sealed class ScriptedPlayer
             var toT = target - pos;
             if (!last && (dist < 6f || (dist < 12f && Vector3.Dot(toT, fwd) < 0f))) { next++; continue; }
             if (last && dist < within && MathF.Abs(car.Speed) < 0.4f) break;
-            if (Now > end) { Release(); Assert.Fail($"could not drive to {route[^1]} (at {pos}, time left {TimeLeft})"); }
+            if (Now > end) Fail($"could not drive to {route[^1]} (at {pos}, time left {TimeLeft})");
 
             // Aim at a point a little ahead along the route.
             var aim = target;
@@ -174,15 +240,15 @@ public sealed class ScriptedPlayer
             if (last && dist < within) throttle = car.Speed > 0.2f ? -1f : 0f;
 
             // Unstick: back off with the wheels turned the other way.
-            if (car.Blocked && MathF.Abs(car.Speed) < 0.5f && throttle > 0f) stuck += _f.Runtime.Time.deltaTime; else stuck = 0f;
+            if (car.Blocked && MathF.Abs(car.Speed) < 0.5f && throttle > 0f) stuck += Runtime.Time.deltaTime; else stuck = 0f;
             if (stuck > 0.8f) { reverseFor = 1.2f; stuck = 0f; Say($"stuck at ({pos.X:0.0},{pos.Z:0.0}) heading for ({target.X:0},{target.Z:0}); backing off"); }
-            if (reverseFor > 0f) { reverseFor -= _f.Runtime.Time.deltaTime; throttle = -1f; steer = -steer; }
+            if (reverseFor > 0f) { reverseFor -= Runtime.Time.deltaTime; throttle = -1f; steer = -steer; }
 
             Axes(steer, throttle);
-            _f.Step();
+            Step();
         }
         Release();
-        _f.Step();
+        Step();
         Say($"stopped at ({Vehicle.transform.position.X:0.0},{Vehicle.transform.position.Z:0.0})");
     }
 
@@ -195,7 +261,7 @@ public sealed class ScriptedPlayer
     public void HoseDown(IEnumerable<GameObject> fires, double secondsPerFire = 25)
     {
         var hose = Component.FindObjectOfType<HoseController>();
-        Assert.True(hose != null && hose.enabled, "not in hose mode");
+        Check(hose != null && hose.enabled, "not in hose mode");
         var nozzle = hose.transform;
         bool spraying = false;
         foreach (var fire in fires)
