@@ -123,5 +123,12 @@ public sealed class AdsLayoutTests
             game.Press(close);
             game.Run(1);
         }
+
+        // The first entry into level selection brings the campaign panel, under the menu's banner.
+        game.Press("OnClickPlayButton");
+        game.RunUntilScene("LevelSelection", 15);
+        game.Run(MonetizationManager.CrossPromoCloseDelay + 0.5);
+        Assert.NotNull(game.Runtime.UI.FindClickableButton("CloseCrossPromo"));
+        Assert.Equal(1, AssertNoButtonUnderABanner(game, "campaign panel"));
     }
 }
