@@ -4,36 +4,52 @@ using Responder.Engine;
 namespace Responder.Desktop.Bench;
 
 /// <summary>
-/// Measures every frame a headless host runs: its time and the bytes it allocated on this thread.
-/// The first <c>warmup</c> frames are run but not kept; it stores nothing per frame beyond two
-/// preallocated arrays, so it adds no allocation of its own.
+/// Measures every frame a headless host runs: its time, the bytes it allocated on this thread,
+/// the collections that happened in it, and whether it wrote a log line. The first <c>warmup</c>
+/// frames of each play are run but not kept (see <see cref="NewPlay"/>); it stores nothing per
+/// frame beyond preallocated arrays, so it adds no allocation of its own.
 /// </summary>
 public sealed class FrameMeter : IFrameProbe
 {
     private readonly double[] _micros;
     private readonly long[] _bytes;
+    private readonly bool[] _logged, _created;
     private readonly int _warmup;
-    private int _seen, _kept;
-    private long _t0, _a0;
-    private int _gcAtStart = -1;
+    private int _seen, _kept, _collections;
+    private long _t0, _a0, _line0, _objects0;
+    private int _gc0;
+    private Log _log;
+    private Runtime _rt;
     private static readonly double TickMicros = 1e6 / Stopwatch.Frequency;
 
     public FrameMeter(int frames, int warmup)
     {
         _micros = new double[frames];
         _bytes = new long[frames];
+        _logged = new bool[frames];
+        _created = new bool[frames];
         _warmup = warmup;
     }
 
     /// <summary>Every wanted frame has been measured.</summary>
     public bool Full => _kept == _micros.Length;
     public int Kept => _kept;
-    /// <summary>Collections since the first kept frame.</summary>
-    public int Collections => _gcAtStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtStart;
+    /// <summary>Collections (any generation) that happened inside kept frames.</summary>
+    public int Collections => _collections;
+
+    /// <summary>A fresh scene is about to be played: its first frames are warm-up again; its log and its object count tell eventful frames apart.</summary>
+    public void NewPlay(Runtime rt)
+    {
+        _seen = 0;
+        _rt = rt;
+        _log = rt.Log;
+    }
 
     public void BeforeFrame()
     {
-        if (_seen == _warmup && _gcAtStart < 0) _gcAtStart = GC.CollectionCount(0);
+        _line0 = _log?.NextIndex ?? 0;
+        _objects0 = _rt?.ObjectsCreated ?? 0;
+        _gc0 = GC.CollectionCount(0);
         _a0 = GC.GetAllocatedBytesForCurrentThread();
         _t0 = Stopwatch.GetTimestamp();
     }
@@ -45,26 +61,32 @@ public sealed class FrameMeter : IFrameProbe
         if (_seen++ < _warmup || Full) return;
         _micros[_kept] = (t1 - _t0) * TickMicros;
         _bytes[_kept] = a1 - _a0;
+        _logged[_kept] = _log != null && _log.NextIndex != _line0;
+        _created[_kept] = _rt != null && _rt.ObjectsCreated != _objects0;
+        _collections += GC.CollectionCount(0) - _gc0;
         _kept++;
     }
 
     public double[] Micros => _micros[.._kept];
 
-    public (double mean, long max) Allocation()
+    /// <summary>
+    /// Bytes per steady frame (one that wrote no log line and made no object: a line is a new
+    /// string and an object new memory by nature), the largest of any kept frame, how many kept
+    /// frames allocated at all, and how many were set aside as eventful.
+    /// </summary>
+    public (double steadyMean, long max, int allocatingFrames, int eventfulFrames, int steadyAllocatingFrames) Allocation()
     {
         long sum = 0, max = 0;
-        for (int i = 0; i < _kept; i++) { sum += _bytes[i]; if (_bytes[i] > max) max = _bytes[i]; }
-        return (_kept == 0 ? 0 : (double)sum / _kept, max);
-    }
-
-    /// <summary>
-    /// How many kept frames allocated at all: a steady frame allocates nothing, so these are the
-    /// frames where something happened (a vehicle spawned, a panel opened, a log line).
-    /// </summary>
-    public int AllocatingFrames()
-    {
-        int n = 0;
-        for (int i = 0; i < _kept; i++) if (_bytes[i] > 0) n++;
-        return n;
+        int steady = 0, allocating = 0, eventful = 0, steadyAllocating = 0;
+        for (int i = 0; i < _kept; i++)
+        {
+            if (_bytes[i] > max) max = _bytes[i];
+            if (_bytes[i] > 0) allocating++;
+            if (_logged[i] || _created[i]) { eventful++; continue; }
+            sum += _bytes[i];
+            steady++;
+            if (_bytes[i] > 0) steadyAllocating++;
+        }
+        return (steady == 0 ? 0 : (double)sum / steady, max, allocating, eventful, steadyAllocating);
     }
 }

@@ -10,12 +10,14 @@ public static class LogicCase
         var meter = new FrameMeter(o.LogicFrames, o.WarmupFrames);
         double gameSeconds = 0;
         int runs = 0, objects = 0, failed = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         // A level won before enough frames were measured is played again from a fresh build.
         while (!meter.Full && runs < 50)
         {
             using var game = BenchGame.InLevel(level);
+            // the build's garbage is not the frames' to collect
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            meter.NewPlay(game.Runtime);
             game.Host.Probe = meter;
             double start = game.Host.Clock.Now;
             var player = new ScriptedPlayer(game.Host) { Halt = () => meter.Full };
@@ -31,7 +33,7 @@ public static class LogicCase
             runs++;
         }
         var (median, p95) = Percentiles.Of(meter.Micros);
-        var (meanAlloc, maxAlloc) = meter.Allocation();
+        var (meanAlloc, maxAlloc, allocating, eventful, steadyAllocating) = meter.Allocation();
         return new BenchResult("logic")
             .Add("level", level)
             .Add("frames", meter.Kept)
@@ -39,7 +41,9 @@ public static class LogicCase
             .Add("p95_us", p95)
             .Add("alloc_bytes_per_frame", meanAlloc)
             .Add("max_alloc_bytes_frame", maxAlloc)
-            .Add("allocating_frames", meter.AllocatingFrames())
+            .Add("allocating_frames", allocating)
+            .Add("steady_allocating_frames", steadyAllocating)
+            .Add("eventful_frames", eventful)
             .Add("gc_count", meter.Collections)
             .Add("game_seconds", gameSeconds)
             .Add("plays", runs)

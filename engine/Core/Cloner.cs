@@ -19,6 +19,9 @@ internal static class Cloner
             if (pair.Value is Component c) Remap(c, map);
         if (position.HasValue) copy.transform.position = position.Value;
         if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        // A copy made mid-level is eventful anyway; its buffers are made now, not when it first plays.
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.PrepareBuilt();
         // Lifecycle only now, with every field in place.
         foreach (var go in toActivate) go.SetActive(true);
         return copy;

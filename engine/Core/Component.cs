@@ -137,4 +137,11 @@ public abstract class Component : ILiveObject
     /// voices, paths, motion), never sharing the template's; its fields are copied as they were.
     /// </summary>
     internal virtual void ResetEngineStateForCopy() { }
+
+    /// <summary>
+    /// Called once for every component of a finished scene build, active or not, before anything
+    /// wakes: makes ahead the buffers the component would otherwise make in its first frame of
+    /// play, so switching it on mid-level allocates nothing.
+    /// </summary>
+    internal virtual void PrepareBuilt() { }
 }

@@ -61,6 +61,8 @@ public sealed partial class Runtime : IDisposable
     private readonly List<(ILiveObject obj, double due)> _destroyQueue = new();
     private bool _compactNeeded;
     private long _serial;
+    /// <summary>Game objects made so far in this run (scene builds and copies); a measuring tool tells creating frames apart by it.</summary>
+    public long ObjectsCreated => _serial;
     private double _physicsAccumulator;
     /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
     internal float PhysicsLead { get; private set; }
@@ -177,6 +179,7 @@ public sealed partial class Runtime : IDisposable
     private void RunStarts()
     {
         // Components added by a Start get their Start in the same pass.
+        int count = _startQueue.Count;
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
@@ -188,6 +191,23 @@ public sealed partial class Runtime : IDisposable
             AddToPhases(c);
         }
         _startQueue.Clear();
+        if (count >= BulkStart) ReserveHeadroom();
+    }
+
+    // A pass this large is a scene coming to life: the lists get room for what the level adds
+    // later (markers, copies), so a list does not grow in the middle of play.
+    private const int BulkStart = 64;
+
+    private void ReserveHeadroom()
+    {
+        static void Room<T>(List<T> list) => list.EnsureCapacity(list.Count + Math.Max(64, list.Count / 4));
+        Room(_objects);
+        Room(_updaters);
+        Room(_lateUpdaters);
+        Room(_fixedUpdaters);
+        Room(_startQueue);
+        Physics.ReserveHeadroom();
+        ParticleWorld.ReserveFor(this);
     }
 
     private void RunPhase(List<Component> list, Action<Component> call)
@@ -205,6 +225,7 @@ public sealed partial class Runtime : IDisposable
     {
         try { call(c); }
         catch (Exception e) { ReportException(e, $"{c.GetType().Name}{(what != null ? "." + what : "")} on '{c.gameObject.name}'"); }
+
     }
 
     /// <summary>An exception that escapes a game operation ends that operation, is logged, and the game goes on.</summary>
@@ -338,6 +359,13 @@ public sealed partial class Runtime : IDisposable
     internal void ActivateBuilt(List<GameObject> built)
     {
         foreach (var go in built) go._held = false;
+        foreach (var go in built)
+            for (int i = 0; i < go._components.Count; i++)
+            {
+                var c = go._components[i];
+                c.PrepareBuilt();
+                PhasesOf(c.GetType()); // looked up now, not when a switched-off part first starts
+            }
         foreach (var go in built)
         {
             if (go.transform.parent != null) continue;

@@ -17,15 +17,16 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _rawPressedSinceLatch = new(); // taps shorter than a frame still count
     private Vector2 _rawPointer;
     private bool _rawPointerDown, _rawPointerPressedSinceLatch;
-    private readonly Dictionary<string, float> _overrides = new();
-    private readonly Dictionary<string, float> _gamepad = new();
+    // sized ahead: a table's first entry would otherwise allocate in the frame a stick is first used
+    private readonly Dictionary<string, float> _overrides = new(8);
+    private readonly Dictionary<string, float> _gamepad = new(8);
     private readonly System.Text.StringBuilder _typed = new();
 
     // latched, read by the game
-    private readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _prev = new();
-    private readonly Dictionary<string, float> _virtual = new(); // on-screen joysticks, set during the frame
-    private readonly Dictionary<string, float> _latchedAxes = new();
-    private readonly Dictionary<string, float> _latchedOverrides = new(); // kept apart so no key is built per read
+    private readonly HashSet<KeyCode> _held = new(8), _down = new(8), _up = new(8), _prev = new(8);
+    private readonly Dictionary<string, float> _virtual = new(8); // on-screen joysticks, set during the frame
+    private readonly Dictionary<string, float> _latchedAxes = new(8);
+    private readonly Dictionary<string, float> _latchedOverrides = new(8); // kept apart so no key is built per read
 
     internal InputState(Runtime rt) { _rt = rt; }
 

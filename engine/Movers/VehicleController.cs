@@ -250,11 +250,19 @@ public sealed class VehicleController : Component, IMoverBody
         _shownAhead = lead > 0f;
     }
 
+    // the rest arrays are made with the scene; the rest itself is read at the first step
+    internal override void PrepareBuilt()
+    {
+        if (wheels != null && _wheelRest?.Length != wheels.Length) _wheelRest = new Quaternion[wheels.Length];
+        if (frontWheels != null && _frontRest?.Length != frontWheels.Length) _frontRest = new Quaternion[frontWheels.Length];
+    }
+
     private void CaptureRest()
     {
         _restCaptured = true;
-        if (wheels != null) { _wheelRest = new Quaternion[wheels.Length]; for (int i = 0; i < wheels.Length; i++) _wheelRest[i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
-        if (frontWheels != null) { _frontRest = new Quaternion[frontWheels.Length]; for (int i = 0; i < frontWheels.Length; i++) _frontRest[i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
+        PrepareBuilt();
+        if (wheels != null) { for (int i = 0; i < wheels.Length; i++) _wheelRest[i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
+        if (frontWheels != null) { for (int i = 0; i < frontWheels.Length; i++) _frontRest[i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
         if (body != null) _bodyRest = body.localRotation;
     }
 

@@ -120,6 +120,14 @@ public sealed partial class ParticleSystem : Component
         _playing = _emitting = _paused = _autoPlayPending = false;
     }
 
+    internal override void PrepareBuilt()
+    {
+        EnsureStorage();
+        if (_burstFired.Length != emission._bursts.Length) _burstFired = new int[emission._bursts.Length];
+        // an automatic seed is fixed by now (the run's base and the object's creation order)
+        if (useAutoRandomSeed) _rng ??= new Random(SeedFor());
+    }
+
     private void AutoPlay()
     {
         _autoPlayPending = false;

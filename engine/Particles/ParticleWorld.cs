@@ -13,6 +13,16 @@ internal sealed class ParticleWorld
 
     public static ParticleWorld Of(Runtime runtime) => Worlds.GetValue(runtime, static rt => new ParticleWorld(rt));
 
+    /// <summary>A scene has come to life: room for every collider's bounds, and for colliders the level adds later.</summary>
+    internal static void ReserveFor(Runtime runtime)
+    {
+        if (!Worlds.TryGetValue(runtime, out var w)) return;
+        int want = runtime.Physics.Colliders.Count;
+        want += Math.Max(64, want / 4);
+        if (w._bounds.Length < want) w._bounds = new (Vector3, Vector3)[want];
+        w._systems.EnsureCapacity(w._systems.Count + 32);
+    }
+
     private readonly Runtime _rt;
     private readonly List<ParticleSystem> _systems = new();
     private bool _stepping, _holes;

@@ -63,6 +63,19 @@ public sealed class PhysicsWorld
 
     // ==== registration ========================================================================
 
+    /// <summary>A scene has come to life: its lists get room for the colliders and contacts the level adds later.</summary>
+    internal void ReserveHeadroom()
+    {
+        int n = _colliders.Count;
+        _colliders.EnsureCapacity(n + Math.Max(64, n / 4));
+        _pending.EnsureCapacity(64);
+        _dirty.EnsureCapacity(Math.Max(64, _dynamic.Count * 2));
+        _dynamic.EnsureCapacity(_dynamic.Count + 64);
+        _events.EnsureCapacity(64);
+        _footprints.EnsureCapacity(64);
+        _scratch.EnsureCapacity(64);
+    }
+
     internal void Add(Collider c)
     {
         if (c._slot >= 0) return;
@@ -222,10 +235,36 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 long k = Key(x, z);
-                if (!_grid.TryGetValue(k, out var cell)) _grid[k] = cell = new List<Collider>(4);
+                if (!_grid.TryGetValue(k, out var cell)) { _grid[k] = cell = new List<Collider>(4); NewCell(x, z); }
                 cell.Add(c);
             }
         c._inGrid = true;
+    }
+
+    // Cells span the rectangle of every cell made so far: a built town fills it in its first step,
+    // so a vehicle driving into ground nothing stood on before finds its cell ready.
+    private int _gx0 = int.MaxValue, _gz0 = int.MaxValue, _gx1 = int.MinValue, _gz1 = int.MinValue;
+    private bool _gridGrew;
+    private const long MaxFilledCells = 1 << 16;
+
+    private void NewCell(int x, int z)
+    {
+        if (x >= _gx0 && x <= _gx1 && z >= _gz0 && z <= _gz1) return;
+        _gx0 = Math.Min(_gx0, x); _gz0 = Math.Min(_gz0, z);
+        _gx1 = Math.Max(_gx1, x); _gz1 = Math.Max(_gz1, z);
+        _gridGrew = true;
+    }
+
+    private void FillGrid()
+    {
+        _gridGrew = false;
+        if ((long)(_gx1 - _gx0 + 1) * (_gz1 - _gz0 + 1) > MaxFilledCells) return;
+        for (int x = _gx0; x <= _gx1; x++)
+            for (int z = _gz0; z <= _gz1; z++)
+            {
+                long k = Key(x, z);
+                if (!_grid.ContainsKey(k)) _grid[k] = new List<Collider>(4);
+            }
     }
 
     private void Unindex(Collider c)
@@ -260,6 +299,7 @@ public sealed class PhysicsWorld
             _dirty.Add(c);
         }
         _pending.Clear();
+        if (_gridGrew) FillGrid();
         if (_dirty.Count == 0) return;
 
         for (int i = 0; i < _dirty.Count; i++)

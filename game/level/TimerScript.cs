@@ -25,15 +25,19 @@ public sealed class TimerScript : Component
     private float _waited;
     private const float Second = 1f - 1e-4f;
 
-    // the countdown's texts, made at the start so the seconds tick by without building strings
-    private string[] _texts = System.Array.Empty<string>();
+    // The countdown's texts for the first ten minutes, made once per process when the scene is
+    // built (the first instance runs the static constructor), so the seconds tick by without
+    // building strings; longer times are formatted as they come.
+    private static readonly string[] Texts;
+    static TimerScript()
+    {
+        Texts = new string[600];
+        for (int i = 0; i < Texts.Length; i++) Texts[i] = Format(i);
+    }
 
     public override void Start()
     {
         timeLeft = GamePlayHandler.instance.GameLevels[GameManager.instance.LevelSelected - 1].Time;
-        int count = (int)System.Math.Clamp(timeLeft + 1f, 0f, 3600f);
-        _texts = new string[count];
-        for (int i = 0; i < count; i++) _texts[i] = Format(i);
     }
 
     public override void Update()
@@ -85,7 +89,7 @@ public sealed class TimerScript : Component
     private void ShowTime()
     {
         int whole = (int)timeLeft;
-        text.text = whole == timeLeft && whole >= 0 && whole < _texts.Length ? _texts[whole] : Format(timeLeft);
+        text.text = whole == timeLeft && whole >= 0 && whole < Texts.Length ? Texts[whole] : Format(timeLeft);
         if (timeLeft < 10f) text.color = Color.red;
     }
 }

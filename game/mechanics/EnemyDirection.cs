@@ -27,9 +27,6 @@ public class EnemyDirection : Component
     private bool _warned;
     private long _shownMetres = long.MinValue;
 
-    // builds the distance texts with the scene rather than in the frame the marker first shows
-    public override void Awake() => _ = MetreTexts.Length;
-
     public override void Start()
     {
         IsIndicatorOffTheScreen = false;
@@ -103,7 +100,9 @@ public class EnemyDirection : Component
         return r.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "m";
     }
 
-    private static readonly string[] MetreTexts = BuildMetreTexts(2000);
+    // Made by the first instance (the scene build), not in the frame the marker first shows.
+    private static readonly string[] MetreTexts;
+    static EnemyDirection() => MetreTexts = BuildMetreTexts(2000);
 
     private static string[] BuildMetreTexts(int count)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Responder.Desktop.Bench;
+using Responder.Engine;
 
 namespace Responder.Tests.Desktop;
 
@@ -34,5 +35,39 @@ public class BenchTests
         var stderr = new StringWriter();
         Assert.Equal(2, BenchCommand.Run(new[] { option, value }, new StringWriter(), stderr));
         Assert.Contains(option, stderr.ToString());
+    }
+
+    /// <summary>Logs in its 4th update, makes an object in its 6th, allocates quietly in its 8th.</summary>
+    private sealed class Eventful : Component
+    {
+        public static byte[] Kept;
+        private int _n;
+        public override void Update()
+        {
+            _n++;
+            if (_n == 4) gameObject._runtime.Log.Info("something happened");
+            if (_n == 6) _ = new GameObject("spawned");
+            if (_n == 8) Kept = new byte[4096];
+        }
+    }
+
+    [Fact]
+    public void The_frame_meter_sets_logging_and_creating_frames_aside_but_counts_a_quiet_allocation()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("eventful").AddComponent<Eventful>();
+        var meter = new FrameMeter(frames: 10, warmup: 2);
+        meter.NewPlay(host.Runtime);
+        host.Probe = meter;
+        host.Step(12);
+
+        Assert.True(meter.Full);
+        var (steadyMean, max, allocating, eventful, steadyAllocating) = meter.Allocation();
+        Assert.Equal(2, eventful);
+        Assert.Equal(1, steadyAllocating);
+        Assert.True(allocating >= 3, $"{allocating} allocating frames");
+        Assert.True(max >= 4096, $"max {max}");
+        // the quiet 4 KiB over the eight steady frames
+        Assert.InRange(steadyMean, 4096 / 8.0, 4096 / 8.0 + 64);
     }
 }

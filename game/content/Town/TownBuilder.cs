@@ -62,9 +62,13 @@ public static class TownBuilder
     /// </summary>
     public static void ApplyLook()
     {
-        RenderSettings.sunDirection = new Vector3(-0.45f, -1f, 0.35f);
-        RenderSettings.sunColor = new Color(0.8f, 0.76f, 0.68f);
-        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
+        // A sun well off the zenith lights the walls that face it nearly as much as the ground, so
+        // the town is not bright roofs and paving over dim walls; sun + ambient + the renderer's
+        // fill add up to about 1 on level ground, which keeps pale paving and white walls from
+        // washing out to white.
+        RenderSettings.sunDirection = new Vector3(-0.5f, -0.78f, 0.42f);
+        RenderSettings.sunColor = new Color(0.72f, 0.68f, 0.6f);
+        RenderSettings.ambientLight = new Color(0.34f, 0.37f, 0.44f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.95f);
         RenderSettings.fogStartDistance = 70f;

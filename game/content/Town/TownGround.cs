@@ -124,7 +124,7 @@ internal static class TownGround
         foreach (var p in paved)
         {
             var r = new TownRect(MathF.Max(p.X0, lot.X0), MathF.Max(p.Z0, lot.Z0), MathF.Min(p.X1, lot.X1), MathF.Min(p.Z1, lot.Z1));
-            Slab(k, r, PavedTop, TownPalette.Paving);
+            Slab(k, r, PavedTop, p.Equals(TownPlan.TownSquare) ? TownPalette.Paving : TownPalette.Yard);
         }
     }
 

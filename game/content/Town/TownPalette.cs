@@ -18,6 +18,9 @@ public static class TownPalette
     public static readonly Color Curb = Color.Hex("#eeeae2");
     public static readonly Color Concrete = Color.Hex("#b9b6b0");
     public static readonly Color Paving = Color.Hex("#c4b696");
+    /// <summary>The big paved yards (fire station apron, hospital forecourt, car parks): a mid
+    /// concrete, so a sunlit stretch of it stays well short of white and the markings read on it.</summary>
+    public static readonly Color Yard = Color.Hex("#a39e94");
     public static readonly Color LaneWhite = Color.Hex("#f5f5f0");
     public static readonly Color LaneYellow = Color.Hex("#f3c63f");
     public static readonly Color Water = Color.Hex("#5bb6e6");

@@ -25,7 +25,7 @@ internal static class TownParks
         k.Cylinder(pond + new Vector3(0, 0.02f, 0), 5.9f, 0.22f, 16, TownPalette.Water);
         // playground in the south-east quarter: sand, swings, a slide
         var play = new Vector3(c.X + 11f, LotTop, c.Z - 12f);
-        k.Flat(play.X - 5f, play.Z - 4f, play.X + 5f, play.Z + 4f, y + 0.005f, Color.Hex("#ead9a8"));
+        k.Flat(play.X - 5f, play.Z - 4f, play.X + 5f, play.Z + 4f, y + 0.005f, Color.Hex("#d8c595"));
         props.Kits.At(play + new Vector3(-2f, 0, 0));
         foreach (float x in new[] { -1.8f, 1.8f })
         {
