@@ -33,6 +33,7 @@ internal static class GamePlayOverlays
         p.EnterFireCarButton = RoundButton(foot, "FireFighterPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Red, null, KeyCode.E);
         p.EnterHospitalCarButton = RoundButton(foot, "HospitalPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Green, null, KeyCode.E);
         p.ChangeClothesButton = RoundButton(foot, "ChangeCharacter", "CHANGE", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Orange, null, KeyCode.E);
+        p.ChangeClothesButton.GetComponentInChildren<Text>(true).fontSize = 30f; // the longer word on one line
         p.EnterFireCarButton.gameObject.SetActive(false);
         p.EnterHospitalCarButton.gameObject.SetActive(false);
         p.ChangeClothesButton.gameObject.SetActive(false);
@@ -68,8 +69,8 @@ internal static class GamePlayOverlays
 
         var hose = UI.Rect(car, "CarWaterHosepanal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         p.CarWaterHosepanal = hose.gameObject;
-        p.SprayButton = RoundButton(hose, "WaterSpray", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space);
-        p.LeaveHoseButton = RoundButton(hose, "DeactivateButton", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q);
+        p.SprayButton = RoundButton(hose, "WaterOnOff", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space);
+        p.LeaveHoseButton = RoundButton(hose, "Deactivate1stHose", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q);
         p.CarWaterHosepanal.SetActive(false);
         car.enabled = false;
         return p;
