@@ -52,7 +52,8 @@ public static class MainMenuScene
         SceneKit.Title(logo, 20, 116, "FIRE & RESCUE", 38);
         menu.Logo = logo.gameObject;
 
-        var play = FrontEndLook.Pill(canvas, "OnClickPlayButton", "PLAY", new Vector2(0, 88), new Vector2(360, 100), FrontEndLook.Red,
+        // Clear of the 50 px banner strip at the bottom centre, where the menu's ad banner sits.
+        var play = FrontEndLook.Pill(canvas, "OnClickPlayButton", "PLAY", new Vector2(0, 102), new Vector2(360, 92), FrontEndLook.Red,
             menu.OnClickPlayButton, Icons.Play, KeyCode.Return, Anchor.Bottom).Hotkeys(KeyCode.Space);
         menu.PlayButton = play.gameObject;
         BottomButtons(canvas, menu);

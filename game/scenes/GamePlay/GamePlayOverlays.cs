@@ -33,6 +33,7 @@ internal static class GamePlayOverlays
         p.EnterFireCarButton = RoundButton(foot, "FireFighterPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Red, null, KeyCode.E);
         p.EnterHospitalCarButton = RoundButton(foot, "HospitalPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Green, null, KeyCode.E);
         p.ChangeClothesButton = RoundButton(foot, "ChangeCharacter", "CHANGE", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Orange, null, KeyCode.E);
+        p.ChangeClothesButton.GetComponentInChildren<Text>(true).fontSize = 30f; // the longer word on one line
         p.EnterFireCarButton.gameObject.SetActive(false);
         p.EnterHospitalCarButton.gameObject.SetActive(false);
         p.ChangeClothesButton.gameObject.SetActive(false);
@@ -62,13 +63,16 @@ internal static class GamePlayOverlays
         // The exit buttons' object names are what the switching checks before it lets the player out.
         p.ExitFireCarButton = RoundButton(car, "Exit FireCarButton", "EXIT", Anchor.TopLeft, new Vector2(70f, -140f), 92f, Grey, null, KeyCode.F);
         p.ExitHospitalCarButton = RoundButton(car, "Exit Hospital Button", "EXIT", Anchor.TopLeft, new Vector2(70f, -140f), 92f, Grey, null, KeyCode.F);
+        // E gets in and out alike; F stays as the exit key the overlay has always had.
+        p.ExitFireCarButton.hotkeys.Add(KeyCode.E);
+        p.ExitHospitalCarButton.hotkeys.Add(KeyCode.E);
         p.ExitFireCarButton.gameObject.SetActive(false);
         p.ExitHospitalCarButton.gameObject.SetActive(false);
 
         var hose = UI.Rect(car, "CarWaterHosepanal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         p.CarWaterHosepanal = hose.gameObject;
-        p.SprayButton = RoundButton(hose, "WaterSpray", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space);
-        p.LeaveHoseButton = RoundButton(hose, "DeactivateButton", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q);
+        p.SprayButton = RoundButton(hose, "WaterOnOff", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space);
+        p.LeaveHoseButton = RoundButton(hose, "Deactivate1stHose", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q);
         p.CarWaterHosepanal.SetActive(false);
         car.enabled = false;
         return p;
