@@ -24,6 +24,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private GameSession _session;
     private Renderer _renderer;
     private AudioOutput _audio;
+    private CaptureScratch _capture;
     private readonly InputMapper _input = new();
     private readonly List<ScreenshotTicket> _shots = new();
     private bool _windowOpen;
@@ -54,7 +55,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        _capture = CaptureScratch.Around(() => Raylib.InitWindow(width, height, Title));
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("responder: the window could not be opened (see the messages above); try --headless or xvfb-run");
@@ -168,6 +169,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             var ticket = RequestScreenshot(path);
             rt.Log.Info($"Screenshot requested: {path}");
             _ = ticket;
+            _capture?.Empty(); // Raylib's own copy of this press
         }
     }
 
@@ -222,6 +224,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _audio?.Dispose();
         _renderer?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
+        _capture?.Dispose();
         _session?.Dispose();
     }
 }
