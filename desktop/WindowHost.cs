@@ -87,7 +87,6 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             watch.Restart();
             if (Raylib.WindowShouldClose()) { rt.QuitNow(); break; }
             _input.Poll(rt);
-            HostKeys(rt);
             if (runner != null)
             {
                 runner.Update();
@@ -104,6 +103,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
                 }
             }
             rt.Frame();
+            HostKeys(rt);
             _audio.Pump();
             RememberSize(store);
             if (frameTimes != null)
@@ -159,10 +159,14 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         store.SetInt(HeightKey, h);
     }
 
+    /// <summary>
+    /// The window's own keys, read from the frame's input so that a script's <c>key F11</c> or
+    /// <c>key F12</c> works like the keyboard's.
+    /// </summary>
     private void HostKeys(Runtime rt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (rt.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleFullscreen();
+        if (rt.Input.GetKeyDown(KeyCode.F12))
         {
             var dir = Path.Combine(_options.StoreDirectory, "screenshots");
             var path = Path.Combine(dir, $"responder-{DateTime.Now:yyyyMMdd-HHmmss}.png");

@@ -107,6 +107,14 @@ public class WindowTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(start));
     }
 
+    [WindowFact]
+    public void A_script_key_F12_saves_a_screenshot_as_the_keyboard_does()
+    {
+        var run = Executable.UnderXvfb(Game("--fixture", "wait 0.5\nkey F12\nexpect-log \"Screenshot saved\" 10\nquit\n"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "data", "screenshots"), "*.png"));
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_message_says_what_to_do()
     {
