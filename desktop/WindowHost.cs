@@ -34,10 +34,8 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _options = options; _stdout = stdout; _stderr = stderr;
     }
 
-    /// <summary>Raylib's window call ends the process when there is no display; check first.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Raylib's window call ends the process when there is no usable display; check first.</summary>
+    public static bool HasDisplay() => DisplayCheck.Problem() == null;
 
     /// <summary>Where the fonts and other files shipped with the executable live.</summary>
     public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");

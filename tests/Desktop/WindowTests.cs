@@ -1,3 +1,4 @@
+using Responder.Desktop;
 using Responder.Desktop.Fixture;
 
 namespace Responder.Tests.Desktop;
@@ -95,5 +96,31 @@ public class WindowTests : IDisposable
         Assert.Contains("no display", run.Stderr);
         Assert.Contains("--headless", run.Stderr);
         Assert.Contains("xvfb-run", run.Stderr);
+    }
+
+    [Fact]
+    public void A_display_variable_naming_no_running_server_is_refused_the_same_way_instead_of_crashing()
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = ":8657", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
+        var run = Executable.Run(new[] { "--data-dir", Path.Combine(_dir, "data") }, env);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("':8657' named by DISPLAY cannot be opened", run.Stderr);
+        Assert.Contains("xvfb-run", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData(true, null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(true, null, "wayland-0", true, "start XWayland")]
+    [InlineData(true, ":0", null, false, "':0' named by DISPLAY cannot be opened")]
+    [InlineData(true, ":0", "wayland-0", true, null)]
+    [InlineData(false, null, null, false, null)] // Windows and macOS open windows without an X server
+    public void The_display_check_names_what_is_missing(bool usesX, string display, string wayland, bool xOpens, string problem)
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        bool probed = false;
+        var found = DisplayCheck.Problem(n => env.GetValueOrDefault(n), usesX, () => { probed = true; return xOpens; });
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Equal(usesX && display != null, probed);
     }
 }

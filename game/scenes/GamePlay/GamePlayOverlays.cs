@@ -61,6 +61,9 @@ internal static class GamePlayOverlays
         // The exit buttons' object names are what the switching checks before it lets the player out.
         p.ExitFireCarButton = RoundButton(car, "Exit FireCarButton", "EXIT", Anchor.TopLeft, new Vector2(70f, -140f), 92f, Grey, null, KeyCode.F);
         p.ExitHospitalCarButton = RoundButton(car, "Exit Hospital Button", "EXIT", Anchor.TopLeft, new Vector2(70f, -140f), 92f, Grey, null, KeyCode.F);
+        // E gets in and out alike; F stays as the exit key the overlay has always had.
+        p.ExitFireCarButton.hotkeys.Add(KeyCode.E);
+        p.ExitHospitalCarButton.hotkeys.Add(KeyCode.E);
         p.ExitFireCarButton.gameObject.SetActive(false);
         p.ExitHospitalCarButton.gameObject.SetActive(false);
 
