@@ -49,8 +49,10 @@ internal static class GamePlayOverlays
         p.CarControlUi = car.gameObject;
         var main = UI.Rect(car, "CarMainPanal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         p.CarMainPanal = main.gameObject;
-        p.SteerLeft = Pedal(main, "SteerLeft", "<", Anchor.BottomLeft, new Vector2(110f, 120f), new Vector2(130f, 130f), "Horizontal", -1f);
-        p.SteerRight = Pedal(main, "SteerRight", ">", Anchor.BottomLeft, new Vector2(265f, 120f), new Vector2(130f, 130f), "Horizontal", 1f);
+        p.SteerLeft = Pedal(main, "SteerLeft", null, Anchor.BottomLeft, new Vector2(110f, 120f), new Vector2(130f, 130f), "Horizontal", -1f);
+        p.SteerRight = Pedal(main, "SteerRight", null, Anchor.BottomLeft, new Vector2(265f, 120f), new Vector2(130f, 130f), "Horizontal", 1f);
+        UI.Image(p.SteerLeft.image, "Arrow", Anchor.Center, Vector2.Zero, new Vector2(84f, 84f), Color.white, Icons.ChevronLeft).raycastTarget = false;
+        UI.Image(p.SteerRight.image, "Arrow", Anchor.Center, Vector2.Zero, new Vector2(84f, 84f), Color.white, Icons.ChevronRight).raycastTarget = false;
         p.Brake = Pedal(main, "Brake", "BRAKE", Anchor.BottomRight, new Vector2(-270f, 105f), new Vector2(120f, 100f), "Vertical", -1f);
         p.Accelerator = Pedal(main, "Accelerator", "GAS", Anchor.BottomRight, new Vector2(-115f, 130f), new Vector2(120f, 160f), "Vertical", 1f);
         p.Accelerator.image.color = new Color(0.25f, 0.75f, 0.35f, 0.5f);
