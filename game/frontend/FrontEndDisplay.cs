@@ -63,6 +63,8 @@ public sealed class VehicleShowcase : Component
     public Text NameText, DescriptionText, PriceText, CoinsText;
     /// <summary>Coin icon beside the price; hidden when the vehicle costs nothing or is owned.</summary>
     public Image PriceIcon;
+    /// <summary>How far the price moves left into the icon's place while the icon is hidden, so "FREE" lines up with the name.</summary>
+    public float priceShift;
     /// <summary>Display names, same order as the screen's list.</summary>
     public string[] names = Array.Empty<string>();
     /// <summary>One line about each vehicle, same order.</summary>
@@ -73,6 +75,7 @@ public sealed class VehicleShowcase : Component
 
     private int _shownIndex = -1, _shownCoins = int.MinValue;
     private bool _shownBought;
+    private Vector2? _priceHome;
 
     public override void LateUpdate()
     {
@@ -88,6 +91,11 @@ public sealed class VehicleShowcase : Component
         bool free = index == 0, owned = index > 0 && bought;
         if (PriceText != null) PriceText.text = free ? "FREE" : owned ? "OWNED" : screen.Price.ToString();
         if (PriceIcon != null) PriceIcon.enabled = !free && !owned;
+        if (PriceText != null && PriceIcon != null)
+        {
+            if (_priceHome == null) _priceHome = PriceText.rectTransform.anchoredPosition;
+            PriceText.rectTransform.anchoredPosition = _priceHome.Value - new Vector2(PriceIcon.enabled ? 0f : priceShift, 0f);
+        }
         if (CoinsText != null) CoinsText.text = coins.ToString();
         for (int i = 0; i < dots.Length; i++)
             if (dots[i] != null) dots[i].color = i == index ? dotOn : dotOff;
