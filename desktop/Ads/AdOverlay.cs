@@ -65,8 +65,9 @@ public sealed class AdOverlay : Component
             Anchor.Center, new Vector2(0f, -90f), new Vector2(800f, 34f)).rectTransform;
 
         _countdown = UI.Text(card, "AdCountdown", "", 24f, Ink, Anchor.TopRight, new Vector2(-140f, -34f), new Vector2(220f, 44f));
+        // Esc closes it too, once the close button is there (as a phone's back button would).
         _close = UI.Button(card, "AdClose", "X", new Vector2(-40f, -40f), new Vector2(60f, 60f), Ink, OnClose,
-            anchor: Anchor.TopRight, fontSize: 30f).gameObject;
+            anchor: Anchor.TopRight, fontSize: 30f, hotkey: KeyCode.Escape).gameObject;
 
         var video = UI.Rect(card, "AdVideo", Anchor.Bottom, new Vector2(0f, 90f), new Vector2(800f, 120f));
         _videoPart = video.gameObject;
