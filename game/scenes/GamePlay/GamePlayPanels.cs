@@ -23,12 +23,16 @@ internal static class GamePlayPanels
         var canvas = UI.Canvas("Panels", 10).transform;
 
         // ---- objective ------------------------------------------------------------------------------
-        var obj = PopupPanel(canvas, "ObjectivePannel", new Vector2(720f, 360f), "YOUR MISSION", Header, out p.ObjectivePannel);
+        // Low on the screen and over a light veil: the opening shot above it shows what the text
+        // is about (levels 2 to 4 crash while it is being read).
+        var obj = PopupPanel(canvas, "ObjectivePannel", new Vector2(760f, 260f), "YOUR MISSION", Header, out p.ObjectivePannel);
+        obj.rectTransform.anchoredPosition = new Vector2(0f, -210f);
+        p.ObjectivePannel.GetComponent<Image>().color = new Color(Veil.r, Veil.g, Veil.b, 0.12f);
         UI.Panel(obj, "Badge", Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), Gold, 32f).Outlined(Ink, 3f).raycastTarget = false;
         UI.Text(obj, "BadgeMark", "!", 40f, Frame, Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, 6f), new Vector2(-200f, -190f), TextAnchor.UpperLeft);
-        UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-140f, 46f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
-        BigButton(obj, "ObjectPannelOKBtnClick", "OK", new Vector2(200f, -125f), new Vector2(200f, 64f), Green, ui.ObjectPannelOKBtnClick, KeyCode.Return);
+        p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, -4f), new Vector2(-200f, -170f), TextAnchor.UpperLeft);
+        UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-160f, 34f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
+        BigButton(obj, "ObjectPannelOKBtnClick", "OK", new Vector2(240f, -82f), new Vector2(190f, 60f), Green, ui.ObjectPannelOKBtnClick, KeyCode.Return);
 
         // ---- pause ----------------------------------------------------------------------------------
         var pause = PopupPanel(canvas, "PausePannel", new Vector2(520f, 480f), "PAUSED", Blue, out p.PausePannel);
