@@ -88,6 +88,33 @@ public class WindowTests : IDisposable
         Assert.True(button.R > 200 && button.G < 140 && button.B < 90, $"expected the orange button, found {button.R},{button.G},{button.B}");
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void F12_saves_one_screenshot_into_the_data_folder_and_nothing_where_the_game_was_started()
+    {
+        var start = Path.Combine(_dir, "start");
+        Directory.CreateDirectory(start);
+        var cmd = $"cd {Executable.Quote(start)}\n" +
+                  Game("--fixture", "expect-log \"Screenshot saved\" 60\nwait 0.5\nquit\n") + " & pid=$!\n" +
+                  "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                  "sleep 1\n" +
+                  "xdotool key --window \"$wid\" --delay 100 F12\n" +
+                  "wait $pid";
+        var run = Executable.UnderXvfb(cmd);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shots = Directory.GetFiles(Path.Combine(_dir, "data", "screenshots"), "*.png");
+        Assert.Single(shots);
+        Assert.True(Picture.Load(shots[0]).DistinctColours() > 20, "the F12 screenshot is nearly blank");
+        Assert.Empty(Directory.GetFileSystemEntries(start));
+    }
+
+    [WindowFact]
+    public void A_script_key_F12_saves_a_screenshot_as_the_keyboard_does()
+    {
+        var run = Executable.UnderXvfb(Game("--fixture", "wait 0.5\nkey F12\nexpect-log \"Screenshot saved\" 10\nquit\n"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "data", "screenshots"), "*.png"));
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_message_says_what_to_do()
     {
