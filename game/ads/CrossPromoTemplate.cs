@@ -28,8 +28,9 @@ public static class CrossPromoTemplate
         UI.Text(picture, "CampaignPoster", "NEW GAME\nComing to your phone", 46f, Color.white, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
             style: FontStyle.Bold).Outlined(Color.Hex("#7a1f1f"), 3f).raycastTarget = false;
 
+        // Esc closes it too once the button is there; until then the panel swallows the key.
         var close = UI.Button(panel, "CloseCrossPromo", "X", new Vector2(384f, 214f), new Vector2(64f, 64f), Color.Hex("#202531"), null,
-            fontSize: 30f);
+            fontSize: 30f, hotkey: KeyCode.Escape);
         ((Image)close.targetGraphic).cornerRadius = 32f;
         ((Image)close.targetGraphic).Outlined(new Color(1f, 1f, 1f, 0.85f), 3f);
         close.Inactive();
