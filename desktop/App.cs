@@ -41,16 +41,29 @@ public static class App
             }
         }
 
+        if (DataFolders.Problem(options) is { } folder)
+        {
+            stderr.WriteLine($"responder: {folder}");
+            stderr.WriteLine("  Choose a folder that can be written with --data-dir DIR.");
+            return Options.CommandLine.UsageError;
+        }
+
         if (options.Headless) return new HeadlessRunner(options, stdout, stderr).Run(script);
 
-        if (!WindowHost.HasDisplay())
+        if (DisplayCheck.Problem() is { } display)
         {
-            stderr.WriteLine("responder: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+            stderr.WriteLine($"responder: {display}");
             stderr.WriteLine("  Run without a window:  responder --headless [--script FILE]");
             stderr.WriteLine("  or under a virtual X server:  xvfb-run -a -s \"-screen 0 1280x720x24\" responder");
+            if (OperatingSystem.IsLinux() && !OnPath("xvfb-run"))
+                stderr.WriteLine("  (xvfb-run is not installed here; it comes with the xvfb package: apt-get install xvfb)");
             return NoDisplay;
         }
         using var host = new WindowHost(options, stdout, stderr);
         return host.Run(script);
     }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, tool)));
 }

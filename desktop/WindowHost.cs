@@ -24,6 +24,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private GameSession _session;
     private Renderer _renderer;
     private AudioOutput _audio;
+    private CaptureScratch _capture;
     private readonly InputMapper _input = new();
     private readonly List<ScreenshotTicket> _shots = new();
     private bool _windowOpen;
@@ -34,10 +35,8 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _options = options; _stdout = stdout; _stderr = stderr;
     }
 
-    /// <summary>Raylib's window call ends the process when there is no display; check first.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Raylib's window call ends the process when there is no usable display; check first.</summary>
+    public static bool HasDisplay() => DisplayCheck.Problem() == null;
 
     /// <summary>Where the fonts and other files shipped with the executable live.</summary>
     public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -56,7 +55,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        _capture = CaptureScratch.Around(() => Raylib.InitWindow(width, height, Title));
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("responder: the window could not be opened (see the messages above); try --headless or xvfb-run");
@@ -88,7 +87,6 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             watch.Restart();
             if (Raylib.WindowShouldClose()) { rt.QuitNow(); break; }
             _input.Poll(rt);
-            HostKeys(rt);
             if (runner != null)
             {
                 runner.Update();
@@ -105,6 +103,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
                 }
             }
             rt.Frame();
+            HostKeys(rt);
             _audio.Pump();
             RememberSize(store);
             if (frameTimes != null)
@@ -160,16 +159,21 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         store.SetInt(HeightKey, h);
     }
 
+    /// <summary>
+    /// The window's own keys, read from the frame's input so that a script's <c>key F11</c> or
+    /// <c>key F12</c> works like the keyboard's.
+    /// </summary>
     private void HostKeys(Runtime rt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (rt.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleFullscreen();
+        if (rt.Input.GetKeyDown(KeyCode.F12))
         {
             var dir = Path.Combine(_options.StoreDirectory, "screenshots");
             var path = Path.Combine(dir, $"responder-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             var ticket = RequestScreenshot(path);
             rt.Log.Info($"Screenshot requested: {path}");
             _ = ticket;
+            _capture?.Empty(); // Raylib's own copy of this press
         }
     }
 
@@ -224,6 +228,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _audio?.Dispose();
         _renderer?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
+        _capture?.Dispose();
         _session?.Dispose();
     }
 }

@@ -24,9 +24,10 @@ public sealed class AdOverlay : Component
     private SimulatedAds _ads;
     private Transform _bannerLayer;
     private GameObject _cover;
-    private Text _title, _countdown, _videoTime;
+    private Text _title, _countdown, _videoTime, _artText;
     private GameObject _close, _videoPart;
-    private Image _progress;
+    private Image _progress, _art;
+    private RectTransform _note;
     private readonly Dictionary<SimBanner, Image> _banners = new();
     private FullScreenAd _shown;
     private int _shownSeconds = -1;
@@ -55,17 +56,18 @@ public sealed class AdOverlay : Component
         UI.Panel(card, "AdBadge", Anchor.TopLeft, new Vector2(110f, -34f), new Vector2(180f, 44f), Badge, 10f);
         UI.Text(card, "AdBadgeText", "DEMO AD", 26f, Ink, Anchor.TopLeft, new Vector2(110f, -34f), new Vector2(180f, 44f), style: FontStyle.Bold);
         _title = UI.Text(card, "AdTitle", "", 40f, Ink, Anchor.Center, new Vector2(0f, 150f), new Vector2(800f, 60f), style: FontStyle.Bold);
-        var art = UI.Panel(card, "AdArt", Anchor.Center, new Vector2(0f, 20f), new Vector2(640f, 170f), Color.Hex("#4dabf7"), 14f)
+        _art = UI.Panel(card, "AdArt", Anchor.Center, new Vector2(0f, 20f), new Vector2(640f, 170f), Color.Hex("#4dabf7"), 14f)
             .Gradient(Color.Hex("#1864ab"));
-        art.raycastTarget = false;
-        UI.Text(art, "AdArtText", "Your product here", 44f, Color.white, Anchor.Center, Vector2.Zero, new Vector2(600f, 80f), style: FontStyle.Bold)
+        _art.raycastTarget = false;
+        _artText = UI.Text(_art, "AdArtText", "Your product here", 44f, Color.white, Anchor.Stretch, Vector2.Zero, Vector2.Zero, style: FontStyle.Bold)
             .Outlined(Color.Hex("#1864ab"), 2f);
-        UI.Text(card, "AdNote", "A simulated ad: no ad network is contacted.", 22f, new Color(0.1f, 0.12f, 0.15f, 0.75f),
-            Anchor.Center, new Vector2(0f, -90f), new Vector2(800f, 34f));
+        _note = UI.Text(card, "AdNote", "A simulated ad: no ad network is contacted.", 22f, new Color(0.1f, 0.12f, 0.15f, 0.75f),
+            Anchor.Center, new Vector2(0f, -90f), new Vector2(800f, 34f)).rectTransform;
 
         _countdown = UI.Text(card, "AdCountdown", "", 24f, Ink, Anchor.TopRight, new Vector2(-140f, -34f), new Vector2(220f, 44f));
+        // Esc closes it too, once the close button is there (as a phone's back button would).
         _close = UI.Button(card, "AdClose", "X", new Vector2(-40f, -40f), new Vector2(60f, 60f), Ink, OnClose,
-            anchor: Anchor.TopRight, fontSize: 30f).gameObject;
+            anchor: Anchor.TopRight, fontSize: 30f, hotkey: KeyCode.Escape).gameObject;
 
         var video = UI.Rect(card, "AdVideo", Anchor.Bottom, new Vector2(0f, 90f), new Vector2(800f, 120f));
         _videoPart = video.gameObject;
@@ -99,6 +101,12 @@ public sealed class AdOverlay : Component
             if (ad == null) return;
             _title.text = ad.IsVideo ? ad.Network + " rewarded video" : ad.Network + " interstitial";
             _videoPart.SetActive(ad.IsVideo);
+            // The video needs the lower part of the card for its bar and skip button; an interstitial
+            // gives that room to its picture.
+            _art.rectTransform.sizeDelta = ad.IsVideo ? new Vector2(640f, 170f) : new Vector2(720f, 240f);
+            _art.transform.localPosition = ad.IsVideo ? new Vector3(0f, 20f, 0f) : new Vector3(0f, -20f, 0f);
+            _artText.text = ad.IsVideo ? "Your video here" : "Your product here";
+            _note.transform.localPosition = ad.IsVideo ? new Vector3(0f, -90f, 0f) : new Vector3(0f, -190f, 0f);
         }
         if (ad == null) return;
 
@@ -134,15 +142,44 @@ public sealed class AdOverlay : Component
 
     private Image MakeBanner(SimBanner b)
     {
-        string name = b.Kind == AdKind.BigBanner ? "AdBigBanner" : "AdBanner";
-        var view = UI.Panel(_bannerLayer, name + b.Network, Anchor.Center, Vector2.Zero, new Vector2(b.Width, b.Height), BannerBack, 6f)
+        bool big = b.Kind == AdKind.BigBanner;
+        string name = (big ? "AdBigBanner" : "AdBanner") + b.Network;
+        var view = UI.Panel(_bannerLayer, name, Anchor.Center, Vector2.Zero, new Vector2(b.Width, b.Height), BannerBack, 6f)
             .Outlined(Badge, 3f);
         view.raycastTarget = false; // a demo banner takes no touches from the game
-        bool big = b.Kind == AdKind.BigBanner;
-        string label = big ? "DEMO AD\n" + b.Network + " large banner\n" + b.Width + " × " + b.Height : "DEMO AD · " + b.Network + " banner";
-        var text = UI.Text(view, name + "Text", label, big ? 26f : 18f, Ink, Anchor.Stretch, Vector2.Zero, Vector2.Zero, style: FontStyle.Bold);
-        text.raycastTarget = false;
+        if (big) BigBannerFace(view, b, name);
+        else SmallBannerFace(view, b, name);
         return view;
+    }
+
+    // A strip: the badge on the left, what it is beside it. Laid out for the standard 320 × 50.
+    private static void SmallBannerFace(Image view, SimBanner b, string name)
+    {
+        float h = b.Height, badgeW = MathF.Min(96f, b.Width * 0.3f);
+        var badge = UI.Panel(view, name + "Badge", Anchor.Left, new Vector2(6f + badgeW * 0.5f, 0f), new Vector2(badgeW, MathF.Max(10f, h - 14f)), Badge, 6f);
+        badge.raycastTarget = false;
+        UI.Text(badge, name + "BadgeText", "DEMO AD", MathF.Min(16f, h * 0.34f), Ink, Anchor.Stretch, Vector2.Zero, Vector2.Zero, style: FontStyle.Bold)
+            .raycastTarget = false;
+        float textW = b.Width - badgeW - 18f;
+        UI.Text(view, name + "Text", b.Network + " banner", MathF.Min(18f, h * 0.38f), Ink, Anchor.Left,
+            new Vector2(12f + badgeW + textW * 0.5f, 0f), new Vector2(textW, h), style: FontStyle.Bold).raycastTarget = false;
+    }
+
+    // A card: the badge on top, a picture, the network and size below. Laid out for 300 × 250.
+    private static void BigBannerFace(Image view, SimBanner b, string name)
+    {
+        float w = b.Width, h = b.Height;
+        var badge = UI.Panel(view, name + "Badge", Anchor.TopLeft, new Vector2(58f, -22f), new Vector2(100f, 30f), Badge, 6f);
+        badge.raycastTarget = false;
+        UI.Text(badge, name + "BadgeText", "DEMO AD", 16f, Ink, Anchor.Stretch, Vector2.Zero, Vector2.Zero, style: FontStyle.Bold)
+            .raycastTarget = false;
+        var art = UI.Panel(view, name + "Art", Anchor.Center, new Vector2(0f, 2f), new Vector2(w - 28f, h - 104f), Color.Hex("#4dabf7"), 10f)
+            .Gradient(Color.Hex("#1864ab"));
+        art.raycastTarget = false;
+        UI.Text(art, name + "ArtText", "Your product here", 24f, Color.white, Anchor.Stretch, Vector2.Zero, Vector2.Zero, style: FontStyle.Bold)
+            .Outlined(Color.Hex("#1864ab"), 2f).raycastTarget = false;
+        UI.Text(view, name + "Text", b.Network + " large banner · " + b.Width + " × " + b.Height, 16f, Ink, Anchor.Bottom,
+            new Vector2(0f, 24f), new Vector2(w - 20f, 28f), style: FontStyle.Bold).raycastTarget = false;
     }
 
     private static void Place(RectTransform rt, SimBanner b)

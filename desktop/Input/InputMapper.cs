@@ -21,11 +21,13 @@ internal sealed class InputMapper
     private float _lastPadX = float.NaN, _lastPadY = float.NaN;
     private readonly bool[] _padDown = new bool[PadButtons.Length];
 
+    /// <summary>Pad buttons and the engine keys they stand for; Start is also Esc, so a pad can pause and go back.</summary>
     private static readonly (GamepadButton pad, KeyCode engine)[] PadButtons =
     {
         (GamepadButton.RightFaceDown, KeyCode.JoystickButtonSouth), (GamepadButton.RightFaceRight, KeyCode.JoystickButtonEast),
         (GamepadButton.RightFaceLeft, KeyCode.JoystickButtonWest), (GamepadButton.RightFaceUp, KeyCode.JoystickButtonNorth),
-        (GamepadButton.MiddleRight, KeyCode.JoystickStart), (GamepadButton.MiddleLeft, KeyCode.JoystickSelect),
+        (GamepadButton.MiddleRight, KeyCode.JoystickStart), (GamepadButton.MiddleRight, KeyCode.Escape),
+        (GamepadButton.MiddleLeft, KeyCode.JoystickSelect),
         (GamepadButton.LeftTrigger1, KeyCode.JoystickLeftShoulder), (GamepadButton.RightTrigger1, KeyCode.JoystickRightShoulder),
         (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
         (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),

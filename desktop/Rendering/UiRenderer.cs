@@ -10,7 +10,11 @@ namespace Responder.Desktop.Rendering;
 /// <summary>
 /// Draws the UI over the 3D view in the 1280×720 reference space, scaled to the window and
 /// letterboxed: rounded, outlined and gradient images, sprites, filled bars and radial dials,
-/// texts with wrapping, alignment, outline, shadow and the text field's caret.
+/// texts with wrapping, alignment, outline, shadow and the text field's caret. When the window's
+/// shape differs from the reference space, widgets are clipped to the letterboxed area (what is laid
+/// out beyond its edges, like a panel parked off screen, stays unseen), and plain backdrops that run
+/// from edge to edge (veils, shades along the top or bottom) bleed on to the window's edges, so the
+/// bars never show a seam.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -22,6 +26,10 @@ internal sealed class UiRenderer
     private readonly Vector2[] _fan = new Vector2[128];
     private readonly List<(int start, int length, float width)> _lines = new();
     private float _zoom = 1f;
+    // the window in reference units, and the letterboxed area in window pixels, while they differ
+    private bool _letterboxed, _clipping;
+    private UIRect _window;
+    private (int x, int y, int w, int h) _band;
 
     public UiRenderer(Fonts fonts, TextureCache textures) { _fonts = fonts; _textures = textures; }
 
@@ -38,32 +46,84 @@ internal sealed class UiRenderer
         if (_drawList.Count == 0) return 0;
         var (offset, scale) = Letterbox(windowWidth, windowHeight);
         _zoom = scale;
+        _letterboxed = offset.X >= 1f || offset.Y >= 1f;
+        if (_letterboxed)
+        {
+            _window = new UIRect(-offset.X / scale, -offset.Y / scale, windowWidth / scale, windowHeight / scale);
+            _band = ((int)MathF.Round(offset.X), (int)MathF.Round(offset.Y),
+                (int)MathF.Round(UISystem.ReferenceWidth * scale), (int)MathF.Round(UISystem.ReferenceHeight * scale));
+        }
+        _clipping = false;
         Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, scale));
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _drawList.Count; i++)
         {
             var g = _drawList[i];
+            UIRect? bleed = _letterboxed && g is Image bi ? Bleed(bi) : null;
+            if (_letterboxed) Clip(bleed == null);
             switch (g)
             {
                 case Text t: DrawText(t); break;
-                case Image img: DrawImage(img); break;
+                case Image img: DrawImage(img, bleed); break;
                 default: FillRounded(g.ScreenRect, 0f, g.DrawColor, g.DrawColor); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (_clipping) Raylib.EndScissorMode();
+        _clipping = false;
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode2D();
         return _drawList.Count;
     }
 
+    /// <summary>Turns clipping to the letterboxed area on or off; each change flushes the batch, so it is only made when needed.</summary>
+    private void Clip(bool on)
+    {
+        if (on == _clipping) return;
+        if (on) Raylib.BeginScissorMode(_band.x, _band.y, _band.w, _band.h);
+        else Raylib.EndScissorMode();
+        _clipping = on;
+    }
+
+    private UIRect? Bleed(Image img) =>
+        img.sprite != null || img.type == ImageType.Filled || img.cornerRadius > 0.5f ? null : BleedRect(img.GetDrawRect(), _window);
+
+    /// <summary>
+    /// The rect a plain backdrop at <paramref name="r"/> is drawn over in a window that shows
+    /// <paramref name="window"/> of the reference space: when it spans the whole reference width
+    /// (or height) it is stretched to the window's edges across, and along on the sides it reaches.
+    /// Null when it spans neither.
+    /// </summary>
+    internal static UIRect? BleedRect(UIRect r, UIRect window)
+    {
+        const float e = 0.5f;
+        float w = UISystem.ReferenceWidth, h = UISystem.ReferenceHeight;
+        bool fullWidth = r.x <= e && r.xMax >= w - e, fullHeight = r.y <= e && r.yMax >= h - e;
+        if (!fullWidth && !fullHeight) return null;
+        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
+        if (fullWidth)
+        {
+            x0 = MathF.Min(x0, window.x); x1 = MathF.Max(x1, window.xMax);
+            if (r.y <= e) y0 = MathF.Min(y0, window.y);
+            if (r.yMax >= h - e) y1 = MathF.Max(y1, window.yMax);
+        }
+        if (fullHeight)
+        {
+            y0 = MathF.Min(y0, window.y); y1 = MathF.Max(y1, window.yMax);
+            if (r.x <= e) x0 = MathF.Min(x0, window.x);
+            if (r.xMax >= w - e) x1 = MathF.Max(x1, window.xMax);
+        }
+        return new UIRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     // ---- images ------------------------------------------------------------------------------
 
-    private void DrawImage(Image img)
+    private void DrawImage(Image img, UIRect? bleed = null)
     {
         var color = img.DrawColor;
         float fade = img.color.a > 0.001f ? img.EffectiveAlpha / img.color.a : img.canvasRendererAlpha;
         float scale = img.EffectiveScale;
-        var rect = img.GetDrawRect();
+        var rect = bleed ?? img.GetDrawRect();
         if (rect.width <= 0f || rect.height <= 0f) return;
         bool filled = img.type == ImageType.Filled;
         if (filled && img.fillAmount <= 0f) { DrawOutline(img, rect, scale, fade); return; }

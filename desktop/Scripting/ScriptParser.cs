@@ -122,7 +122,8 @@ public static class ScriptParser
     {
         if (Aliases.TryGetValue(name, out var k)) return k;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
-        if (!char.IsAsciiDigit(name[0]) && Enum.TryParse<KeyCode>(name, ignoreCase: true, out k) && k != KeyCode.None) return k;
+        // Names only: Enum.TryParse also takes numbers ("-1", "+7"), which name no key.
+        if (char.IsAsciiLetter(name[0]) && Enum.TryParse<KeyCode>(name, ignoreCase: true, out k) && k != KeyCode.None && Enum.IsDefined(k)) return k;
         throw new ScriptParseException(line, $"unknown key '{name}'");
     }
 }

@@ -63,8 +63,29 @@ public sealed class AdScreen
     {
         var ad = Current;
         if (ad == null) return;
+        HoldPaused();
         ad.Elapsed = Math.Max(0, now - ad.StartedAt);
         if (ad.IsVideo && ad.Elapsed >= VideoLength) Uncover(ad, completed: true);
+    }
+
+    /// <summary>
+    /// Game code that runs under the ad (a real-time tween finishing, a scene that starts) may set
+    /// the time scale or the sound again: that becomes what comes back when the ad goes, and the
+    /// game stays paused and muted until then.
+    /// </summary>
+    private void HoldPaused()
+    {
+        var rt = _hub.Runtime;
+        if (rt.Time.timeScale != 0f)
+        {
+            _savedTimeScale = rt.Time.timeScale;
+            rt.Time.timeScale = 0f;
+        }
+        if (!rt.Audio.Paused)
+        {
+            _savedAudioPause = false;
+            rt.Audio.Paused = true;
+        }
     }
 
     private void Uncover(FullScreenAd ad, bool completed)

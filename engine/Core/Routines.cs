@@ -33,7 +33,6 @@ internal sealed class RoutineScheduler
 {
     private readonly Runtime _rt;
     private readonly List<Coroutine> _running = new();
-    private bool _stepping;
     public RoutineScheduler(Runtime rt) { _rt = rt; }
 
     public int Count => _running.Count;
@@ -73,7 +72,6 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over.</summary>
     public void Step()
     {
-        _stepping = true;
         int n = _running.Count;
         for (int i = 0; i < n; i++)
         {
@@ -83,7 +81,6 @@ internal sealed class RoutineScheduler
             if (!co.Owner.gameObject.activeInHierarchy || co.Owner._destroyed) { Stop(co); continue; }
             if (Ready(co)) Advance(co);
         }
-        _stepping = false;
         _running.RemoveAll(c => c.IsDone);
     }
 

@@ -7,7 +7,8 @@ namespace Responder.Engine;
 /// object's position and yaw. Defaults are tuned for a fire truck: full throttle reaches about
 /// 15 m/s in 4 s and tops out at 20 m/s; steering narrows from 35° when slow to 12° at top speed.
 /// Solid colliders and other vehicles block it; it never tunnels through a wall, and scrapes
-/// along walls it meets at a glancing angle.
+/// along walls it meets at a glancing angle. Between steps it is shown ahead by the time since the
+/// last one (kept out of solids), so it moves evenly at frame rates that do not divide the step.
 /// </summary>
 public sealed class VehicleController : Component, IMoverBody
 {

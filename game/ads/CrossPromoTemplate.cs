@@ -28,8 +28,12 @@ public static class CrossPromoTemplate
         UI.Text(picture, "CampaignPoster", "NEW GAME\nComing to your phone", 46f, Color.white, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
             style: FontStyle.Bold).Outlined(Color.Hex("#7a1f1f"), 3f).raycastTarget = false;
 
-        UI.Button(panel, "CloseCrossPromo", "X", new Vector2(390f, 250f), new Vector2(64f, 64f), Color.Hex("#202531"), null,
-            fontSize: 30f).Inactive();
+        // Esc closes it too once the button is there; until then the panel swallows the key.
+        var close = UI.Button(panel, "CloseCrossPromo", "X", new Vector2(384f, 214f), new Vector2(64f, 64f), Color.Hex("#202531"), null,
+            fontSize: 30f, hotkey: KeyCode.Escape);
+        ((Image)close.targetGraphic).cornerRadius = 32f;
+        ((Image)close.targetGraphic).Outlined(new Color(1f, 1f, 1f, 0.85f), 3f);
+        close.Inactive();
 
         UI.Button(panel, "DownloadButton", "DOWNLOAD", new Vector2(0f, -232f), new Vector2(340f, 76f), Color.Hex("#2f9e44"), null,
             fontSize: 30f);
@@ -39,6 +43,11 @@ public static class CrossPromoTemplate
 
         UI.Text(panel, "CrossPromoTag", "FROM THE MAKERS OF RESPONDER", 20f, new Color(1f, 1f, 1f, 0.75f), Anchor.Center,
             new Vector2(0f, 318f), new Vector2(700f, 30f), style: FontStyle.Bold);
+        // Marked like the networks' demo ads: this is an advertisement too.
+        var badge = UI.Panel(panel, "CrossPromoBadge", Anchor.Center, new Vector2(-300f, 214f), new Vector2(120f, 36f), Color.Hex("#ffd43b"), 8f);
+        badge.raycastTarget = false;
+        UI.Text(badge, "CrossPromoBadgeText", "DEMO AD", 20f, Color.Hex("#1c1f26"), Anchor.Stretch, Vector2.Zero, Vector2.Zero,
+            style: FontStyle.Bold).raycastTarget = false;
         return root;
     }
 }

@@ -35,7 +35,6 @@ public static class GameDataJson
 
     private static readonly FieldInfo[] Fields;
     private static readonly Dictionary<string, FieldInfo> ByName = new(StringComparer.Ordinal);
-    private static readonly FieldInfo NameField = typeof(GameData).GetField(nameof(GameData.name));
 
     // Names stay readable in the store and the log; the text is never embedded in HTML.
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -75,9 +74,10 @@ public static class GameDataJson
 
     /// <summary>
     /// Reads a stored text into a new record whose fields start at 0, false and null. Members are
-    /// matched by exact name; unknown members are ignored; "name" is read too. The empty text gives
-    /// null (no record). Throws <see cref="FormatException"/> for text that is not a JSON object or
-    /// whose member values do not fit the field types.
+    /// matched by exact name; unknown members are ignored; "name" is read when it is a text and
+    /// otherwise ignored (a load never uses it). The empty text gives null (no record). Throws
+    /// <see cref="FormatException"/> for text that is not a JSON object or whose member values do
+    /// not fit the field types.
     /// </summary>
     public static GameData Read(string text)
     {
@@ -93,8 +93,13 @@ public static class GameDataJson
             foreach (var m in root.EnumerateObject())
             {
                 FieldInfo f;
-                if (m.Name == "name") f = NameField;
-                else if (!ByName.TryGetValue(m.Name, out f)) continue;
+                if (m.Name == "name")
+                {
+                    // The object's name is not progress: an odd one must not cost the player the record.
+                    if (m.Value.ValueKind is JsonValueKind.String or JsonValueKind.Null) data.name = m.Value.GetString();
+                    continue;
+                }
+                if (!ByName.TryGetValue(m.Name, out f)) continue;
                 f.SetValue(data, Convert(m.Value, f));
             }
             return data;
@@ -105,7 +110,12 @@ public static class GameDataJson
     {
         if (f.FieldType == typeof(int))
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                if (v.TryGetInt32(out int i)) return i;
+                // Another writer may put a whole number as 12.0 or 1.2e3; that is still the number.
+                if (v.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            }
         }
         else if (f.FieldType == typeof(bool))
         {

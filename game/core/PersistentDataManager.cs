@@ -96,6 +96,12 @@ public sealed class PersistentDataManager : Component
         Debug.Log(LoadedLogLine);
         if (gameData == null) { Debug.LogError("GameData could not be restored: the manager has no record"); return; }
         gameData.CopyProgressFrom(stored);
+        if (gameData.LevelCompleted < 0)
+        {
+            // No game writes a negative count; with one, not even level 1 would open.
+            Debug.LogWarning($"GameData holds LevelCompleted {gameData.LevelCompleted}, below 0; it is read as 0 so that level 1 stays open");
+            gameData.LevelCompleted = 0;
+        }
     }
 
     /// <summary>Copies the unreadable text to the first free "GameData.unreadable[.n]" key (unless an identical copy is kept already).</summary>

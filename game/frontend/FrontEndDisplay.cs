@@ -63,6 +63,8 @@ public sealed class VehicleShowcase : Component
     public Text NameText, DescriptionText, PriceText, CoinsText;
     /// <summary>Coin icon beside the price; hidden when the vehicle costs nothing or is owned.</summary>
     public Image PriceIcon;
+    /// <summary>How far the price moves left into the icon's place while the icon is hidden, so "FREE" lines up with the name.</summary>
+    public float priceShift;
     /// <summary>Display names, same order as the screen's list.</summary>
     public string[] names = Array.Empty<string>();
     /// <summary>One line about each vehicle, same order.</summary>
@@ -73,6 +75,7 @@ public sealed class VehicleShowcase : Component
 
     private int _shownIndex = -1, _shownCoins = int.MinValue;
     private bool _shownBought;
+    private Vector2? _priceHome;
 
     public override void LateUpdate()
     {
@@ -88,6 +91,11 @@ public sealed class VehicleShowcase : Component
         bool free = index == 0, owned = index > 0 && bought;
         if (PriceText != null) PriceText.text = free ? "FREE" : owned ? "OWNED" : screen.Price.ToString();
         if (PriceIcon != null) PriceIcon.enabled = !free && !owned;
+        if (PriceText != null && PriceIcon != null)
+        {
+            if (_priceHome == null) _priceHome = PriceText.rectTransform.anchoredPosition;
+            PriceText.rectTransform.anchoredPosition = _priceHome.Value - new Vector2(PriceIcon.enabled ? 0f : priceShift, 0f);
+        }
         if (CoinsText != null) CoinsText.text = coins.ToString();
         for (int i = 0; i < dots.Length; i++)
             if (dots[i] != null) dots[i].color = i == index ? dotOn : dotOff;
@@ -200,5 +208,25 @@ public sealed class FitText : Component
         _fitted = text.text;
         float measured = UIText.Measurer.MeasureWidth(_fitted, maxSize, text.fontStyle);
         text.fontSize = measured <= width || measured <= 0f ? maxSize : MathF.Max(8f, maxSize * width / measured);
+    }
+}
+
+/// <summary>
+/// Puts a volume slider where the audio service's loudness stands each time it comes into view. Volumes
+/// live for the whole run but the menu is built afresh, so without this a slider moved earlier
+/// would show full while the sound stays low, and jump at the next touch.
+/// </summary>
+public sealed class VolumeSliderSync : Component
+{
+    public Slider slider;
+    /// <summary>The music channel's loudness when set, else the effects channel's.</summary>
+    public bool music;
+
+    public override void OnEnable()
+    {
+        var sound = Singleton<SoundManager>.Instance;
+        if (slider == null || !Live.Is(sound)) return;
+        var channel = music ? sound.MusicChannel : sound.EffectsChannel;
+        if (channel != null) slider.SetValueWithoutNotify(channel.volume);
     }
 }

@@ -319,6 +319,8 @@ public sealed class MainMenuHandler : Component
         PlayerPrefs.SetString(PlayerNameKey, userName);
         if (getname != null) getname.text = userName;
         PopupPanels.Close(ChangeNamePannel, 0.5f, Ease.InBounce);
+        // The large banner came with the panel; left up, it would cover the name just confirmed.
+        FrontEnd.Ads?.HideBigBanner();
         FrontEnd.Click();
     }
 

@@ -73,7 +73,9 @@ public class CickupPatient : Component
             letsFade.canvasRenderer.SetAlpha(0f);
             letsFade.CrossFadeAlpha(1f, 1f, true);
             yield return new WaitForSeconds(1f);
-            letsFade.canvasRenderer.SetAlpha(0f);
+            // Back to clear at once: a zero-length cross-fade also ends the one still finishing
+            // this frame, which would otherwise leave the screen black for the rest of the level.
+            letsFade.CrossFadeAlpha(0f, 0f, true);
             if (level == 6) UIManager.Instance.OnLevelCompletePannelShow();
         }
         else

@@ -153,8 +153,8 @@ public static class GamePlayScene
         yield return 1f;
     }
 
-    /// <summary>The game's store page, opened by the rate-us button.</summary>
-    public const string StoreLink = "https://play.google.com/store/apps/details?id=com.responder.rescue";
+    /// <summary>The game's store page, opened by the rate-us button (the one page the main menu rates on too).</summary>
+    public const string StoreLink = MainMenuScene.RateUsUrl;
 
     /// <summary>A level's target: an object carrying the (disabled) direction indicator.</summary>
     private static GameObject Target(Transform parent, string name, Vector3 at)

@@ -52,7 +52,8 @@ public static class MainMenuScene
         SceneKit.Title(logo, 20, 116, "FIRE & RESCUE", 38);
         menu.Logo = logo.gameObject;
 
-        var play = FrontEndLook.Pill(canvas, "OnClickPlayButton", "PLAY", new Vector2(0, 88), new Vector2(360, 100), FrontEndLook.Red,
+        // Clear of the 50 px banner strip at the bottom centre, where the menu's ad banner sits.
+        var play = FrontEndLook.Pill(canvas, "OnClickPlayButton", "PLAY", new Vector2(0, 102), new Vector2(360, 92), FrontEndLook.Red,
             menu.OnClickPlayButton, Icons.Play, KeyCode.Return, Anchor.Bottom).Hotkeys(KeyCode.Space);
         menu.PlayButton = play.gameObject;
         BottomButtons(canvas, menu);
@@ -128,6 +129,9 @@ public static class MainMenuScene
         UI.Text(row, "Label", label, 28, FrontEndLook.Ink, Anchor.Center, new Vector2(60, 26), new Vector2(400, 36), TextAnchor.MiddleLeft, FontStyle.Bold).wrap = false;
         slider = UI.Slider(row, sliderName, new Vector2(60, -18), new Vector2(380, 18), 0f, 1f, 1f, _ => changed(),
             track: new Color(0f, 0f, 0f, 0.5f), fill: FrontEndLook.Gold, knob: FrontEndLook.Ink);
+        var sync = slider.gameObject.AddComponent<VolumeSliderSync>();
+        sync.slider = slider;
+        sync.music = sliderName == "MusicSlider";
         return b;
     }
 

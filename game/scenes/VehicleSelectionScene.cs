@@ -46,7 +46,8 @@ public static class VehicleSelectionScene
 
         var stand = FrontEndStage.Showroom(null, accent, out var stage);
         FrontEndStage.ShowroomLighting(stage);
-        FrontEndStage.Camera(new Vector3(0, 5.4f, 15.5f), new Vector3(0, 0.9f, 0), 40f, Color.Hex("#0e1420"));
+        // far enough back that the tallest model clears the title and the stand's front rim shows above the caption card
+        FrontEndStage.Camera(new Vector3(0, 5.9f, 17.6f), new Vector3(0, 1.05f, 0), 40f, Color.Hex("#0e1420"));
         SceneKit.AudioClips();
         yield return 0.3f;
 
@@ -76,7 +77,8 @@ public static class VehicleSelectionScene
         screen.NextButton = FrontEndLook.RoundIcon(canvas, "RightSideButton", Icons.ChevronRight, Anchor.Right, new Vector2(-90, 60), 96, FrontEndLook.Slate,
             screen.RightSideButton, KeyCode.RightArrow).gameObject;
 
-        var lockIcon = UI.Image(canvas, "LockImage", Anchor.Center, new Vector2(0, 200), new Vector2(96, 96), FrontEndLook.Gold, Icons.Lock);
+        // a badge over the middle of the model, so a locked vehicle reads as locked at a glance
+        var lockIcon = UI.Image(canvas, "LockImage", Anchor.Center, new Vector2(0, 50), new Vector2(120, 120), Color.white, Icons.LockBadge);
         lockIcon.raycastTarget = false;
         lockIcon.enabled = false;
         screen.LockImage = lockIcon;
@@ -120,6 +122,7 @@ public static class VehicleSelectionScene
         show.DescriptionText = line;
         show.PriceText = price;
         show.PriceIcon = priceIcon;
+        show.priceShift = 48f;
         show.CoinsText = coins;
         show.names = names;
         show.descriptions = lines;

@@ -25,12 +25,20 @@ internal static class Executable
     }
 
     /// <summary>Runs <c>dotnet responder.dll args</c>, optionally with some environment variables removed.</summary>
-    public static Result Run(IEnumerable<string> args, params string[] unset)
+    public static Result Run(IEnumerable<string> args, params string[] unset) =>
+        Run(args, unset.ToDictionary(n => n, _ => (string)null));
+
+    /// <summary>Runs <c>dotnet responder.dll args</c> with environment variables set (a null value removes one).</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
     {
         var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var name in unset) psi.Environment.Remove(name);
+        foreach (var (name, value) in env)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return Start(psi);
     }
 

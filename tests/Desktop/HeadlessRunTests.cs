@@ -44,6 +44,26 @@ public class HeadlessRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "data", "prefs.json")), "the store was not saved on quit");
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub")]
+    public void A_data_folder_that_cannot_be_written_stops_the_run_with_status_2_before_anything_plays(string below)
+    {
+        var file = Path.Combine(_dir, "taken");
+        File.WriteAllText(file, "not a folder");
+        var target = below.Length == 0 ? file : Path.Combine(file, below);
+        var script = Path.Combine(_dir, "run.txt");
+        File.WriteAllText(script, "wait 1\nquit\n");
+        var o = new StringWriter(); var e = new StringWriter();
+
+        int status = App.Run(new[] { "--headless", "--fixture", "--data-dir", target, "--script", script }, o, e);
+
+        Assert.True(status == 2, e.ToString());
+        Assert.Contains($"cannot use the folder {target}", e.ToString());
+        Assert.Contains("--data-dir", e.ToString());
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
     [Fact]
     public void A_screenshot_headless_is_logged_as_skipped_not_failed()
     {

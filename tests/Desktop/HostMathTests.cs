@@ -2,6 +2,8 @@ using System.Numerics;
 using Responder.Desktop.Audio;
 using Responder.Desktop.Headless;
 using Responder.Desktop.Input;
+using Responder.Desktop.Rendering;
+using Responder.Engine;
 
 namespace Responder.Tests.Desktop;
 
@@ -18,6 +20,34 @@ public class HostMathTests
         var r = InputMapper.ToReference(new Vector2(px, py), w, h);
         Assert.Equal(rx, r.X, 3);
         Assert.Equal(ry, r.Y, 3);
+    }
+
+    // A 1280x1024 window shows the reference space from y = -152 to 872; a 1920x720 one from x = -320 to 1600.
+    [Theory]
+    [InlineData(1280, 1024, 0, 0, 1280, 720, 0, -152, 1280, 1024)]       // a veil over everything covers the whole window
+    [InlineData(1280, 1024, 0, 0, 1280, 90, 0, -152, 1280, 242)]         // a shade along the top reaches the window's top
+    [InlineData(1280, 1024, 0, 600, 1280, 120, 0, 600, 1280, 272)]       // one along the bottom reaches its bottom
+    [InlineData(1280, 1024, 0, 300, 1280, 40, 0, 300, 1280, 40)]         // a full-width band in the middle stays where it is
+    [InlineData(1920, 720, 0, 0, 1280, 720, -320, 0, 1920, 720)]         // bars at the sides: the veil widens instead
+    [InlineData(1920, 720, 0, 0, 200, 720, -320, 0, 520, 720)]           // a full-height strip on the left reaches the left edge
+    public void Edge_to_edge_backdrops_bleed_to_the_edges_of_a_letterboxed_window(int w, int h, float x, float y, float rw, float rh,
+        float ex, float ey, float ew, float eh)
+    {
+        var (offset, scale) = UiRenderer.Letterbox(w, h);
+        var window = new UIRect(-offset.X / scale, -offset.Y / scale, w / scale, h / scale);
+        var r = UiRenderer.BleedRect(new UIRect(x, y, rw, rh), window);
+        Assert.NotNull(r);
+        Assert.Equal((ex, ey, ew, eh), (r.Value.x, r.Value.y, r.Value.width, r.Value.height));
+    }
+
+    [Theory]
+    [InlineData(40, 0, 1200, 90)]     // not quite the full width: a header plate, not a backdrop
+    [InlineData(440, 200, 400, 300)]  // a panel in the middle
+    [InlineData(-40, 680, 300, 120)]  // hangs over the bottom-left corner but spans neither way
+    public void Widgets_that_do_not_span_the_reference_space_keep_their_rect(float x, float y, float rw, float rh)
+    {
+        var window = new UIRect(0, -152, 1280, 1024);
+        Assert.Null(UiRenderer.BleedRect(new UIRect(x, y, rw, rh), window));
     }
 
     [Theory]

@@ -55,6 +55,8 @@ public class ScriptParserTests
     [InlineData("type NameField \"a\"b", "followed by a space")]
     [InlineData("axis Horizontal 2 1", "from -1 to 1")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]
+    [InlineData("key -1", "unknown key '-1'")]
+    [InlineData("hold +300 1", "unknown key '+300'")]
     [InlineData("buttons now", "buttons takes 0 arguments")]
     public void A_bad_line_stops_the_parse_with_its_line_number_and_why(string line, string why)
     {

@@ -1,3 +1,4 @@
+using Responder.Desktop;
 using Responder.Desktop.Fixture;
 
 namespace Responder.Tests.Desktop;
@@ -87,6 +88,33 @@ public class WindowTests : IDisposable
         Assert.True(button.R > 200 && button.G < 140 && button.B < 90, $"expected the orange button, found {button.R},{button.G},{button.B}");
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void F12_saves_one_screenshot_into_the_data_folder_and_nothing_where_the_game_was_started()
+    {
+        var start = Path.Combine(_dir, "start");
+        Directory.CreateDirectory(start);
+        var cmd = $"cd {Executable.Quote(start)}\n" +
+                  Game("--fixture", "expect-log \"Screenshot saved\" 60\nwait 0.5\nquit\n") + " & pid=$!\n" +
+                  "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                  "sleep 1\n" +
+                  "xdotool key --window \"$wid\" --delay 100 F12\n" +
+                  "wait $pid";
+        var run = Executable.UnderXvfb(cmd);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shots = Directory.GetFiles(Path.Combine(_dir, "data", "screenshots"), "*.png");
+        Assert.Single(shots);
+        Assert.True(Picture.Load(shots[0]).DistinctColours() > 20, "the F12 screenshot is nearly blank");
+        Assert.Empty(Directory.GetFileSystemEntries(start));
+    }
+
+    [WindowFact]
+    public void A_script_key_F12_saves_a_screenshot_as_the_keyboard_does()
+    {
+        var run = Executable.UnderXvfb(Game("--fixture", "wait 0.5\nkey F12\nexpect-log \"Screenshot saved\" 10\nquit\n"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "data", "screenshots"), "*.png"));
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_message_says_what_to_do()
     {
@@ -95,5 +123,31 @@ public class WindowTests : IDisposable
         Assert.Contains("no display", run.Stderr);
         Assert.Contains("--headless", run.Stderr);
         Assert.Contains("xvfb-run", run.Stderr);
+    }
+
+    [Fact]
+    public void A_display_variable_naming_no_running_server_is_refused_the_same_way_instead_of_crashing()
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = ":8657", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
+        var run = Executable.Run(new[] { "--data-dir", Path.Combine(_dir, "data") }, env);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("':8657' named by DISPLAY cannot be opened", run.Stderr);
+        Assert.Contains("xvfb-run", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData(true, null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(true, null, "wayland-0", true, "start XWayland")]
+    [InlineData(true, ":0", null, false, "':0' named by DISPLAY cannot be opened")]
+    [InlineData(true, ":0", "wayland-0", true, null)]
+    [InlineData(false, null, null, false, null)] // Windows and macOS open windows without an X server
+    public void The_display_check_names_what_is_missing(bool usesX, string display, string wayland, bool xOpens, string problem)
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        bool probed = false;
+        var found = DisplayCheck.Problem(n => env.GetValueOrDefault(n), usesX, () => { probed = true; return xOpens; });
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Equal(usesX && display != null, probed);
     }
 }

@@ -79,6 +79,29 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(AdReportThread.ManagedThreadId, closedOn);
     }
 
+    [Fact]
+    public void Game_code_that_unpauses_under_an_ad_keeps_the_game_paused_until_the_ad_goes_and_then_gets_its_setting()
+    {
+        var sim = Sim();
+        var ad = sim.Admob.CreateInterstitial("unit");
+        ad.LoadAd(new AdRequest());
+        _host.Run(1);
+        _host.Runtime.Time.timeScale = 0f; // a panel froze the game before the ad
+        ad.Show();
+
+        // A scene that starts under the ad runs again and plays its music.
+        _host.Runtime.Time.timeScale = 1f;
+        _host.Runtime.Audio.Paused = false;
+        _host.Step();
+        double gameTime = _host.Runtime.Time.time;
+        _host.Run(2.1);
+        Assert.Equal((0f, true), (_host.Runtime.Time.timeScale, _host.Runtime.Audio.Paused));
+        Assert.Equal(gameTime, _host.Runtime.Time.time);
+
+        Assert.True(sim.Screen.Close());
+        Assert.Equal((1f, false), (_host.Runtime.Time.timeScale, _host.Runtime.Audio.Paused));
+    }
+
     [Theory]
     [InlineData(false, new[] { "opening", "started", "rewarded coins 50", "closed" }, "rewarded")]
     [InlineData(true, new[] { "opening", "started", "closed" }, "skipped")]

@@ -40,11 +40,26 @@ public sealed class AdsCrossPromoTests : IDisposable
         Assert.True(Clickable("DownloadButton"));
         _host.Run(4.9);
         Assert.False(Clickable("CloseCrossPromo"));
+        Key(KeyCode.Escape);
+        Assert.True(Live.Is(ads.NewCrossPromoCanvas));
         _host.Run(0.2);
         Assert.True(Clickable("CloseCrossPromo"));
         Click("CloseCrossPromo");
         Assert.False(Live.Is(ads.NewCrossPromoCanvas));
         Assert.False(Clickable("DownloadButton"));
+
+        ads.ShowCrossPromo(); // the key closes it as the button does, once the button is there
+        _host.Run(5.1);
+        Key(KeyCode.Escape);
+        Assert.False(Live.Is(ads.NewCrossPromoCanvas));
+    }
+
+    private void Key(KeyCode key)
+    {
+        _host.Runtime.Input.SetKey(key, true);
+        _host.Step();
+        _host.Runtime.Input.SetKey(key, false);
+        _host.Step(2);
     }
 
     [Theory]

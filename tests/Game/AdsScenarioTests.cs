@@ -82,8 +82,11 @@ public sealed class AdsScenarioTests : IDisposable
             click ObjectPannelOKBtnClick
             expect-log "Rewarded [anel Active" 60
             expect-log "interstitial shown" 2
-            wait 2.1
-            click AdClose
+            key Esc
+            expect-no-log "interstitial closed" 1.5
+            wait 0.6
+            key Esc
+            expect-log "interstitial closed" 1
             wait 0.5
             click WatchVideoAd
             expect-log "[ads] rewarded video complete: reward in GamePlay" 7

@@ -85,6 +85,9 @@ public sealed class CoreRecordTests : IDisposable
     [InlineData("{\"LevelCompleted\":3}", 3, 0)] // missing coins: the temporary record's 0 is copied
     [InlineData("{\"LevelCompleted\":3,\"TotalScores\":40,\"OldVersionField\":[1,{\"a\":2}],\"name\":\"x\"}", 3, 40)] // extra member ignored
     [InlineData("{\"levelcompleted\":3,\"TotalScores\":40}", 0, 40)] // names match exactly
+    [InlineData("{\"LevelCompleted\":3,\"TotalScores\":40,\"name\":7}", 3, 40)] // the object name is not progress: any value loads
+    [InlineData("{\"LevelCompleted\":3.0,\"TotalScores\":4e1}", 3, 40)] // whole numbers in another writer's form
+    [InlineData("{\"LevelCompleted\":-4,\"TotalScores\":40}", 0, 40)] // a negative count would lock level 1 too
     public void Load_matches_members_by_name_with_defaults_for_missing_ones(string text, int level, int coins)
     {
         _live.TotalScores = 999;

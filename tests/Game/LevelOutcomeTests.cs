@@ -55,6 +55,12 @@ public sealed class LevelOutcomeTests
         Assert.Equal(1f, panel.RestartBtn.transform.localScale.X, 3);
         Assert.Equal(rateUs, Ui.RateUsPanel.activeSelf);
         Assert.False(game.Record.PlayingGamePlayFirstTime);
+        if (!rateUs) return;
+        // The rating goes to the same store page as the main menu's.
+        var links = (RecordingLinkOpener)game.Runtime.Links;
+        game.Run(0.3);
+        game.Press("RateUsButtonClick");
+        Assert.Equal(new[] { new Uri(MainMenuScene.RateUsUrl).AbsoluteUri }, links.Opened);
     }
 
     [Fact]

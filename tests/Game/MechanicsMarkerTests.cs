@@ -62,6 +62,32 @@ public sealed class MechanicsMarkerTests
     }
 
     [Fact]
+    public void The_markers_show_only_with_the_play_hud_and_not_in_hose_mode()
+    {
+        using var f = MechanicsFixture.StartLevel(2);
+        f.SkipOpening();
+        var layer = GameObject.Find("Waypoints").GetComponent<Canvas>();
+        Assert.True(layer.enabled);
+        f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("FireFighterPlayerToCar");
+        f.Step();
+        Assert.True(layer.enabled);
+        f.Press("ActiveWaterHouseController");
+        f.Step();
+        Assert.False(layer.enabled);
+        f.Press("Deactivate1stHose");
+        f.Step();
+        Assert.True(layer.enabled);
+        f.Press("OnGamePausePannelShow");
+        f.Run(1);
+        Assert.False(layer.enabled);
+        f.Press("OnGameResume");
+        f.Run(2);
+        Assert.True(layer.enabled);
+        Assert.NotNull(Marker(2).WayPoint); // the marker itself lives on under its parent
+    }
+
+    [Fact]
     public void Level9_shows_two_markers()
     {
         using var f = MechanicsFixture.StartLevel(9);

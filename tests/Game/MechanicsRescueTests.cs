@@ -49,6 +49,23 @@ public sealed class MechanicsRescueTests
         Assert.False(Handler.finishingCheck); // only from level 8 on
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void After_the_pick_up_fade_the_screen_is_clear_again_and_stays_clear(int level)
+    {
+        using var f = MechanicsFixture.StartLevel(level);
+        f.SkipOpening();
+        var point = PickUps(level)[0];
+        f.Put(Handler.Player[2], point.transform.position);
+        f.Run(4.2); // doors, loading, the fade to black and most of its second
+        Assert.True(point.letsFade.EffectiveAlpha > 0.5f, "the screen should be fading to black");
+        f.Run(1);
+        Assert.Equal(0f, point.letsFade.EffectiveAlpha);
+        f.Run(2);
+        Assert.Equal(0f, point.letsFade.EffectiveAlpha);
+    }
+
     [Fact]
     public void Level9_a_second_pick_up_waits_until_the_first_patient_is_delivered()
     {

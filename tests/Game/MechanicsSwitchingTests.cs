@@ -113,6 +113,26 @@ public sealed class MechanicsSwitchingTests
         Assert.Same(AudioClipsSource.Instance.GamePlayClip, SoundManager.Instance.MusicChannel.clip);
     }
 
+    [Theory]
+    [InlineData(2, KeyCode.F)]
+    [InlineData(2, KeyCode.E)]
+    [InlineData(6, KeyCode.E)]
+    public void E_gets_in_and_E_or_F_gets_out_one_change_a_press(int level, KeyCode exitKey)
+    {
+        using var f = MechanicsFixture.StartLevel(level);
+        f.SkipOpening();
+        bool fire = level <= 5;
+        var parked = Handler.PlayerDummyCar[fire ? 0 : 2];
+        f.Put(Handler.Player[fire ? 1 : 2], parked.transform.position + new Vector3(3f, 0f, 0f));
+
+        f.Key(KeyCode.E);
+        Assert.True(Cp.InCar, "E should get in"); // and the same press must not also get out again
+        f.Run(0.5);
+        f.Key(exitKey);
+        Assert.False(Cp.InCar, $"{exitKey} should get out");
+        Assert.True(Cp.IsPlayer);
+    }
+
     [Fact]
     public void Level1_the_change_button_follows_the_volume_and_the_level_completes_5_s_after_the_change()
     {

@@ -122,7 +122,12 @@ public static class VehicleModels
                 case Role.Ladder: rig.ladder = go.transform; break;
                 case Role.DriverExit: rig.driverExit = go.transform; break;
                 case Role.CameraTarget: rig.cameraTarget = go.transform; break;
-                case Role.PatientPoint: rig.patientPoint = go.transform; break;
+                case Role.PatientPoint:
+                    // A lying patient's head is toward its own back (−z): turned round, it rests on the
+                    // pillow at the front end of the stretcher instead of through the rear doors.
+                    go.transform.localRotation = MathX.Euler(0f, 180f, 0f);
+                    rig.patientPoint = go.transform;
+                    break;
                 case Role.RearEntry: rig.rearEntry = go.transform; break;
             }
         }
@@ -543,7 +548,8 @@ public static class VehicleModels
         p.Add("RearDoorRight", null, V(W, Y0 + 0.02f, Z0), RearDoor(1, "amb0.rearR"), Paint, Role.RearDoor, -105f);
 
         p.Add("Stretcher", null, V(0.3f, Y0 + T, -1.55f), Stretcher("amb.stretcher"));
-        p.Add("PatientPoint", null, V(0.3f, Y0 + 0.62f, -1.55f), role: Role.PatientPoint);
+        // A patient laid here lies along the stretcher, head on its pillow (see the rig's turn of the point).
+        p.Add("PatientPoint", null, V(0.3f, Y0 + 0.74f, -2.45f), role: Role.PatientPoint);
         p.Add("RearEntry", null, V(0, 0, -4.4f), role: Role.RearEntry);
 
         Wheels(p, Wheel("amb0.wheel", 0.42f, 0.3f, Color.Hex("#cfd3d7")), 0.93f, 0.42f, 2.3f, -2.05f);
@@ -655,7 +661,7 @@ public static class VehicleModels
         p.Add("RearDoorRight", null, V(W, Y0 + 0.02f, Z0), RearDoor(1, "amb1.rearR"), Paint, Role.RearDoor, -105f);
 
         p.Add("Stretcher", null, V(0.3f, Y0 + T, -1.6f), Stretcher("amb.stretcher"));
-        p.Add("PatientPoint", null, V(0.3f, Y0 + 0.62f, -1.6f), role: Role.PatientPoint);
+        p.Add("PatientPoint", null, V(0.3f, Y0 + 0.74f, -2.5f), role: Role.PatientPoint);
         p.Add("RearEntry", null, V(0, 0, -4.7f), role: Role.RearEntry);
 
         var front = Wheel("amb1.wheel", 0.46f, 0.3f, Color.Hex("#e8e8e8"));

@@ -39,7 +39,8 @@ internal static class GamePlayHud
         p.ObjectiveLine = UI.Text(line, "ObjDesText", "", 16f, Ink, Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-140f, -6f), TextAnchor.MiddleLeft);
 
         // Pause (Esc) and help buttons, top right.
-        p.PauseButton = RoundButton(hud, "OnGamePausePannelShow", "II", Anchor.TopRight, new Vector2(-56f, -56f), 72f, Blue, ui.OnGamePausePannelShow, KeyCode.Escape);
+        p.PauseButton = RoundButton(hud, "OnGamePausePannelShow", null, Anchor.TopRight, new Vector2(-56f, -56f), 72f, Blue, ui.OnGamePausePannelShow, KeyCode.Escape);
+        UI.Image(p.PauseButton.image, "PauseIcon", Anchor.Center, Vector2.Zero, new Vector2(48f, 48f), Ink, Icons.Pause).raycastTarget = false;
         p.HelpButton = RoundButton(hud, "Help", "?", Anchor.TopRight, new Vector2(-142f, -56f), 72f, Orange, ui.Help, KeyCode.H);
         p.GameUI.SetActive(false);
 

@@ -128,6 +128,9 @@ public static partial class GamePlayMechanics
                 vc.maxSpeed = 26f;
                 vc.acceleration = 7.5f;
                 vc.maxSteerAngle = 38f;
+                // Shorter than a truck, so the wheels must narrow further with speed: at full lock
+                // near top speed it corners about as hard as the truck does (~1.8 g), not twice as hard.
+                vc.highSpeedSteerAngle = 6f;
             }
             // The body collider that volumes recognise the vehicle by.
             var body = car.transform.Find("Body").gameObject;

@@ -21,10 +21,8 @@ public static partial class GamePlayMechanics
     {
         var h = s.Handler;
         var hosePanel = cp.CarWaterHosepanal;
-        var spray1 = Bind(s, "WaterSpray", null);
-        var leave1 = Bind(s, "DeactivateButton", null);
-        if (spray1 != null) spray1.name = "WaterOnOff";
-        if (leave1 != null) leave1.name = "Deactivate1stHose";
+        var spray1 = Bind(s, "WaterOnOff", null);
+        var leave1 = Bind(s, "Deactivate1stHose", null);
         // The second hose has its own pair of buttons in the same places.
         var spray2 = spray1 != null ? RoundButton(hosePanel, "WaterOnOff", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space).gameObject : null;
         var leave2 = leave1 != null ? RoundButton(hosePanel, "Deactivate2ndHous", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q).gameObject : null;

@@ -266,6 +266,10 @@ public static partial class GamePlayMechanics
     private static void Markers(Scene s)
     {
         var canvas = UI.Canvas("Waypoints", 4);
+        var layer = canvas.gameObject.AddComponent<MarkerLayer>();
+        layer.hud = s.Ui.GameUI;
+        var cp = s.Ui.gameObject.GetComponent<ChangePlatform>();
+        if (cp != null) layer.hoseCams = new[] { cp.waterhoseCam, cp.waterhoseCam2 };
         var template = UI.Panel(canvas, "WayPoint", Anchor.BottomLeft, Vector2.Zero, new Vector2(64f, 64f), Orange, 32f).Outlined(Ink, 3f);
         template.raycastTarget = false;
         UI.Panel(template, "Arrow", Anchor.Top, new Vector2(0f, 6f), new Vector2(18f, 18f), Ink, 4f).raycastTarget = false;

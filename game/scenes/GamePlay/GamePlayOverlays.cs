@@ -33,6 +33,7 @@ internal static class GamePlayOverlays
         p.EnterFireCarButton = RoundButton(foot, "FireFighterPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Red, null, KeyCode.E);
         p.EnterHospitalCarButton = RoundButton(foot, "HospitalPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Green, null, KeyCode.E);
         p.ChangeClothesButton = RoundButton(foot, "ChangeCharacter", "CHANGE", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Orange, null, KeyCode.E);
+        p.ChangeClothesButton.GetComponentInChildren<Text>(true).fontSize = 30f; // the longer word on one line
         p.EnterFireCarButton.gameObject.SetActive(false);
         p.EnterHospitalCarButton.gameObject.SetActive(false);
         p.ChangeClothesButton.gameObject.SetActive(false);
@@ -48,8 +49,10 @@ internal static class GamePlayOverlays
         p.CarControlUi = car.gameObject;
         var main = UI.Rect(car, "CarMainPanal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         p.CarMainPanal = main.gameObject;
-        p.SteerLeft = Pedal(main, "SteerLeft", "<", Anchor.BottomLeft, new Vector2(110f, 120f), new Vector2(130f, 130f), "Horizontal", -1f);
-        p.SteerRight = Pedal(main, "SteerRight", ">", Anchor.BottomLeft, new Vector2(265f, 120f), new Vector2(130f, 130f), "Horizontal", 1f);
+        p.SteerLeft = Pedal(main, "SteerLeft", null, Anchor.BottomLeft, new Vector2(110f, 120f), new Vector2(130f, 130f), "Horizontal", -1f);
+        p.SteerRight = Pedal(main, "SteerRight", null, Anchor.BottomLeft, new Vector2(265f, 120f), new Vector2(130f, 130f), "Horizontal", 1f);
+        UI.Image(p.SteerLeft.image, "Arrow", Anchor.Center, Vector2.Zero, new Vector2(84f, 84f), Color.white, Icons.ChevronLeft).raycastTarget = false;
+        UI.Image(p.SteerRight.image, "Arrow", Anchor.Center, Vector2.Zero, new Vector2(84f, 84f), Color.white, Icons.ChevronRight).raycastTarget = false;
         p.Brake = Pedal(main, "Brake", "BRAKE", Anchor.BottomRight, new Vector2(-270f, 105f), new Vector2(120f, 100f), "Vertical", -1f);
         p.Accelerator = Pedal(main, "Accelerator", "GAS", Anchor.BottomRight, new Vector2(-115f, 130f), new Vector2(120f, 160f), "Vertical", 1f);
         p.Accelerator.image.color = new Color(0.25f, 0.75f, 0.35f, 0.5f);
@@ -60,13 +63,16 @@ internal static class GamePlayOverlays
         // The exit buttons' object names are what the switching checks before it lets the player out.
         p.ExitFireCarButton = RoundButton(car, "Exit FireCarButton", "EXIT", Anchor.TopLeft, new Vector2(70f, -140f), 92f, Grey, null, KeyCode.F);
         p.ExitHospitalCarButton = RoundButton(car, "Exit Hospital Button", "EXIT", Anchor.TopLeft, new Vector2(70f, -140f), 92f, Grey, null, KeyCode.F);
+        // E gets in and out alike; F stays as the exit key the overlay has always had.
+        p.ExitFireCarButton.hotkeys.Add(KeyCode.E);
+        p.ExitHospitalCarButton.hotkeys.Add(KeyCode.E);
         p.ExitFireCarButton.gameObject.SetActive(false);
         p.ExitHospitalCarButton.gameObject.SetActive(false);
 
         var hose = UI.Rect(car, "CarWaterHosepanal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         p.CarWaterHosepanal = hose.gameObject;
-        p.SprayButton = RoundButton(hose, "WaterSpray", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space);
-        p.LeaveHoseButton = RoundButton(hose, "DeactivateButton", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q);
+        p.SprayButton = RoundButton(hose, "WaterOnOff", "SPRAY", Anchor.BottomRight, new Vector2(-130f, 150f), 140f, Blue, null, KeyCode.Space);
+        p.LeaveHoseButton = RoundButton(hose, "Deactivate1stHose", "DRIVE", Anchor.BottomRight, new Vector2(-300f, 110f), 96f, Grey, null, KeyCode.Q);
         p.CarWaterHosepanal.SetActive(false);
         car.enabled = false;
         return p;

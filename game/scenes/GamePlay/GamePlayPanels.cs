@@ -23,12 +23,16 @@ internal static class GamePlayPanels
         var canvas = UI.Canvas("Panels", 10).transform;
 
         // ---- objective ------------------------------------------------------------------------------
-        var obj = PopupPanel(canvas, "ObjectivePannel", new Vector2(720f, 360f), "YOUR MISSION", Header, out p.ObjectivePannel);
+        // Low on the screen and over a light veil: the opening shot above it shows what the text
+        // is about (levels 2 to 4 crash while it is being read).
+        var obj = PopupPanel(canvas, "ObjectivePannel", new Vector2(760f, 260f), "YOUR MISSION", Header, out p.ObjectivePannel);
+        obj.rectTransform.anchoredPosition = new Vector2(0f, -210f);
+        p.ObjectivePannel.GetComponent<Image>().color = new Color(Veil.r, Veil.g, Veil.b, 0.12f);
         UI.Panel(obj, "Badge", Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), Gold, 32f).Outlined(Ink, 3f).raycastTarget = false;
         UI.Text(obj, "BadgeMark", "!", 40f, Frame, Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, 6f), new Vector2(-200f, -190f), TextAnchor.UpperLeft);
-        UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-140f, 46f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
-        BigButton(obj, "ObjectPannelOKBtnClick", "OK", new Vector2(200f, -125f), new Vector2(200f, 64f), Green, ui.ObjectPannelOKBtnClick, KeyCode.Return);
+        p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, -4f), new Vector2(-200f, -170f), TextAnchor.UpperLeft);
+        UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-160f, 34f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
+        BigButton(obj, "ObjectPannelOKBtnClick", "OK", new Vector2(240f, -82f), new Vector2(190f, 60f), Green, ui.ObjectPannelOKBtnClick, KeyCode.Return);
 
         // ---- pause ----------------------------------------------------------------------------------
         var pause = PopupPanel(canvas, "PausePannel", new Vector2(520f, 480f), "PAUSED", Blue, out p.PausePannel);
@@ -40,7 +44,10 @@ internal static class GamePlayPanels
 
         // ---- level failed -----------------------------------------------------------------------------
         var failed = PopupPanel(canvas, "LevelFailedPannel", new Vector2(620f, 460f), "LEVEL FAILED", Header, out p.LevelFailedPannel);
-        UI.Text(failed, "FailedText", "Time ran out before the job was done.\nTry again - every second counts!", 22f, Ink, Anchor.Center, new Vector2(0f, 60f), new Vector2(540f, 100f), TextAnchor.MiddleCenter);
+        var clock = UI.Panel(failed, "FailedIcon", Anchor.Center, new Vector2(0f, 112f), new Vector2(76f, 76f), Grey, 38f).Gradient(Grey * 0.7f).Outlined(Ink, 3f);
+        clock.raycastTarget = false;
+        UI.Image(clock, "Clock", Anchor.Center, Vector2.Zero, new Vector2(58f, 58f), Ink, Icons.Clock).raycastTarget = false;
+        UI.Text(failed, "FailedText", "Time ran out before the job was done.\nTry again - every second counts!", 22f, Ink, Anchor.Center, new Vector2(0f, 34f), new Vector2(540f, 64f), TextAnchor.MiddleCenter);
         var failRestart = BigButton(failed, "OnRestartLevel", "RESTART", new Vector2(0f, -50f), new Vector2(300f, 76f), Orange, ui.OnRestartLevel).Scaled(0f);
         BigButton(failed, "OnMainMenuButtonClick", "MAIN MENU", new Vector2(0f, -145f), new Vector2(260f, 60f), Blue, ui.OnMainMenuButtonClick);
         var fh = p.LevelFailedPannel.AddComponent<levelFailedHandler>();
@@ -51,10 +58,14 @@ internal static class GamePlayPanels
 
         // ---- level complete ---------------------------------------------------------------------------
         var done = PopupPanel(canvas, "LevelCompletePannel", new Vector2(660f, 520f), "LEVEL COMPLETE!", HeaderGood, out p.LevelCompletePannel);
+        // three stars, the middle one larger and raised
         for (int i = -1; i <= 1; i++)
-            UI.Panel(done, "Star", Anchor.Top, new Vector2(i * 90f, -130f + (i == 0 ? 12f : 0f)), new Vector2(i == 0 ? 74f : 60f, i == 0 ? 74f : 60f), Gold, 37f).Outlined(Ink, 3f).raycastTarget = false;
+        {
+            float d = i == 0 ? 104f : 80f;
+            UI.Image(done, "Star", Anchor.Top, new Vector2(i * 100f, i == 0 ? -136f : -128f), new Vector2(d, d), Color.white, Icons.GoldStar).raycastTarget = false;
+        }
         UI.Text(done, "CoinsLabel", "COINS WON", 18f, SoftInk, Anchor.Center, new Vector2(0f, 40f), new Vector2(300f, 26f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        UI.Panel(done, "Coin", Anchor.Center, new Vector2(-62f, -2f), new Vector2(44f, 44f), Gold, 22f).Outlined(Orange, 4f).raycastTarget = false;
+        UI.Image(done, "Coin", Anchor.Center, new Vector2(-62f, -2f), new Vector2(56f, 56f), Color.white, Icons.Coin).raycastTarget = false;
         p.Score = UI.Text(done, "Score", "0", 46f, Gold, Anchor.Center, new Vector2(46f, -2f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.5f), 2f);
         var next = BigButton(done, "OnNextLevel", "NEXT LEVEL", new Vector2(140f, -110f), new Vector2(260f, 76f), Green, ui.OnNextLevel, KeyCode.Return).Scaled(0f);
         var again = BigButton(done, "OnRestartLevel", "RESTART", new Vector2(-140f, -110f), new Vector2(240f, 76f), Orange, ui.OnRestartLevel).Scaled(0f);
@@ -68,8 +79,9 @@ internal static class GamePlayPanels
 
         // ---- watch-video offer (over the failed panel) ----------------------------------------------------
         var offer = PopupPanel(canvas, "WatchVideoPannel", new Vector2(600f, 440f), "TIME'S UP!", Orange, out p.WatchVideoPannel);
-        UI.Panel(offer, "PlayIcon", Anchor.Center, new Vector2(0f, 70f), new Vector2(96f, 96f), Red, 48f).Outlined(Ink, 4f).raycastTarget = false;
-        UI.Text(offer, "PlayMark", ">", 54f, Ink, Anchor.Center, new Vector2(4f, 70f), new Vector2(96f, 96f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var badge = UI.Panel(offer, "PlayIcon", Anchor.Center, new Vector2(0f, 70f), new Vector2(104f, 104f), Red, 52f).Gradient(Red * 0.7f).Outlined(Ink, 4f);
+        badge.raycastTarget = false;
+        UI.Image(badge, "PlayMark", Anchor.Center, new Vector2(2f, 0f), new Vector2(72f, 72f), Ink, Icons.Video).raycastTarget = false;
         UI.Text(offer, "OfferText", "Watch a short video for 50 more seconds?", 22f, Ink, Anchor.Center, new Vector2(0f, -10f), new Vector2(520f, 40f), TextAnchor.MiddleCenter, FontStyle.Bold);
         var watch = BigButton(offer, "WatchVideoAd", "+50 s  WATCH", new Vector2(0f, -80f), new Vector2(320f, 74f), Green, ui.WatchVideoAd).Scaled(0f);
         var no = BigButton(offer, "nothanks", "NO THANKS", new Vector2(0f, -165f), new Vector2(220f, 52f), Grey, ui.nothanks).Scaled(0f);
@@ -79,7 +91,7 @@ internal static class GamePlayPanels
         // ---- rate-us ----------------------------------------------------------------------------------
         var rate = PopupPanel(canvas, "RateUsPanel", new Vector2(560f, 380f), "ENJOYING RESPONDER?", Blue, out p.RateUsPanel);
         for (int i = 0; i < 5; i++)
-            UI.Panel(rate, "Star", Anchor.Center, new Vector2(-140f + i * 70f, 50f), new Vector2(52f, 52f), Gold, 26f).Outlined(Ink, 2f).raycastTarget = false;
+            UI.Image(rate, "Star", Anchor.Center, new Vector2(-144f + i * 72f, 50f), new Vector2(66f, 66f), Color.white, Icons.GoldStar).raycastTarget = false;
         UI.Text(rate, "RateText", "Tell other players what you think!", 20f, Ink, Anchor.Center, new Vector2(0f, -20f), new Vector2(500f, 34f), TextAnchor.MiddleCenter);
         BigButton(rate, "RateUsButtonClick", "RATE US", new Vector2(-110f, -110f), new Vector2(200f, 64f), Green, ui.RateUsButtonClick);
         BigButton(rate, "OnCloseRateUsPanel", "LATER", new Vector2(110f, -110f), new Vector2(180f, 64f), Grey, ui.OnCloseRateUsPanel, KeyCode.Escape);

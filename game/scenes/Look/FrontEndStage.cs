@@ -100,8 +100,9 @@ public static class FrontEndStage
         var look = stage.AddComponent<StageLighting>();
         look.sky = new Material("FrontEndSky", Color.Hex("#2b4a86")) { unlit = true };
         look.sunDirection = new Vector3(0.55f, -0.45f, -0.7f);
-        look.sunColor = new Color(1f, 0.78f, 0.55f);
-        look.ambient = new Color(0.42f, 0.45f, 0.58f);
+        // an evening sun, not a noon one: the faces turned to it glow warm instead of burning out to white
+        look.sunColor = new Color(0.86f, 0.62f, 0.42f);
+        look.ambient = new Color(0.36f, 0.38f, 0.52f);
         look.fog = true;
         look.fogColor = Color.Hex("#f0a36a");
         look.fogStart = 50f;

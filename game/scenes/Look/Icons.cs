@@ -88,6 +88,57 @@ public static class Icons
         p.Polygon(W, inner);
     });
 
+    /// <summary>A gold star with a darker rim and a lit face, in its own colours (results, rating).</summary>
+    public static Sprite GoldStar => Get("gold-star", p =>
+    {
+        StarShape(p, 0.5f, 0.54f, 0.46f, 0.2f, Color.Hex("#b7780c"));
+        StarShape(p, 0.5f, 0.52f, 0.42f, 0.18f, Color.Hex("#ffc933"));
+        StarShape(p, 0.5f, 0.5f, 0.27f, 0.12f, Color.Hex("#ffe27a"));
+    });
+
+    /// <summary>A clock face at ten to two (time's up, the level timer).</summary>
+    public static Sprite Clock => Get("clock", p =>
+    {
+        p.Ring(0.5f, 0.52f, 0.34f, 0.07f, W);
+        p.Segment(0.5f, 0.52f, 0.5f, 0.32f, 0.05f, W);
+        p.Segment(0.5f, 0.52f, 0.65f, 0.6f, 0.05f, W);
+        p.Box(0.5f, 0.12f, 0.08f, 0.04f, 0.02f, W);
+    });
+
+    /// <summary>A gold padlock on a dark disc with a gold rim, in its own colours: reads over any model.</summary>
+    public static Sprite LockBadge => Get("lock-badge", p =>
+    {
+        p.Circle(0.5f, 0.52f, 0.47f, new Color(0f, 0f, 0f, 0.35f));
+        p.Circle(0.5f, 0.5f, 0.45f, Color.Hex("#1b2433"));
+        p.Ring(0.5f, 0.5f, 0.43f, 0.04f, Color.Hex("#ffd34d"));
+        var gold = Color.Hex("#ffd34d");
+        p.Ring(0.5f, 0.42f, 0.13f, 0.055f, gold);
+        p.Box(0.5f, 0.6f, 0.2f, 0.15f, 0.04f, gold);
+        p.Circle(0.5f, 0.57f, 0.04f, Color.Hex("#1b2433"));
+        p.Segment(0.5f, 0.57f, 0.5f, 0.67f, 0.025f, Color.Hex("#1b2433"));
+    });
+
+    /// <summary>Two bars (pause).</summary>
+    public static Sprite Pause => Get("pause", p =>
+    {
+        p.Box(0.37f, 0.5f, 0.08f, 0.25f, 0.03f, W);
+        p.Box(0.63f, 0.5f, 0.08f, 0.25f, 0.03f, W);
+    });
+
+    // A five-pointed star as five triangles over its inner pentagon (a star is not convex).
+    private static void StarShape(IconPainter p, float cx, float cy, float outer, float inner, Color c)
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + MathF.PI * i / 5f;
+            float r = (i & 1) == 0 ? outer : inner;
+            pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        for (int i = 0; i < 5; i++) p.Polygon(c, pts[i * 2 + 1], pts[i * 2], pts[(i * 2 + 9) % 10]);
+        p.Polygon(c, pts[1], pts[3], pts[5], pts[7], pts[9]);
+    }
+
     /// <summary>A shield with a tick (privacy).</summary>
     public static Sprite Shield => Get("shield", p =>
     {
