@@ -84,6 +84,12 @@ public static class CommandLine
             stderr.WriteLine("Try 'responder --help' for the options.");
             return new ParsedCommand(CommandKind.Error, null, UsageError);
         }
+        if (result.Action != null)
+        {
+            // --version: the parser's own answer; the game must not start behind it.
+            int code = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return new ParsedCommand(CommandKind.Help, null, code);
+        }
 
         var sim = result.GetValue(adsSim);
         var options = new LaunchOptions

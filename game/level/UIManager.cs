@@ -72,7 +72,7 @@ public sealed class UIManager : Component
     public override void Start()
     {
         OnLevelComplete.AddListener(() => StartCoroutine(DelayedLevelComplete()));
-        OnLevelFailedEvent.AddListener(() => StartCoroutine(DelayedLevelFailed()));
+        OnLevelFailedEvent.AddListener(() => _delayedFailed = StartCoroutine(DelayedLevelFailed()));
         OnTimesUp.AddListener(WatchVideoPanel);
     }
 
@@ -82,6 +82,8 @@ public sealed class UIManager : Component
         yield return new WaitForSeconds(3f);
         OnLevelCompletePannelShow();
     }
+
+    private Coroutine _delayedFailed;
 
     private IEnumerator DelayedLevelFailed()
     {
@@ -155,6 +157,16 @@ public sealed class UIManager : Component
     /// <summary>Level complete: coins, progress, save, and the level-complete panel.</summary>
     public void OnLevelCompletePannelShow()
     {
+        // The last step of a finish takes a few seconds (a fire burning out, the change of clothes,
+        // the rescue); when the clock ran out meanwhile, the win stands and the time-up panels go,
+        // rather than a completed level sitting on top of a failed one.
+        if (WatchVideoPannel.activeSelf || LevelFailedPannel.activeSelf)
+        {
+            Debug.Log("Level completed after the time ran out: the time-up panels close");
+            if (_delayedFailed != null) StopCoroutine(_delayedFailed);
+            WatchVideoPannel.SetActive(false);
+            LevelFailedPannel.SetActive(false);
+        }
         ShowLocation(false);
         LevelSound.Silence();
         LevelSound.StopEffect();
@@ -243,6 +255,12 @@ public sealed class UIManager : Component
     /// </summary>
     public void GrantVideoReward()
     {
+        if (LevelCompletePannel.activeSelf)
+        {
+            // The level was won while the video played: more time would only unfreeze the panel.
+            Debug.Log("Rewarded video finished after the level was completed: no time added");
+            return;
+        }
         var timer = TimerObject.GetComponent<TimerScript>();
         timer.timeLeft = 50f;
         timer.clock = false;

@@ -129,6 +129,9 @@ public static class MainMenuScene
         UI.Text(row, "Label", label, 28, FrontEndLook.Ink, Anchor.Center, new Vector2(60, 26), new Vector2(400, 36), TextAnchor.MiddleLeft, FontStyle.Bold).wrap = false;
         slider = UI.Slider(row, sliderName, new Vector2(60, -18), new Vector2(380, 18), 0f, 1f, 1f, _ => changed(),
             track: new Color(0f, 0f, 0f, 0.5f), fill: FrontEndLook.Gold, knob: FrontEndLook.Ink);
+        var sync = slider.gameObject.AddComponent<VolumeSliderSync>();
+        sync.slider = slider;
+        sync.music = sliderName == "MusicSlider";
         return b;
     }
 

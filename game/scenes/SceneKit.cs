@@ -88,10 +88,12 @@ public static class SceneKit
         Part("Cab", 205, 12, 130, 134, FireRed, 14);
         Part("Windshield", 222, 40, 78, 50, Color.Hex("#a8dcf7"), 6);
         Part("Door", 190, -10, 44, 70, Color.Hex("#b71f1f"), 4);
-        Part("Stripe", 20, -26, 540, 12, Color.Hex("#f4d35e"));
+        Part("Stripe", 10, -26, 520, 12, Color.Hex("#f4d35e"));
         Part("Locker1", -180, 8, 80, 56, Color.Hex("#b71f1f"), 4);
         Part("Locker2", -80, 8, 80, 56, Color.Hex("#b71f1f"), 4);
         Part("Locker3", 20, 8, 80, 56, Color.Hex("#b71f1f"), 4);
+        // the ladder sits on two posts, not floating over the body
+        foreach (float mx in new[] { -200f, 110f }) Part("LadderPost", mx, 62, 12, 18, Color.Hex("#8d949e"));
         Part("LadderRail", -40, 70, 380, 8, Color.Hex("#d5d9df"), 3);
         Part("LadderRailTop", -40, 86, 380, 8, Color.Hex("#d5d9df"), 3);
         for (int i = 0; i < 9; i++) Part("Rung", -220 + i * 45, 78, 6, 22, Color.Hex("#d5d9df"));

@@ -80,6 +80,15 @@ public class CommandLineTests
         Assert.DoesNotContain("--fixture", stdout);
     }
 
+    [Fact]
+    public void Version_prints_the_version_and_does_not_start_the_game()
+    {
+        var (p, stdout, stderr) = Parse("--version");
+        Assert.True(p.Kind == CommandKind.Help, $"--version went on to {p.Kind}: {stderr}");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Matches(@"^\d+\.\d+", stdout);
+    }
+
     [Theory]
     [InlineData("latency=2,fill=0", 0.0, 2.0, 1)]
     [InlineData(" seed = -3 ", 1.0, 0.5, -3)]

@@ -121,8 +121,12 @@ public sealed class AdsConfigTests : IDisposable
     [Theory]
     [InlineData("/missing")] // 404
     [InlineData("/silent")] // never answers: the time-out ends the wait
+    [InlineData("/huge")] // over the client's size limit: not read to its end
     public void A_failed_download_gives_the_blank_record(string path)
     {
+        // A valid document that would turn every ad on, padded past 1 MiB.
+        var on = AdsKit.Document(Keys.Flags.Select(f => (f.Key, "true")).ToArray());
+        _server.Put("/huge", on.TrimEnd('}') + ", \"Padding\": \"" + new string('x', 1 << 20) + "\"}");
         AdsKit.SetAllFlags(_record, true);
         _record.FirstPriorityBanner = "Admob";
         AdsKit.Controller(_host, _record, _server.Url(path), timeout: 0.3f);
@@ -130,6 +134,7 @@ public sealed class AdsConfigTests : IDisposable
         Assert.Null(_record.FirstPriorityBanner);
         Assert.Contains(_host.Log.Snapshot(), l => l.Text.StartsWith("Download failed:") && l.Text.Contains(path));
         if (path == "/silent") Assert.Contains(_host.Log.Snapshot(), l => l.Text.Contains("timed out after 0.3 s"));
+        if (path == "/huge") Assert.Contains(_host.Log.Snapshot(), l => l.Text.Contains("body over 1048576 bytes"));
     }
 
     [Fact]

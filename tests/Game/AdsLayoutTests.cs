@@ -69,20 +69,21 @@ public sealed class AdsLayoutTests
     }
 
     [Theory]
-    [InlineData("pause")]
-    [InlineData("complete")]
-    [InlineData("time-up")]
-    [InlineData("failed")]
-    public void The_banners_shown_with_the_pause_and_result_panels_cover_none_of_their_buttons(string panel)
+    [InlineData("pause", 1)]
+    [InlineData("complete", 1)]
+    [InlineData("rate-us", 3)] // levels 3, 6 and 9 open it over the completed level
+    [InlineData("time-up", 1)]
+    [InlineData("failed", 1)]
+    public void The_banners_shown_with_the_pause_and_result_panels_cover_none_of_their_buttons(string panel, int level)
     {
-        using var game = Start(level: 1);
+        using var game = Start(level);
         PlayPastTheOpening(game);
         Assert.Equal(1, AssertNoButtonUnderABanner(game, "level")); // the small banner over the controls
 
         switch (panel)
         {
             case "pause": game.Press("OnGamePausePannelShow"); break;
-            case "complete": UIManager.Instance.OnLevelCompletePannelShow(); break;
+            case "complete" or "rate-us": UIManager.Instance.OnLevelCompletePannelShow(); break;
             default: UIManager.Instance.TimerObject.GetComponent<TimerScript>().timeLeft = 1f; break;
         }
         game.Run(1.5);
@@ -94,6 +95,7 @@ public sealed class AdsLayoutTests
             Assert.True(game.Find("LevelFailedPannel").activeInHierarchy);
         }
 
+        if (panel == "rate-us") Assert.True(game.RunUntil(() => game.Runtime.UI.FindClickableButton("OnCloseRateUsPanel") != null, 3));
         Assert.NotEmpty(game.Runtime.UI.ClickableButtons());
         Assert.Equal(2, AssertNoButtonUnderABanner(game, panel)); // the large banner came with the panel
     }

@@ -148,6 +148,12 @@ public sealed class FrontEndMenuTests
         var sound = Singleton<SoundManager>.Instance;
         Assert.Equal(value, (music ? sound.MusicChannel : sound.EffectsChannel).volume, 3);
         Assert.Equal(1f, (music ? sound.EffectsChannel : sound.MusicChannel).volume, 3);
+
+        // Back on the menu without a level in between, the slider stands where the loudness is.
+        run.Open("LevelSelection").Open("MainMenu");
+        run.Game.Press("settingsbuttonclick");
+        Assert.Equal(value, (music ? sound.MusicChannel : sound.EffectsChannel).volume, 3);
+        Assert.Equal(value, run.Game.Get<Slider>(slider).value, 3);
     }
 
     [Theory]

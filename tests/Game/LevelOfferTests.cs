@@ -59,6 +59,35 @@ public sealed class LevelOfferTests
         Assert.True(Ui.LevelFailedPannel.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)] // the offer is still up
+    [InlineData(true)]  // declined; the failed panel is due again in 3 s
+    public void A_finish_that_lands_after_the_time_ran_out_wins_and_the_time_up_panels_go(bool declined)
+    {
+        using var game = TimedOut();
+        if (declined)
+        {
+            game.Press("nothanks");
+            game.RunUntil(() => !Ui.WatchVideoPannel.activeSelf, 2);
+            game.Run(1);
+        }
+        int coins = game.Record.TotalScores, failed = game.LogCount("LEVEL Failed");
+
+        Ui.OnLevelCompletePannelShow(); // say the patient was delivered a moment late
+
+        Assert.Equal(coins + 500, game.Record.TotalScores);
+        Assert.True(Ui.LevelCompletePannel.activeSelf);
+        game.Run(5);
+        Assert.False(Ui.WatchVideoPannel.activeSelf);
+        Assert.False(Ui.LevelFailedPannel.activeSelf);
+        Assert.Equal(failed, game.LogCount("LEVEL Failed"));
+        Assert.Equal(1f, game.Find("OnNextLevel").transform.localScale.X, 3);
+
+        Ui.GrantVideoReward(); // a video from the offer that ends only now adds nothing
+        game.Step(3);
+        Assert.Equal((0f, false), (Time.timeScale, Ui.GameUI.activeSelf));
+    }
+
     [Fact]
     public void A_watched_video_gives_fifty_seconds_and_play_goes_on()
     {
