@@ -21,6 +21,7 @@ public static class BenchCommand
         var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough (default all)", HelpName = "LIST" };
         var quick = new Option<bool>("--quick") { Description = "A few hundred frames: proves the benchmark works" };
         var jsonOnly = new Option<bool>("--json-only") { Description = "Only the JSON lines, no table" };
+        var shots = new Option<string>("--screenshots") { Description = "Folder for a PNG of one measured frame per level, drawn as the scene and as the baseline (to check a render change leaves the picture alone)", HelpName = "DIR" };
 
         foreach (var o in new[] { frames, warmup, renderFrames })
             o.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError($"{r.Option.Name} must be at least 1"); });
@@ -38,7 +39,7 @@ public static class BenchCommand
         });
 
         var root = new RootCommand("responder bench: logic, render, build and playthrough measurements");
-        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly }) root.Add(o);
+        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots }) root.Add(o);
         var parsed = root.Parse(args);
         if (parsed.Action is HelpAction)
         {
@@ -61,6 +62,7 @@ public static class BenchCommand
         o2.Width = parsed.GetValue(width) ?? o2.Width;
         o2.Height = parsed.GetValue(height) ?? o2.Height;
         o2.JsonOnly = parsed.GetValue(jsonOnly);
+        o2.ScreenshotDirectory = parsed.GetValue(shots);
         if (parsed.GetValue(cases) is { } list)
         {
             var wanted = Split(list).ToHashSet();

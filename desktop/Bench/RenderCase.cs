@@ -11,9 +11,10 @@ using Material = Responder.Engine.Material;
 namespace Responder.Desktop.Bench;
 
 /// <summary>
-/// The level drawn in a window with vsync off, then a baseline that draws every mesh of the same
-/// scene merged into one mesh per material, one call each, along the same camera path: the ratio
-/// says what the renderer's own work (draw calls, state, culling) adds to the triangles' cost.
+/// The level drawn in a window with vsync off, each frame followed by a baseline that draws every
+/// mesh of the same scene merged into one mesh per material, one call each, from the same camera:
+/// the ratio says what the renderer's own work (draw calls, state, culling) adds to the
+/// triangles' cost.
 /// </summary>
 public static class RenderCase
 {
@@ -43,65 +44,71 @@ public static class RenderCase
         renderer.Attach(rt);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
-        void DrawScene()
+        // the frame halfway through the measured ones is kept as a picture when asked
+        int shotFrame = o.ScreenshotDirectory != null ? o.RenderFrames / 2 : -1;
+        string shotOf(string what) => Path.Combine(o.ScreenshotDirectory, $"level{level}-{what}.png");
+
+        void DrawScene(bool shot = false)
         {
             Raylib.BeginDrawing();
             renderer.Draw(rt, w, h);
+            if (shot) Screenshot(shotOf("scene"));
             Raylib.EndDrawing();
         }
 
         int warm = Math.Max(10, o.RenderFrames / 10);
         var draw = new double[o.RenderFrames];
         var frame = new double[o.RenderFrames];
-        var path = new (Vector3 pos, Quaternion rot)[o.RenderFrames];
+        var baseline = new double[o.RenderFrames];
         var watch = new Stopwatch();
         long drawCalls = 0;
-        int seen = 0;
+        int seen = 0, triangles = 0, baselineCalls = 0;
+        List<(Material material, GpuMesh mesh)> merged = null;
 
-        // Every frame the scripted player runs is drawn; the frames after the warm-up are measured.
+        // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
+        // opening cut-scene has handed over (what a player sees most), or after 30 s regardless.
+        // Each measured frame is followed by the baseline drawn from the same camera, so a change
+        // in the machine's load weighs on both series alike.
+        int opening = 0;
+        bool InPlay() => opening >= 1800 || Responder.Game.GamePlayHandler.instance?.PlayerControlUi?.activeInHierarchy == true;
         void Frame()
         {
+            if (seen == 0 && !InPlay()) { opening++; game.Host.Step(); DrawScene(); return; }
             if (seen < warm) { game.Host.Step(); DrawScene(); seen++; return; }
+            if (merged == null)
+            {
+                // the baseline: everything the scene could draw now, one merged mesh per material
+                merged = MergeScene(rt, out triangles);
+                baselineCalls = merged.Sum(m => m.mesh.Parts.Count);
+                for (int k = 0; k < warm; k++) DrawBaseline(renderer, merged, w, h);
+            }
             int i = seen - warm;
             watch.Restart();
             game.Host.Step();
             double logic = watch.Elapsed.TotalMilliseconds;
-            var cam = Camera.main;
-            if (cam != null) path[i] = (cam.transform.position, cam.transform.rotation);
             watch.Restart();
-            DrawScene();
+            DrawScene(i == shotFrame);
             draw[i] = watch.Elapsed.TotalMilliseconds;
             frame[i] = logic + draw[i];
             drawCalls += renderer.Stats.MeshDraws + renderer.Stats.BatchDraws;
+            watch.Restart();
+            DrawBaseline(renderer, merged, w, h, i == shotFrame ? shotOf("baseline") : null);
+            baseline[i] = watch.Elapsed.TotalMilliseconds;
             seen++;
         }
 
         bool Enough() => seen >= warm + draw.Length;
         var player = new ScriptedPlayer(game.Host, frame: Frame) { Halt = Enough };
         string play = "measured";
-        try { Playbook.Play(player, level); play = "won"; }
-        catch (AutopilotHalted) { }
-        catch (AutopilotException e) { play = "failed: " + e.Message; }
-        // a level won (or a play gone wrong) before the count: the rest is drawn standing still
-        while (!Enough()) Frame();
-
-        // The baseline: everything the scene could draw, one merged mesh per material.
-        var merged = MergeScene(rt, out int triangles);
-        var baseline = new double[o.RenderFrames];
-        int baselineCalls = merged.Sum(m => m.mesh.Parts.Count);
         try
         {
-            var cam = Camera.main;
-            for (int i = 0; i < warm; i++) DrawBaseline(renderer, merged, w, h);
-            for (int i = 0; i < baseline.Length; i++)
-            {
-                if (cam != null) { cam.transform.position = path[i].pos; cam.transform.rotation = path[i].rot; }
-                watch.Restart();
-                DrawBaseline(renderer, merged, w, h);
-                baseline[i] = watch.Elapsed.TotalMilliseconds;
-            }
+            try { Playbook.Play(player, level); play = "won"; }
+            catch (AutopilotHalted) { }
+            catch (AutopilotException e) { play = "failed: " + e.Message; }
+            // a level won (or a play gone wrong) before the count: the rest is drawn standing still
+            while (!Enough()) Frame();
         }
-        finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
+        finally { if (merged != null) foreach (var (_, mesh) in merged) mesh.Unload(); }
 
         var (median, p95) = Percentiles.Of(draw);
         var (fMedian, fP95) = Percentiles.Of(frame);
@@ -123,11 +130,25 @@ public static class RenderCase
             .Add("scene_triangles", triangles);
     }
 
-    private static void DrawBaseline(Renderer renderer, List<(Material material, GpuMesh mesh)> merged, int w, int h)
+    private static void DrawBaseline(Renderer renderer, List<(Material material, GpuMesh mesh)> merged, int w, int h, string shot = null)
     {
         Raylib.BeginDrawing();
         renderer.DrawMerged(merged, w, h);
+        if (shot != null) Screenshot(shot);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the finished frame before it is shown (its time is not the frame's: it lands in one sample of each series).</summary>
+    private static void Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full));
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"the screenshot could not be written to {full}");
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>Every active, opaque mesh renderer of the scene, merged per material in world space.</summary>

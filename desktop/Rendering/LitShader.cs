@@ -12,7 +12,10 @@ internal sealed unsafe class LitShader
     // Light is worked out per vertex (exact for the flat faces most meshes have) and fog per pixel
     // from the interpolated vector to the eye (exact on large triangles too): on a software
     // renderer each instruction per pixel shows in the frame time.
-    private const string Vertex = @"#version 330
+    //
+    // Two programs from one source: surfaces without a texture (nearly all of them) skip the
+    // texture fetch and its interpolated coordinates, the dearest part of a pixel on llvmpipe.
+    private const string Vertex = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -28,7 +31,9 @@ uniform float emission;
 out vec3 fragToEye;
 out vec3 fragLight;
 out vec4 fragColor;
+#ifdef TEXTURED
 out vec2 fragTexCoord;
+#endif
 void main()
 {
     vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -41,74 +46,111 @@ void main()
     fragLight = mix(lit, vec3(1.0 + 0.25 * emission), e);
     fragToEye = world - viewPosition;
     fragColor = vertexColor;
+#ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    private const string Fragment = @"#version 330
+    private const string Fragment = @"
 in vec3 fragToEye;
 in vec3 fragLight;
 in vec4 fragColor;
+uniform vec4 colDiffuse;
+#ifdef TEXTURED
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
+#endif
 uniform vec3 fogColor;
 uniform vec2 fogRange; // (1 / (end - start), -start / (end - start))
 out vec4 finalColor;
 void main()
 {
+#ifdef TEXTURED
     vec4 base = colDiffuse * fragColor * texture(texture0, fragTexCoord);
+#else
+    vec4 base = colDiffuse * fragColor;
+#endif
     float fog = clamp(length(fragToEye) * fogRange.x + fogRange.y, 0.0, 1.0);
     finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
 }";
 
-    public Shader Shader { get; }
-    public Material Material;
-    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emission;
-    private float _lastEmission = float.NaN;
+    /// <summary>One compiled variant with its uniform locations.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, Emission;
+        public float LastEmission = float.NaN;
+
+        public Program(bool textured)
+        {
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(head + Vertex, head + Fragment);
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    private readonly Program _plain, _textured;
+    private readonly Program[] _programs;
+    private Program _current;
     private readonly Texture2D _white;
+
+    /// <summary>The material of the variant the last <see cref="SetSurface"/> chose; draw with it.</summary>
+    public Material Material => _current.Material;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _sunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-        _white = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _plain = new Program(textured: false);
+        _textured = new Program(textured: true);
+        _current = _plain;
+        _programs = new[] { _plain, _textured };
+        _white = _textured.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Scene-wide values, once a frame.</summary>
     public void SetFrame(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
     {
-        Set(_sunDir, sunDirection); Set(_sunColor, sunColor); Set(_ambient, ambient);
-        Set(_fogColor, fogColor); Set(_viewPos, viewPosition);
         // the fog factor is a straight line in the distance: its slope and offset, ready for the pixel
         float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(1f / span, -fogRange.X / span), ShaderUniformDataType.Vec2);
-        _lastEmission = float.NaN;
+        var fogLine = new Vector2(1f / span, -fogRange.X / span);
+        foreach (var p in _programs)
+        {
+            Set(p.Shader, p.SunDir, sunDirection); Set(p.Shader, p.SunColor, sunColor); Set(p.Shader, p.Ambient, ambient);
+            Set(p.Shader, p.FogColor, fogColor); Set(p.Shader, p.ViewPos, viewPosition);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, fogLine, ShaderUniformDataType.Vec2);
+            p.LastEmission = float.NaN;
+        }
     }
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>Per-draw colour, emission and texture; uniforms are only touched when they change.</summary>
     public void SetSurface(Color color, float emission, Texture2D? texture)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        if (emission != _lastEmission)
+        var p = _current = texture != null ? _textured : _plain;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        if (emission != p.LastEmission)
         {
-            _lastEmission = emission;
-            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+            p.LastEmission = emission;
+            Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Float);
         }
     }
 
-    public void Unload() => Raylib.UnloadShader(Shader);
+    public void Unload()
+    {
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
+    }
 }

@@ -115,6 +115,8 @@ internal sealed class Renderer : IDisposable
 
         DrawSky(cam);
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
@@ -149,6 +151,9 @@ internal sealed class Renderer : IDisposable
         Rlgl.MultMatrixf(Gpu.ToRaylib(view));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront); // engine triangles are clockwise from the front
+        // Opaque surfaces and the sky replace what is behind them: without blending a software
+        // renderer skips reading back and mixing every pixel. Transparent surfaces turn it on again.
+        Rlgl.DisableColorBlend();
 
         var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
         _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
@@ -178,6 +183,8 @@ internal sealed class Renderer : IDisposable
 
     private static void EndWorld()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
