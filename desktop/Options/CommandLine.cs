@@ -152,7 +152,7 @@ public static class CommandLine
             switch (key)
             {
                 case "fill":
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || f is < 0 or > 1) { error = $"fill must be a number from 0 to 1 (got '{value}')"; return false; }
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || double.IsNaN(f) || f is < 0 or > 1) { error = $"fill must be a number from 0 to 1 (got '{value}')"; return false; }
                     s = s with { Fill = f }; break;
                 case "latency":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var l) || l is < 0 or > 600 || double.IsNaN(l)) { error = $"latency must be seconds from 0 to 600 (got '{value}')"; return false; }

@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--ad-config", "ftp://example.com/x", "--ad-config")]
     [InlineData("--ad-config", "not a url", "--ad-config")]
     [InlineData("--ads-sim", "fill=2", "fill")]
+    [InlineData("--ads-sim", "fill=NaN", "fill")]
     [InlineData("--ads-sim", "latency=-1", "latency")]
     [InlineData("--ads-sim", "speed=3", "unknown key")]
     [InlineData("--ads-sim", "seed=1,seed=2", "twice")]

@@ -43,11 +43,12 @@ internal static class Executable
     }
 
     /// <summary>Runs a shell command line on a fresh virtual display; <c>$GAME</c> is the executable's command.</summary>
-    public static Result UnderXvfb(string shellCommand)
+    public static Result UnderXvfb(string shellCommand, string serverOptions = null)
     {
         var psi = new ProcessStartInfo(XvfbRun);
         var command = shellCommand.Replace("$GAME", $"dotnet {Quote(Dll)}");
-        foreach (var a in new[] { "-a", "-s", Screen, "bash", "-c", command }) psi.ArgumentList.Add(a);
+        var server = serverOptions == null ? Screen : $"{Screen} {serverOptions}";
+        foreach (var a in new[] { "-a", "-s", server, "bash", "-c", command }) psi.ArgumentList.Add(a);
         // The software renderer would take every core; the tests running beside this one need some.
         psi.Environment["LP_NUM_THREADS"] = "2";
         return Start(psi);

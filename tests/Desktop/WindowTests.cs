@@ -125,6 +125,15 @@ public class WindowTests : IDisposable
         Assert.Contains("xvfb-run", run.Stderr);
     }
 
+    [WindowFact]
+    public void An_X_server_without_OpenGL_is_refused_with_status_2_instead_of_crashing()
+    {
+        var cmd = Game("--fixture", "wait 0.5\nquit\n");
+        var run = Executable.UnderXvfb(cmd, "-extension GLX");
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("has no OpenGL (GLX) support", run.Stderr);
+    }
+
     [Fact]
     public void A_display_variable_naming_no_running_server_is_refused_the_same_way_instead_of_crashing()
     {
@@ -136,16 +145,16 @@ public class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY")]
-    [InlineData(true, null, "wayland-0", true, "start XWayland")]
-    [InlineData(true, ":0", null, false, "':0' named by DISPLAY cannot be opened")]
-    [InlineData(true, ":0", "wayland-0", true, null)]
-    [InlineData(false, null, null, false, null)] // Windows and macOS open windows without an X server
-    public void The_display_check_names_what_is_missing(bool usesX, string display, string wayland, bool xOpens, string problem)
+    [InlineData(true, null, null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(true, null, "wayland-0", null, "start XWayland")]
+    [InlineData(true, ":0", null, "cannot be opened", "':0' named by DISPLAY cannot be opened")]
+    [InlineData(true, ":0", "wayland-0", null, null)]
+    [InlineData(false, null, null, "cannot be opened", null)] // Windows and macOS open windows without an X server
+    public void The_display_check_names_what_is_missing(bool usesX, string display, string wayland, string xProblem, string problem)
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         bool probed = false;
-        var found = DisplayCheck.Problem(n => env.GetValueOrDefault(n), usesX, () => { probed = true; return xOpens; });
+        var found = DisplayCheck.Problem(n => env.GetValueOrDefault(n), usesX, () => { probed = true; return xProblem; });
         if (problem == null) Assert.Null(found);
         else Assert.Contains(problem, found);
         Assert.Equal(usesX && display != null, probed);
