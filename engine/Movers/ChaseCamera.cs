@@ -6,7 +6,8 @@ namespace Responder.Engine;
 /// Follows <see cref="target"/> from behind and above, smoothly: the yaw swings in behind the
 /// target with <see cref="rotationDamping"/> and the position eases with
 /// <see cref="positionDamping"/>. It snaps only when first enabled and on <see cref="SnapNow"/>,
-/// and pulls in toward the target when a solid stands between them. Runs in LateUpdate, after
+/// and pulls in toward the target when a solid or a <see cref="ViewObstacles"/> sphere stands
+/// between them, easing back out once the view is clear. Runs in LateUpdate, after
 /// the movers. Vehicle: distance 9, height 4.5; walker: distance 5, height 2.5.
 /// </summary>
 public sealed class ChaseCamera : Component
@@ -25,10 +26,13 @@ public sealed class ChaseCamera : Component
     /// <summary>Pulls in toward the target when a solid blocks the view.</summary>
     public bool avoidSolids = true;
     public float minDistance = 1.5f;
+    /// <summary>How fast the camera backs out to its distance once nothing blocks the view any more (1/s).</summary>
+    public float reachRecovery = 2.5f;
 
     private bool _snap = true;
     private float _yaw;
     private Vector3 _smoothed;
+    private float _shortBy;
 
     public override void OnEnable() => _snap = true;
 
@@ -74,9 +78,22 @@ public sealed class ChaseCamera : Component
         {
             var ray = pos - look;
             float len = ray.Length();
-            var ignore = MoverOf(target);
-            if (len > 1e-4f && gameObject._runtime.Physics.Raycast(look, ray / len, len, out var hit, false, ignore))
-                pos = look + ray / len * MathF.Max(MathF.Min(minDistance, len), hit.distance - 0.3f);
+            if (len > 1e-4f)
+            {
+                var physics = gameObject._runtime.Physics;
+                var toCam = ray / len;
+                float allowed = len;
+                if (physics.Raycast(look, toCam, len, out var hit, false, MoverOf(target))) allowed = hit.distance - 0.3f;
+                if (physics.RaycastView(look, toCam, len, out float crown)) allowed = MathF.Min(allowed, crown - 0.3f);
+                // How far short of its place the camera must stand: taken in at once, so nothing is
+                // ever seen from inside; given back gently, so passing a tree or a corner does not
+                // jerk the view.
+                float shortBy = len - allowed;
+                if (snap || shortBy >= _shortBy) _shortBy = shortBy;
+                else _shortBy += (shortBy - _shortBy) * (1f - MathF.Exp(-reachRecovery * dt));
+                float reach = MathF.Max(MathF.Min(minDistance, len), MathF.Min(allowed, len - _shortBy));
+                pos = look + toCam * reach;
+            }
         }
         transform.position = pos;
         var dir = look - pos;

@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _scratch = new();
     private readonly List<Footprint> _footprints = new();
     internal readonly List<VehicleController> _vehicles = new();
+    internal readonly List<ViewObstacles> _viewObstacles = new();
     private readonly Dictionary<int, NavGrid> _navGrids = new();
     private int _stamp;
     private bool _dispatching;
@@ -488,6 +489,36 @@ public sealed class PhysicsWorld
         c.EnsureShape();
         if (c._min.X <= max.X && c._max.X >= min.X && c._min.Y <= max.Y && c._max.Y >= min.Y && c._min.Z <= max.Z && c._max.Z >= min.Z)
             results.Add(c);
+    }
+
+    /// <summary>
+    /// The nearest <see cref="ViewObstacles"/> sphere along a ray, if any within
+    /// <paramref name="maxDistance"/>. A sphere the ray starts in is not counted: the view out of a
+    /// crown one stands under is not blocked by it.
+    /// </summary>
+    public bool RaycastView(Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        distance = float.MaxValue;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        for (int i = 0; i < _viewObstacles.Count; i++)
+        {
+            var o = _viewObstacles[i];
+            if (o._destroyed || !o.isActiveAndEnabled) continue;
+            var t = o.transform;
+            float scale = MathF.Abs(t.lossyScale.X);
+            var spheres = o.spheres;
+            for (int k = 0; k < spheres.Count; k++)
+            {
+                var sp = spheres[k];
+                var c = t.TransformPoint(new Vector3(sp.X, sp.Y, sp.Z));
+                float r = sp.W * scale;
+                if (Vector3.DistanceSquared(origin, c) <= r * r) continue;
+                if (ShapeTests.RaySphere(c, r, origin, dir, MathF.Min(maxDistance, distance), out float d, out _) && d < distance) distance = d;
+            }
+        }
+        return distance <= maxDistance;
     }
 
     /// <summary>

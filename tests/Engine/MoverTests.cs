@@ -381,6 +381,39 @@ public sealed class MoverChaseCameraTests
     }
 
     [Fact]
+    public void Pulls_in_before_a_tree_crown_eases_back_out_when_it_goes_and_the_crown_blocks_no_one()
+    {
+        using var host = new HeadlessHost();
+        var crowns = new GameObject("Crowns").AddComponent<ViewObstacles>();
+        crowns.Add(new Vector3(0, 2.5f, -3.5f), 1.2f); // between the walker and its camera
+        crowns.Add(new Vector3(0, 1.2f, 0f), 3f);     // one the walker stands in: not in the way
+        var player = new GameObject("Player");
+        var walker = player.AddComponent<CharacterWalker>();
+        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        cam.distance = 5f; cam.height = 2.5f;
+        cam.target = player.transform;
+        host.Step(5);
+        var look = player.transform.position + Vector3.UnitY * cam.lookHeight;
+        float near = Vector3.Distance(cam.transform.position, look);
+        Assert.True(near < 2.3f, $"the camera should stand in front of the crown, {near} m out");
+        Assert.True(near > 1f);
+
+        crowns.gameObject.SetActive(false);
+        host.Step();
+        float next = Vector3.Distance(cam.transform.position, look);
+        Assert.True(next < near + 0.5f, "the camera should back out gently, not jump");
+        host.Run(3);
+        float full = MathF.Sqrt(5f * 5f + (2.5f - cam.lookHeight) * (2.5f - cam.lookHeight));
+        Assert.Equal(full, Vector3.Distance(cam.transform.position, look), 1);
+
+        crowns.gameObject.SetActive(true);
+        host.Runtime.Input.SetAxisOverride("Vertical", -1f); // walk back through the crowns' place
+        host.Run(2);
+        Assert.True(player.transform.position.Z < -6f, $"the walker was stopped at {player.transform.position}");
+        _ = walker;
+    }
+
+    [Fact]
     public void Pulls_in_when_a_wall_stands_behind_the_target()
     {
         using var host = new HeadlessHost();

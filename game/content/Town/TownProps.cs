@@ -15,6 +15,8 @@ internal sealed class TownProps
     private readonly string _name;
     public readonly ModelKits Kits = new();
     private readonly List<(Vector3 min, Vector3 max)> _solids = new();
+    // Tree crowns: they stop no one, but a following camera pulls in before it enters one.
+    private readonly List<Vector4> _crowns = new();
 
     private readonly bool _solid;
 
@@ -35,6 +37,7 @@ internal sealed class TownProps
     {
         Kits.ResetFrame();
         var go = _ctx.Place(_name, _parent, TownModel.FromKits(Kits, _name), Vector3.Zero);
+        if (_crowns.Count > 0) go.AddComponent<ViewObstacles>().spheres.AddRange(_crowns);
         int i = 0;
         if (!_solid) return;
         foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
@@ -55,6 +58,7 @@ internal sealed class TownProps
         P.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 7, 4, leaves);
         if (variant % 2 == 0) P.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 6, 3, TownPalette.Shade(leaves, 1.08f));
         Solid(at, 0.25f * size, 0.25f * size, 3f);
+        _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
     }
 
     /// <summary>A conifer: a trunk and two stacked cones.</summary>
@@ -65,6 +69,7 @@ internal sealed class TownProps
         P.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 7, TownPalette.LeavesDark, bottom: true);
         P.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 7, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: true);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
+        _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
     }
 
     /// <summary>A low hedge or bush strip from <paramref name="a"/> to <paramref name="b"/> (axis aligned).</summary>

@@ -33,27 +33,38 @@ public sealed class FrameOpenedCall : Component
 }
 
 /// <summary>
-/// The on-foot camera: follows whichever of its targets is active from behind and above,
-/// smoothly, turning with it.
+/// The on-foot camera: a <see cref="ChaseCamera"/> on whichever of its targets is active, behind
+/// and above, turning with it, and pulled in before a wall or a tree crown instead of looking
+/// through it.
 /// </summary>
 public sealed class FollowCamera : Component
 {
     public GameObject[] targets = System.Array.Empty<GameObject>();
     public float distance = 7f, height = 3.2f, lookHeight = 1.4f, sharpness = 6f;
-    private bool _placed;
+    private ChaseCamera _chase;
+    private Transform _last;
 
-    public override void OnEnable() => _placed = false;
+    public override void Awake()
+    {
+        _chase = GetComponent<ChaseCamera>() ?? gameObject.AddComponent<ChaseCamera>();
+        _chase.distance = distance;
+        _chase.height = height;
+        _chase.lookHeight = lookHeight;
+        _chase.positionDamping = sharpness;
+        _chase.rotationDamping = sharpness;
+        _chase.minDistance = 1.2f;
+    }
+
+    public override void OnEnable() => _last = null;
 
     public override void LateUpdate()
     {
         Transform target = null;
         foreach (var t in targets)
             if (t != null && !t.IsDestroyed && t.activeInHierarchy) { target = t.transform; break; }
-        if (target == null) return;
-        var want = target.position - target.forward * distance + new Vector3(0f, height, 0f);
-        float k = _placed ? 1f - System.MathF.Exp(-sharpness * Time.deltaTime) : 1f;
-        _placed = true;
-        transform.position = Vector3.Lerp(transform.position, want, k);
-        transform.LookAt(target.position + new Vector3(0f, lookHeight, 0f));
+        if (target == null || target == _last || _chase == null) return;
+        _chase.target = target;
+        _last = target;
+        _chase.SnapNow();
     }
 }
