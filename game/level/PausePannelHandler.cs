@@ -26,6 +26,15 @@ public sealed class PausePannelHandler : Component
                 })));
     }
 
+    /// <summary>Stops an opening or closing chain where it stands; its later steps never run.</summary>
+    public void StopChains()
+    {
+        foreach (var b in new[] { Resume, Restart, MainMenu })
+            if (b != null) b.transform.DOKill();
+        var ui = UIManager.Instance;
+        if (ui != null && ui.PausePannel != null) PanelTweens.Frame(ui.PausePannel).DOKill();
+    }
+
     /// <summary>Pops the buttons out, shrinks the panel, unfreezes time, and brings back the overlay in use and the HUD.</summary>
     public void OnPausePannelClose()
     {

@@ -167,6 +167,13 @@ public sealed class UIManager : Component
             WatchVideoPannel.SetActive(false);
             LevelFailedPannel.SetActive(false);
         }
+        if (PausePannel.activeSelf)
+        {
+            // A finish on real time (the rescue) can land while the game is paused: the pause panel
+            // goes, and so do its chains, whose last step would unfreeze the game under the result.
+            PausePannel.GetComponent<PausePannelHandler>()?.StopChains();
+            PausePannel.SetActive(false);
+        }
         ShowLocation(false);
         LevelSound.Silence();
         LevelSound.StopEffect();

@@ -161,6 +161,27 @@ public sealed class LevelOutcomeTests
         Assert.True(game.LogHas(inCar ? "Active  carui" : "Active  Player", mark));
     }
 
+    [Theory]
+    [InlineData(false)] // paused
+    [InlineData(true)]  // resume pressed, the panel still closing
+    public void A_finish_that_lands_during_the_pause_leaves_only_the_complete_panel_and_the_game_frozen(bool resuming)
+    {
+        using var game = new GameFixture().StartLevel(5);
+        game.RunUntilPlay();
+        game.Press("OnGamePausePannelShow");
+        game.Run(1.2);
+        if (resuming) { game.Press("OnGameResume"); game.Run(0.3); }
+
+        Ui.OnLevelCompletePannelShow(); // the rescue's wait runs on real time
+
+        game.Run(2);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(Ui.PausePannel.activeSelf);
+        Assert.False(Ui.GameUI.activeSelf);
+        Assert.True(Ui.LevelCompletePannel.activeSelf);
+        Assert.Equal(1f, game.Find("OnNextLevel").transform.localScale.X, 3);
+    }
+
     [Fact]
     public void Restart_from_the_pause_panel_builds_the_level_afresh()
     {
