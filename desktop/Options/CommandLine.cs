@@ -61,6 +61,11 @@ public static class CommandLine
             var path = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) r.AddError($"--script: file not found: {path}");
         });
+        dataDir.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) r.AddError($"--data-dir needs a folder path (got '{path}')");
+        });
         adConfig.Validators.Add(r =>
         {
             var url = r.GetValueOrDefault<string>();

@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
 
     internal Voice Main;
     internal List<Voice> OneShots = new();
+    // ended voices, reused: a typewriter or a hose plays a sound every few frames
+    private Stack<Voice> _free = new();
 
     internal sealed class Voice
     {
@@ -39,32 +41,58 @@ public sealed class AudioSource : Component
     {
         Main = null;
         OneShots = new List<Voice>();
+        _free = new Stack<Voice>();
+    }
+
+    private Voice NewVoice(AudioClip c, bool loop, float scale)
+    {
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Clip = c; v.Position = 0; v.Loop = loop; v.Scale = scale;
+        return v;
+    }
+
+    /// <summary>Takes back a voice that has ended (null is ignored).</summary>
+    internal void Free(Voice v)
+    {
+        if (v == null) return;
+        v.Clip = null;
+        _free.Push(v);
+    }
+
+    internal void EndMain() { Free(Main); Main = null; }
+
+    internal void EndOneShot(int index) { Free(OneShots[index]); OneShots.RemoveAt(index); }
+
+    private void EndAll()
+    {
+        EndMain();
+        for (int i = OneShots.Count - 1; i >= 0; i--) EndOneShot(i);
     }
 
     public void Play()
     {
         if (!isActiveAndEnabled) { AudioSystem.Of(this).Record(this, "refused", clip); return; }
-        if (!Live.Is(clip)) { Main = null; return; }
-        Main = new Voice { Clip = clip, Loop = loop };
+        if (!Live.Is(clip)) { EndMain(); return; }
+        Free(Main);
+        Main = NewVoice(clip, loop, 1f);
         AudioSystem.Of(this).Record(this, "play", clip);
     }
 
     public void Stop()
     {
         if (Main != null) AudioSystem.Of(this).Record(this, "stop", Main.Clip);
-        Main = null;
-        OneShots.Clear();
+        EndAll();
     }
 
-    public void Pause() => Main = null;
+    public void Pause() => EndMain();
 
     public void PlayOneShot(AudioClip c, float volumeScale = 1f)
     {
         if (!isActiveAndEnabled || !Live.Is(c)) return;
-        OneShots.Add(new Voice { Clip = c, Scale = volumeScale });
+        OneShots.Add(NewVoice(c, false, volumeScale));
         AudioSystem.Of(this).Record(this, "oneshot", c);
     }
 
     public override void OnEnable() => AudioSystem.Of(this).Add(this);
-    public override void OnDisable() { Main = null; OneShots.Clear(); AudioSystem.Of(this).Remove(this); }
+    public override void OnDisable() { EndAll(); AudioSystem.Of(this).Remove(this); }
 }

@@ -62,9 +62,9 @@ public sealed class AudioSystem
             {
                 if (s.IsDestroyed) continue;
                 float vol = s.mute ? 0f : s.volume * MasterVolume;
-                if (s.Main != null && !MixVoice(s.Main, output, frames, channels, vol)) s.Main = null;
+                if (s.Main != null && !MixVoice(s.Main, output, frames, channels, vol)) s.EndMain();
                 for (int i = s.OneShots.Count - 1; i >= 0; i--)
-                    if (!MixVoice(s.OneShots[i], output, frames, channels, vol * s.OneShots[i].Scale)) s.OneShots.RemoveAt(i);
+                    if (!MixVoice(s.OneShots[i], output, frames, channels, vol * s.OneShots[i].Scale)) s.EndOneShot(i);
             }
         }
         if (output != null)

@@ -22,7 +22,9 @@ public sealed class ObjectiveHandler : Component
     /// <summary>The objective has been shown in full by a touch; a touch works once per scene.</summary>
     public bool check;
 
-    private readonly System.Text.StringBuilder _typed = new();
+    // Every typed prefix of the message, made when the typing starts (a frame that logs anyway),
+    // so the letters appear without a new string each.
+    private string[] _prefixes = System.Array.Empty<string>();
 
     static ObjectiveHandler() => Runtime.RegisterStaticReset(() => Instance = null);
 
@@ -41,18 +43,19 @@ public sealed class ObjectiveHandler : Component
     {
         Debug.Log(msg + " Write Text");
         _text.text = "";
-        _typed.Clear();
         message = msg ?? "";
+        _prefixes = new string[message.Length];
+        for (int i = 0; i < message.Length; i++) _prefixes[i] = message.Substring(0, i + 1);
         StartCoroutine(TypeText());
     }
 
     private IEnumerator TypeText()
     {
         var pause = new WaitForSeconds(letterPause);
-        foreach (char letter in message)
+        var prefixes = _prefixes;
+        for (int i = 0; i < prefixes.Length; i++)
         {
-            _typed.Append(letter);
-            _text.text = _typed.ToString();
+            _text.text = prefixes[i];
             LevelSound.Effect(AudioClipsSource.Instance?.typewritterEfect);
             yield return null;
             yield return pause;

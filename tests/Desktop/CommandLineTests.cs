@@ -52,6 +52,8 @@ public class CommandLineTests
     [InlineData("--width", "100", "--width")]
     [InlineData("--height", "-5", "--height")]
     [InlineData("--script", "/no/such/script.txt", "file not found")]
+    [InlineData("--data-dir", "", "--data-dir needs a folder")]
+    [InlineData("--data-dir", " ", "--data-dir needs a folder")]
     [InlineData("--ad-config", "ftp://example.com/x", "--ad-config")]
     [InlineData("--ad-config", "not a url", "--ad-config")]
     [InlineData("--ads-sim", "fill=2", "fill")]

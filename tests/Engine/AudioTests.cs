@@ -56,6 +56,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_voice_used_again_starts_from_the_beginning_with_its_own_clip_loop_and_volume()
+    {
+        using var host = new HeadlessHost();
+        var fx = Player("Effects");
+        host.Step();
+        fx.clip = Clip("Theme", 1f);
+        fx.loop = true;
+        fx.Play();
+        host.Run(0.6);
+        fx.Stop(); // the looping voice ends and is kept for later
+
+        fx.PlayOneShot(Clip("Soft", 0.2f, level: 0.8f), volumeScale: 0.5f);
+        var buffer = new float[2 * 4];
+        host.Runtime.Audio.Mix(buffer, 4, 2);
+        Assert.Equal(0.4f, buffer[0], 3);
+        host.Run(0.3);
+        Assert.False(fx.IsSounding); // not looping like the voice it reused
+
+        fx.clip = Clip("Theme", 1f);
+        fx.loop = false;
+        fx.Play();
+        Assert.Equal(0f, fx.time);
+        host.Run(1.2);
+        Assert.False(fx.isPlaying);
+    }
+
+    [Fact]
     public void The_global_pause_holds_every_voice_where_it_is()
     {
         using var host = new HeadlessHost();

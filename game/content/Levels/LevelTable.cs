@@ -102,8 +102,11 @@ public static class LevelTable
         TownLayout.RescueDoorway + new Vector3(-7f, 4f, 12f), TownLayout.RescueDoorway + new Vector3(3f, 3f, 9f),
     }, TownLayout.RescueDoorway + new Vector3(0f, 1.2f, -3f));
 
-    /// <summary>The still view behind the level-complete panel: high over the centre of town.</summary>
-    public static readonly CameraFlight Overview = new(new[] { new Vector3(-60f, 70f, -150f) }, new Vector3(0f, 0f, 0f));
+    /// <summary>
+    /// The still view behind the level-complete panel: across the town from above the fire station,
+    /// near enough that the fog leaves the colours of the middle blocks alone.
+    /// </summary>
+    public static readonly CameraFlight Overview = new(new[] { new Vector3(-20f, 38f, -112f) }, new Vector3(10f, 0f, -20f));
 
     /// <summary>Road cones of levels 6 and 7 (one object shows both sets).</summary>
     public static System.Collections.Generic.IEnumerable<TownSpot> RoadCones()

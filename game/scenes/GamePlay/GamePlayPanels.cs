@@ -89,12 +89,13 @@ internal static class GamePlayPanels
         wv.Watchvideo = watch.gameObject; wv.Nothanks = no.gameObject;
 
         // ---- rate-us ----------------------------------------------------------------------------------
-        var rate = PopupPanel(canvas, "RateUsPanel", new Vector2(560f, 380f), "ENJOYING RESPONDER?", Blue, out p.RateUsPanel);
+        // large enough to cover the level-complete frame it opens over (660 x 520 at 0.8)
+        var rate = PopupPanel(canvas, "RateUsPanel", new Vector2(600f, 440f), "ENJOYING RESPONDER?", Blue, out p.RateUsPanel);
         for (int i = 0; i < 5; i++)
-            UI.Image(rate, "Star", Anchor.Center, new Vector2(-144f + i * 72f, 50f), new Vector2(66f, 66f), Color.white, Icons.GoldStar).raycastTarget = false;
-        UI.Text(rate, "RateText", "Tell other players what you think!", 20f, Ink, Anchor.Center, new Vector2(0f, -20f), new Vector2(500f, 34f), TextAnchor.MiddleCenter);
-        BigButton(rate, "RateUsButtonClick", "RATE US", new Vector2(-110f, -110f), new Vector2(200f, 64f), Green, ui.RateUsButtonClick);
-        BigButton(rate, "OnCloseRateUsPanel", "LATER", new Vector2(110f, -110f), new Vector2(180f, 64f), Grey, ui.OnCloseRateUsPanel, KeyCode.Escape);
+            UI.Image(rate, "Star", Anchor.Center, new Vector2(-152f + i * 76f, 56f), new Vector2(70f, 70f), Color.white, Icons.GoldStar).raycastTarget = false;
+        UI.Text(rate, "RateText", "Tell other players what you think!", 22f, Ink, Anchor.Center, new Vector2(0f, -24f), new Vector2(500f, 34f), TextAnchor.MiddleCenter);
+        BigButton(rate, "RateUsButtonClick", "RATE US", new Vector2(-110f, -124f), new Vector2(200f, 64f), Green, ui.RateUsButtonClick);
+        BigButton(rate, "OnCloseRateUsPanel", "LATER", new Vector2(110f, -124f), new Vector2(180f, 64f), Grey, ui.OnCloseRateUsPanel, KeyCode.Escape);
 
         // ---- puzzle ---------------------------------------------------------------------------------------
         var puzzle = PopupPanel(canvas, "PuzzlePanel", new Vector2(560f, 340f), "BONUS PUZZLE", Orange, out p.PuzzlePanel);
