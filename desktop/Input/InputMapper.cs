@@ -95,18 +95,23 @@ internal sealed class InputMapper
         PollGamepad(input);
     }
 
-    private void PollGamepad(InputState input)
+    private void PollGamepad(InputState input) => PollGamepad(input, RaylibPad.Instance);
+
+    /// <summary>Feeds the first gamepad into <paramref name="input"/>; a pad that goes away lets go of everything it held.</summary>
+    internal void PollGamepad(InputState input, IGamepad pad)
     {
-        if (!Raylib.IsGamepadAvailable(0)) return;
-        float x = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-        float y = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)); // stick up is +1 on the engine's axis
+        bool available = pad.Available;
+        // An unplugged pad reports nothing more: without this, a stick held at the moment it went
+        // would keep the vehicle driving.
+        float x = available ? DeadZone(pad.Axis(GamepadAxis.LeftX)) : 0f;
+        float y = available ? -DeadZone(pad.Axis(GamepadAxis.LeftY)) : 0f; // stick up is +1 on the engine's axis
         if (x != _lastPadX) { input.SetGamepadAxis("Horizontal", x); _lastPadX = x; }
         if (y != _lastPadY) { input.SetGamepadAxis("Vertical", y); _lastPadY = y; }
         for (int i = 0; i < PadButtons.Length; i++)
         {
             var (b, k) = PadButtons[i];
-            bool isDown = Raylib.IsGamepadButtonDown(0, b);
-            bool pressed = Raylib.IsGamepadButtonPressed(0, b);
+            bool isDown = available && pad.Down(b);
+            bool pressed = available && pad.Pressed(b);
             if (pressed || isDown && !_padDown[i]) input.SetKey(k, true);
             if (_padDown[i] && !isDown) input.SetKey(k, false);
             _padDown[i] = isDown;
@@ -114,4 +119,23 @@ internal sealed class InputMapper
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : Math.Clamp((v - MathF.Sign(v) * 0.15f) / 0.85f, -1f, 1f);
+}
+
+/// <summary>What the mapper reads of the first gamepad.</summary>
+internal interface IGamepad
+{
+    bool Available { get; }
+    float Axis(GamepadAxis axis);
+    bool Down(GamepadButton button);
+    bool Pressed(GamepadButton button);
+}
+
+/// <summary>The first gamepad as the window library sees it.</summary>
+internal sealed class RaylibPad : IGamepad
+{
+    public static readonly RaylibPad Instance = new();
+    public bool Available => Raylib.IsGamepadAvailable(0);
+    public float Axis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
+    public bool Down(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
+    public bool Pressed(GamepadButton button) => Raylib.IsGamepadButtonPressed(0, button);
 }

@@ -74,3 +74,37 @@ public class HostMathTests
         Assert.Equal(expected, result);
     }
 }
+
+[Collection("Engine")]
+public sealed class GamepadMappingTests
+{
+    private sealed class FakePad : IGamepad
+    {
+        public bool Available { get; set; } = true;
+        public float LeftX, LeftY;
+        public readonly HashSet<Raylib_cs.GamepadButton> Held = new();
+        public float Axis(Raylib_cs.GamepadAxis axis) => axis == Raylib_cs.GamepadAxis.LeftX ? LeftX : axis == Raylib_cs.GamepadAxis.LeftY ? LeftY : 0f;
+        public bool Down(Raylib_cs.GamepadButton button) => Held.Contains(button);
+        public bool Pressed(Raylib_cs.GamepadButton button) => false;
+    }
+
+    [Fact]
+    public void The_left_stick_drives_the_axes_start_is_escape_and_an_unplugged_pad_lets_go_of_everything()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Runtime.Input;
+        var mapper = new InputMapper();
+        var pad = new FakePad { LeftX = 1f, LeftY = -1f };
+        pad.Held.Add(Raylib_cs.GamepadButton.MiddleRight);
+        mapper.PollGamepad(input, pad);
+        host.Step();
+        Assert.Equal((1f, 1f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical"))); // stick up is forward
+        Assert.True(input.GetKey(KeyCode.Escape) && input.GetKey(KeyCode.JoystickStart));
+
+        pad.Available = false; // unplugged with the stick pushed and Start held
+        mapper.PollGamepad(input, pad);
+        host.Step();
+        Assert.Equal((0f, 0f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical")));
+        Assert.False(input.GetKey(KeyCode.Escape) || input.GetKey(KeyCode.JoystickStart));
+    }
+}
