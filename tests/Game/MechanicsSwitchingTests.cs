@@ -146,9 +146,13 @@ public sealed class MechanicsSwitchingTests
         Assert.False(clothes.changClothesbutton.activeSelf);
         f.Put(casual, clothes.transform.position);
 
+        var outfit = f.Find("Outfit");
+        Assert.True(outfit.activeInHierarchy);
         f.Press("ChangeCharacter");
         double pressed = f.GameTime;
         f.RunUntil(() => clothes.count == 1, 2);
+        f.Step();
+        Assert.False(outfit.activeInHierarchy, "the outfit is worn now, not on its stand");
         Assert.True(Handler.Player[1].activeSelf);
         Assert.Equal(clothes.transform.position.X, Handler.Player[1].transform.position.X, 1);
         Assert.False(casual.activeSelf);

@@ -268,6 +268,8 @@ public static partial class GamePlayMechanics
         clothes.FireFighterPlayer = s.Players[1];
         clothes.CasualPlayer = s.Players[0];
         clothes.changClothesbutton = Bind(s, "ChangeCharacter", clothes.ChangeCharacter);
+        var outfit = s.FindDeep("Outfit");
+        if (outfit != null) lockers.AddComponent<OutfitTaken>().outfit = outfit.gameObject;
         return cp;
     }
 
