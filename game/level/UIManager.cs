@@ -225,7 +225,11 @@ public sealed class UIManager : Component
         Handler.DeactivateControlUI();
         LevelSound.Effect(Clips?.LevelFailedClip);
         LevelFailedPannel.SetActive(true);
-        PanelTweens.PopIn(PanelTweens.Frame(LevelFailedPannel), 0.8f, 0.25f, false)
+        // Shown again over itself (after a declined offer) the frame pops in afresh, so its
+        // buttons follow and the game freezes again like under every result panel.
+        var frame = PanelTweens.Frame(LevelFailedPannel);
+        frame.localScale = System.Numerics.Vector3.Zero;
+        PanelTweens.PopIn(frame, 0.8f, 0.25f, false)
             .OnComplete(() => Debug.Log("LEVEL Failed"));
         Gdata.PlayingGamePlayFirstTime = false;
     }

@@ -57,6 +57,8 @@ public sealed class LevelOfferTests
         game.Run(0.5); // 3 s, then the failed frame's 0.25 s pop on game time
         Assert.Equal(failedBefore + 1, game.LogCount("LEVEL Failed"));
         Assert.True(Ui.LevelFailedPannel.activeSelf);
+        game.Run(0.5); // its restart button follows, and the level stands still under the result
+        Assert.Equal(0f, Time.timeScale);
     }
 
     [Theory]

@@ -5,8 +5,9 @@ namespace Responder.Game.Scenes.GamePlay;
 
 /// <summary>
 /// A scene binding: calls an operation once each time a panel's frame has finished popping in
-/// (its scale has stayed at the open scale for two frames since the panel was last activated;
-/// a bouncing pop touches the open scale for a single frame only before it settles).
+/// (its scale has stayed at the open scale for two frames since the panel was last activated or
+/// the frame last stood below that scale; a bouncing pop touches the open scale for a single
+/// frame only before it settles).
 /// </summary>
 public sealed class FrameOpenedCall : Component
 {
@@ -24,8 +25,16 @@ public sealed class FrameOpenedCall : Component
 
     public override void Update()
     {
-        if (_done || frame == null) return;
-        _framesOpen = frame.localScale.X >= openScale - 1e-4f ? _framesOpen + 1 : 0;
+        if (frame == null) return;
+        if (frame.localScale.X < openScale - 1e-4f)
+        {
+            // Popping in again (the panel is shown once more while open): call again when it is in.
+            _done = false;
+            _framesOpen = 0;
+            return;
+        }
+        if (_done) return;
+        _framesOpen++;
         if (_framesOpen < 2) return;
         _done = true;
         call?.Invoke();
