@@ -10,7 +10,12 @@ command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 if [ "$(uname -s)" = "Linux" ] && [ ${#need_pkgs[@]} -gt 0 ]; then
   echo "Installing ${need_pkgs[*]} for the window tests..."
   SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-  $SUDO apt-get update -qq && $SUDO env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}" >/dev/null
+  if ! { $SUDO apt-get update -qq && $SUDO env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}" >/dev/null; }; then
+    echo "Could not install ${need_pkgs[*]} (try: sudo apt-get install ${need_pkgs[*]})." >&2
+    # CI must run the window tests; on a desktop the others still run and the window tests say they were skipped.
+    [ -n "${CI:-}" ] && exit 1
+    echo "The window tests will be skipped." >&2
+  fi
 fi
 
 dotnet restore --nologo -v q

@@ -151,7 +151,8 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
 
     private void RememberSize(KeyValueStore store)
     {
-        if (Raylib.IsWindowFullscreen()) return;
+        // Fullscreen and minimized sizes are not the window's size.
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w == _lastWidth && h == _lastHeight) return;
         _lastWidth = w; _lastHeight = h;
