@@ -149,13 +149,15 @@ public static class MainMenuScene
             "Each level won pays coins and opens the next one; spend",
             "coins on a second fire truck and a second ambulance.",
         };
+        // Two lines a paragraph, set close together, with an icon beside each paragraph and air between them.
         for (int i = 0; i < lines.Length; i++)
         {
+            float top = 96 - (i / 2) * 110;
             var icon = i < 2 ? Icons.Flame : i < 4 ? Icons.MedCross : Icons.Coin;
             if (i % 2 == 0)
-                UI.Image(frame, "InfoIcon", Anchor.Center, new Vector2(-320, 98 - i * 56 - 26), new Vector2(44, 44),
+                UI.Image(frame, "InfoIcon", Anchor.Center, new Vector2(-320, top - 16), new Vector2(48, 48),
                     icon == Icons.Coin ? Color.white : i < 2 ? SceneKit.Ember : FrontEndLook.Red, icon).raycastTarget = false;
-            FrontEndLook.Body(frame, "InfoLine", lines[i], 24, new Vector2(30, 98 - i * 56 + (i % 2 == 0 ? 0 : 4)), new Vector2(640, 34), align: TextAnchor.MiddleLeft).wrap = false;
+            FrontEndLook.Body(frame, "InfoLine", lines[i], 24, new Vector2(30, top - (i % 2) * 32), new Vector2(640, 34), align: TextAnchor.MiddleLeft).wrap = false;
         }
     }
 
