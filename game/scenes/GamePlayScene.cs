@@ -112,7 +112,7 @@ public static class GamePlayScene
         yield return 0.85f;
 
         // ---- panels and the wiring --------------------------------------------------------------------------------
-        var panels = GamePlayPanels.Build(ui);
+        var panels = GamePlayPanels.Build(ui, level);
 
         ui.ObjectivePannel = panels.ObjectivePannel;
         ui.LevelCompletePannel = panels.LevelCompletePannel;

@@ -52,20 +52,22 @@ internal static class GamePlayHud
         p.LocationText = UI.Text(tag, "LocationText", LocationName(level), 18f, Ink, Anchor.Stretch, Vector2.Zero, new Vector2(-20f, 0f), TextAnchor.MiddleCenter, FontStyle.Bold);
 
         // Help: hangs from above the top edge and slides down into view.
-        var help = UI.Panel(hud, "HelpPanel", Anchor.Center, new Vector2(0f, UIManager.HelpHiddenY), new Vector2(720f, 220f), Frame, 18f).Gradient(FrameBottom).Outlined(FrameEdge, 3f);
+        var help = UI.Panel(hud, "HelpPanel", Anchor.Center, new Vector2(0f, UIManager.HelpHiddenY), new Vector2(800f, 220f), Frame, 18f).Gradient(FrameBottom).Outlined(FrameEdge, 3f);
         help.rectTransform.pivot = new Vector2(0.5f, 1f);
         help.raycastTarget = false;
-        UI.Text(help, "HelpTitle", "HOW TO PLAY", 24f, Gold, Anchor.Top, new Vector2(0f, -26f), new Vector2(680f, 30f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        UI.Text(help, "HelpTitle", "HOW TO PLAY", 24f, Gold, Anchor.Top, new Vector2(0f, -26f), new Vector2(760f, 30f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        // one instruction a line, each short enough never to wrap
         UI.Text(help, "HelpText",
             "Walk with the stick (or W A S D). Step up to your vehicle and press GET IN.\n" +
-            "Drive with the pedals and the arrows. Fire truck: press HOSE, aim and spray until the flames die.\n" +
+            "Drive with the pedals and the arrows (or W A S D).\n" +
+            "Fire truck: press HOSE, aim the jet and spray until the flames die.\n" +
             "Ambulance: stop by the patient, load them, and reach the hospital's finish line.",
             17f, Ink, Anchor.Stretch, new Vector2(0f, -18f), new Vector2(-40f, -60f), TextAnchor.MiddleCenter);
         p.HelpPanel = help.gameObject;
         return p;
     }
 
-    private static string LocationName(int level) => level switch
+    internal static string LocationName(int level) => level switch
     {
         1 => "LEVEL 1  ·  Fire Station",
         >= 2 and <= 5 => $"LEVEL {level}  ·  Fire Call",

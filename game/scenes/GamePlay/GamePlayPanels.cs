@@ -17,7 +17,7 @@ internal static class GamePlayPanels
         public Text ObjectiveText, Score;
     }
 
-    public static Parts Build(UIManager ui)
+    public static Parts Build(UIManager ui, int level)
     {
         var p = new Parts();
         var canvas = UI.Canvas("Panels", 10).transform;
@@ -39,6 +39,8 @@ internal static class GamePlayPanels
         var resume = BigButton(pause, "OnGameResume", "RESUME", new Vector2(0f, 80f), new Vector2(320f, 76f), Green, ui.OnGameResume, KeyCode.Escape).Scaled(0f);
         var menu = BigButton(pause, "OnMainMenuButtonClick", "MAIN MENU", new Vector2(0f, -20f), new Vector2(320f, 76f), Blue, ui.OnMainMenuButtonClick).Scaled(0f);
         var restart = BigButton(pause, "OnRestartLevel", "RESTART", new Vector2(0f, -120f), new Vector2(320f, 76f), Orange, ui.OnRestartLevel).Scaled(0f);
+        // which call is on hold, under the buttons
+        UI.Text(pause, "PausedLevel", GamePlayHud.LocationName(level), 20f, SoftInk, Anchor.Bottom, new Vector2(0f, 40f), new Vector2(460f, 30f), TextAnchor.MiddleCenter, FontStyle.Bold);
         var ph = p.PausePannel.AddComponent<PausePannelHandler>();
         ph.Resume = resume.gameObject; ph.MainMenu = menu.gameObject; ph.Restart = restart.gameObject;
 
