@@ -64,6 +64,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetWindowMinSize(320, 200);
+        FitRememberedSizeToMonitor(width, height);
         Raylib.SetTargetFPS(_options.Fps ?? 0);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         _lastWidth = Raylib.GetScreenWidth(); _lastHeight = Raylib.GetScreenHeight();
@@ -141,6 +142,19 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         FrameStats.Print(_stdout, $"empty at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", times);
+    }
+
+    /// <summary>
+    /// A size remembered from a larger screen would open the window partly off this one; the
+    /// command line's own size is taken as asked.
+    /// </summary>
+    private void FitRememberedSizeToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        int w = _options.Width ?? Math.Min(width, mw), h = _options.Height ?? Math.Min(height, mh);
+        if (w != width || h != height) Raylib.SetWindowSize(w, h);
     }
 
     private static int Remembered(KeyValueStore store, string key, int fallback, int min)

@@ -115,6 +115,19 @@ public class WindowTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, "data", "screenshots"), "*.png"));
     }
 
+    [WindowFact]
+    public void A_size_remembered_from_a_larger_screen_opens_within_this_one()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        File.WriteAllText(Path.Combine(_dir, "data", "prefs.json"),
+            "{\"strings\":{},\"ints\":{\"window_width\":2560,\"window_height\":1440},\"floats\":{}}");
+        var shot = Path.Combine(_dir, "big.png");
+        var run = Executable.UnderXvfb(Game("--fixture", $"wait 0.5\nscreenshot {shot}\nquit\n"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pic = Picture.Load(shot);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height)); // the virtual screen's size
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_message_says_what_to_do()
     {

@@ -68,6 +68,28 @@ public sealed class MechanicsFireTests
     }
 
     [Fact]
+    public void The_driving_and_hose_views_are_framed_from_the_first_frame_they_show()
+    {
+        using var f = MechanicsFixture.StartLevel(2);
+        f.SkipOpening();
+        f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("FireFighterPlayerToCar"); // ends with the frame the click landed in
+        var truck = Cp.PlayerFireFighterCar.transform;
+        AssertFraming(Camera.main, Cp.CarCam, truck.position, 16f);
+        f.Press("ActiveWaterHouseController");
+        AssertFraming(Camera.main, Cp.waterhoseCam, Cp.waterhose.transform.position, 12f);
+    }
+
+    private static void AssertFraming(Camera shown, GameObject expected, Vector3 subject, float within)
+    {
+        Assert.Same(expected, shown.gameObject);
+        var t = shown.transform;
+        float away = Vector3.Distance(t.position, subject);
+        Assert.True(away < within, $"{expected.name} is {away} m from what it shows");
+        Assert.True(Vector3.Dot(t.forward, Vector3.Normalize(subject - t.position)) > 0.8f, $"{expected.name} does not look at it");
+    }
+
+    [Fact]
     public void Leaving_and_reentering_hose_mode_keeps_the_aim_and_starts_dry()
     {
         using var f = InHoseMode();
