@@ -93,9 +93,14 @@ public static class LevelSelectionScene
         UI.Image(tick, "Check", Anchor.Center, Vector2.Zero, new Vector2(30, 30), FrontEndLook.Green, Icons.Check).raycastTarget = false;
         tick.gameObject.SetActive(false);
 
-        lockImage = UI.Panel(b, "Lock" + level, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.06f, 0.1f, 0.74f), 22);
-        UI.Image(lockImage, "LockIcon", Anchor.Center, new Vector2(0, 26), new Vector2(64, 64), FrontEndLook.Ink, Icons.Lock).raycastTarget = false;
-        var watch = FrontEndLook.Pill(lockImage, "WatchVideo" + level, "UNLOCK", new Vector2(0, -50), new Vector2(176, 50), FrontEndLook.Green,
+        // The veil dims the card and repeats its caption and number exactly over the card's own, so a
+        // locked card still says which level it is; the lock takes the corner a completed level's tick uses.
+        lockImage = UI.Panel(b, "Lock" + level, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.11f, 0.86f), 22);
+        UI.Text(lockImage, "LockedCaption", "LEVEL", 22, new Color(1f, 1f, 1f, 0.45f), Anchor.Top, new Vector2(0, -30), new Vector2(120, 30), TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
+        UI.Text(lockImage, "LockedNumber", level.ToString(), 84, new Color(1f, 1f, 1f, 0.62f), Anchor.Center, new Vector2(0, -12), new Vector2(180, 100),
+            TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
+        UI.Image(lockImage, "LockIcon", Anchor.TopRight, new Vector2(-28, -30), new Vector2(40, 40), FrontEndLook.Gold, Icons.Lock).raycastTarget = false;
+        var watch = FrontEndLook.Pill(lockImage, "WatchVideo" + level, "UNLOCK", new Vector2(0, -58), new Vector2(170, 46), FrontEndLook.Green,
             () => handler.WatchVideo(level), Icons.Video);
         watch.image.Outlined(new Color(1f, 1f, 1f, 0.7f), 2f);
         return b;
