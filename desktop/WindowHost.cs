@@ -29,6 +29,10 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private readonly List<ScreenshotTicket> _shots = new();
     private bool _windowOpen;
     private int _lastWidth, _lastHeight;
+    private bool _sizePending;
+    private double _sizeChangedAt;
+    /// <summary>A new window size is stored once it has held this long (a drag would otherwise write the store every frame).</summary>
+    private const double SizeSettle = 0.5;
 
     public WindowHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -97,6 +101,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
                     {
                         _stderr.WriteLine($"script failed at {runner.Failure}");
                         rt.QuitNow();
+                        KeepPendingSize(store);
                         return 1;
                     }
                     runner = null;
@@ -122,8 +127,9 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         if (runner != null && runner.Status == ScriptStatus.Running)
         {
             runner.Update(); // the game ended first: the runner decides whether that was the script's end
-            if (runner.Status == ScriptStatus.Failed) { _stderr.WriteLine($"script failed at {runner.Failure}"); return 1; }
+            if (runner.Status == ScriptStatus.Failed) { _stderr.WriteLine($"script failed at {runner.Failure}"); KeepPendingSize(store); return 1; }
         }
+        KeepPendingSize(store);
         return 0;
     }
 
@@ -166,12 +172,32 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private void RememberSize(KeyValueStore store)
     {
         // Fullscreen and minimized sizes are not the window's size.
-        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w == _lastWidth && h == _lastHeight) return;
-        _lastWidth = w; _lastHeight = h;
-        store.SetInt(WidthKey, w);
-        store.SetInt(HeightKey, h);
+        if (!Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized())
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != _lastWidth || h != _lastHeight)
+            {
+                _lastWidth = w; _lastHeight = h;
+                _sizePending = true;
+                _sizeChangedAt = Raylib.GetTime();
+            }
+        }
+        if (_sizePending && Raylib.GetTime() - _sizeChangedAt >= SizeSettle) StoreSize(store);
+    }
+
+    /// <summary>At the end of the run: a size still settling is stored and saved (the quit's save may have come first).</summary>
+    private void KeepPendingSize(KeyValueStore store)
+    {
+        if (!_sizePending) return;
+        StoreSize(store);
+        store.Save();
+    }
+
+    private void StoreSize(KeyValueStore store)
+    {
+        _sizePending = false;
+        store.SetInt(WidthKey, _lastWidth);
+        store.SetInt(HeightKey, _lastHeight);
     }
 
     /// <summary>
