@@ -6,6 +6,8 @@ namespace Responder.Engine;
 /// Third-person walking on flat ground, stepped at the fixed physics rate: moves relative to the
 /// yaw of <see cref="cameraTransform"/> (world axes when none, +Vertical = +Z), turns smoothly to
 /// face where it goes, and is blocked by solids and vehicles as a circle of <see cref="radius"/>.
+/// Between steps it is shown ahead by the time since the last one (kept out of solids), so it
+/// moves evenly at frame rates that do not divide the step.
 /// </summary>
 public sealed class CharacterWalker : Component, IMoverBody
 {
@@ -30,14 +32,31 @@ public sealed class CharacterWalker : Component, IMoverBody
 
     private float _yaw;
     private int _writtenVersion = int.MinValue;
+    // Position of the last physics step; between steps the transform shows it moved on by the velocity.
+    private Vector3 _stepPos;
+    private bool _shownAhead;
 
-    public override void Awake() => gameObject._runtime.Physics.MarkMobile(gameObject);
+    public override void Awake()
+    {
+        var physics = gameObject._runtime.Physics;
+        physics.MarkMobile(gameObject);
+        if (!physics._walkers.Contains(this)) physics._walkers.Add(this);
+    }
 
-    public override void OnDisable() => Velocity = Vector3.Zero;
+    public override void OnDestroy() => gameObject._runtime.Physics._walkers.Remove(this);
+
+    public override void OnDisable()
+    {
+        Velocity = Vector3.Zero;
+        // Stopped where it is shown (already kept out of solids): that is where it starts again.
+        _shownAhead = false;
+        _writtenVersion = int.MinValue;
+    }
 
     internal override void ResetEngineStateForCopy()
     {
         Velocity = Vector3.Zero;
+        _shownAhead = false;
         _writtenVersion = int.MinValue;
     }
 
@@ -45,7 +64,9 @@ public sealed class CharacterWalker : Component, IMoverBody
     {
         var rt = gameObject._runtime;
         float dt = rt.Time.fixedDeltaTime;
-        if (transform.Version != _writtenVersion)
+        // The transform is ours unless something moved it since we wrote it (a teleport wins).
+        bool ours = transform.Version == _writtenVersion;
+        if (!ours)
         {
             var f = transform.forward;
             _yaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
@@ -69,8 +90,9 @@ public sealed class CharacterWalker : Component, IMoverBody
         var desired = (right * input.X + fwd * input.Y) * walkSpeed;
         var vel = MathX.MoveTowards(Velocity, desired, acceleration * dt);
 
-        var pos = transform.position;
-        var start = pos;
+        var start = transform.position;
+        var pos = ours && _shownAhead ? _stepPos : start;
+        var from = pos;
         var step = vel * dt;
         int n = Math.Max(1, (int)MathF.Ceiling(step.Length() / MathF.Max(0.02f, radius * 0.5f)));
         for (int k = 0; k < n; k++)
@@ -78,7 +100,7 @@ public sealed class CharacterWalker : Component, IMoverBody
             pos += step / n;
             rt.Physics.ResolveCircle(ref pos, radius, gameObject, height);
         }
-        var moved = pos - start;
+        var moved = pos - from;
         moved.Y = 0;
         Velocity = moved / dt;
 
@@ -90,8 +112,29 @@ public sealed class CharacterWalker : Component, IMoverBody
             float maxTurn = turnSpeed * dt;
             _yaw = MathX.WrapAngle(_yaw + Math.Clamp(delta, -maxTurn, maxTurn));
         }
-        if (pos != start || _yaw != startYaw)
+        if (pos != start || _yaw != startYaw || _shownAhead)
             transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
+        _stepPos = pos;
+        _shownAhead = false;
         _writtenVersion = transform.Version;
+    }
+
+    /// <summary>
+    /// Shows the walker <paramref name="lead"/> seconds past its last step (kept out of solids), so
+    /// it moves evenly when frames and steps do not line up. The next step starts from the step's place.
+    /// </summary>
+    internal void ShowAhead(float lead)
+    {
+        if (transform.Version != _writtenVersion) return; // moved by someone else: leave it be
+        if (lead <= 1e-6f || Velocity == Vector3.Zero)
+        {
+            if (!_shownAhead) return;
+            lead = 0f;
+        }
+        var pos = _stepPos + Velocity * lead;
+        if (lead > 0f) gameObject._runtime.Physics.ResolveCircle(ref pos, radius, gameObject, height);
+        transform.position = pos;
+        _writtenVersion = transform.Version;
+        _shownAhead = lead > 0f;
     }
 }

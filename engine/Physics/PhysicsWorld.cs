@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     private readonly List<Footprint> _footprints = new();
     internal readonly List<VehicleController> _vehicles = new();
     internal readonly List<ViewObstacles> _viewObstacles = new();
+    internal readonly List<CharacterWalker> _walkers = new();
     private readonly Dictionary<int, NavGrid> _navGrids = new();
     private int _stamp;
     private bool _dispatching;
@@ -419,7 +420,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Shows each vehicle where it is <paramref name="lead"/> seconds after its last physics step,
+    /// Shows each vehicle and walker where it is <paramref name="lead"/> seconds after its last physics step,
     /// so motion looks even when frames and fixed steps do not line up.
     /// </summary>
     internal void ShowMovers(float lead)
@@ -428,6 +429,11 @@ public sealed class PhysicsWorld
         {
             var v = _vehicles[i];
             if (!v._destroyed && v.isActiveAndEnabled) v.ShowAhead(lead);
+        }
+        for (int i = 0; i < _walkers.Count; i++)
+        {
+            var w = _walkers[i];
+            if (!w._destroyed && w.isActiveAndEnabled) w.ShowAhead(lead);
         }
     }
 

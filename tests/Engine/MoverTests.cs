@@ -265,6 +265,31 @@ public sealed class MoverWalkerTests
         Assert.True(walker.transform.position.X > 2f);
         Assert.True(walker.transform.position.Z <= limit + 0.001f);
     }
+
+    [Theory]
+    [InlineData(1.0 / 144)]
+    [InlineData(1.0 / 50)]
+    public void At_a_frame_rate_that_does_not_divide_the_step_the_walker_moves_evenly_and_stays_out_of_walls(double frame)
+    {
+        using var host = new HeadlessHost(frame);
+        PhysicsFixtures.Box("Wall", new Vector3(0, 1.5f, 6), new Vector3(20, 3, 0.3f));
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        walker.useInputAxes = false;
+        walker.moveInput = new Vector2(0, 1);
+        host.Run(0.5);
+        var last = walker.transform.position;
+        float limit = 6f - 0.15f - walker.radius;
+        for (int f = 0; f < (int)(2 / frame); f++)
+        {
+            host.Step();
+            var now = walker.transform.position;
+            Assert.True(now.Z <= limit + 0.001f, $"into the wall at frame {f}: {now.Z}");
+            if (now.Z < limit - 0.3f) // walking freely: every frame shows about the same stride
+                Assert.InRange(Vector3.Distance(now, last) / (float)frame, walker.walkSpeed * 0.9f, walker.walkSpeed * 1.1f);
+            last = now;
+        }
+        Assert.InRange(walker.transform.position.Z, limit - 0.02f, limit + 0.001f);
+    }
 }
 
 [Collection("Engine")]
