@@ -115,8 +115,9 @@ public static class MainMenuScene
 
         menu.EffectButtonEnable = Icons.SpeakerOn; menu.EffectButtonDisable = Icons.SpeakerOff;
         menu.MusicButtonEnable = Icons.MusicOn; menu.MusicButtonDisable = Icons.MusicOff;
-        menu.EffectsButton = ToggleRow(frame, "EffectsEnable", "SoundSlider", "Sound effects", 40, Icons.SpeakerOn, menu.EffectsEnable, menu.OnSoundVolumeChange, out menu.SoundSlider);
-        menu.MusicButton = ToggleRow(frame, "MusicEnable", "MusicSlider", "Music", -90, Icons.MusicOn, menu.MusicEnable, menu.OnMusicVolumeChange, out menu.MusicSlider);
+        // the two rows centred in the space under the header
+        menu.EffectsButton = ToggleRow(frame, "EffectsEnable", "SoundSlider", "Sound effects", 30, Icons.SpeakerOn, menu.EffectsEnable, menu.OnSoundVolumeChange, out menu.SoundSlider);
+        menu.MusicButton = ToggleRow(frame, "MusicEnable", "MusicSlider", "Music", -96, Icons.MusicOn, menu.MusicEnable, menu.OnMusicVolumeChange, out menu.MusicSlider);
     }
 
     private static Button ToggleRow(Image frame, string toggleName, string sliderName, string label, float y, Sprite icon, Action toggle, Action changed, out Slider slider)
