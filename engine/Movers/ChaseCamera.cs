@@ -6,7 +6,7 @@ namespace Responder.Engine;
 /// Follows <see cref="target"/> from behind and above, smoothly: the yaw swings in behind the
 /// target with <see cref="rotationDamping"/> and the position eases with
 /// <see cref="positionDamping"/>. It snaps only when first enabled and on <see cref="SnapNow"/>,
-/// and pulls in toward the target when a solid or a <see cref="ViewObstacles"/> sphere stands
+/// and pulls in toward the target when a solid, a vehicle or a <see cref="ViewObstacles"/> sphere stands
 /// between them, easing back out once the view is clear. Runs in LateUpdate, after
 /// the movers. Vehicle: distance 9, height 4.5; walker: distance 5, height 2.5.
 /// </summary>
@@ -83,7 +83,9 @@ public sealed class ChaseCamera : Component
                 var physics = gameObject._runtime.Physics;
                 var toCam = ray / len;
                 float allowed = len;
-                if (physics.Raycast(look, toCam, len, out var hit, false, MoverOf(target))) allowed = hit.distance - 0.3f;
+                var own = MoverOf(target);
+                if (physics.Raycast(look, toCam, len, out var hit, false, own)) allowed = hit.distance - 0.3f;
+                if (physics.RaycastVehicles(look, toCam, len, own, out float body)) allowed = MathF.Min(allowed, body - 0.3f);
                 if (physics.RaycastView(look, toCam, len, out float crown)) allowed = MathF.Min(allowed, crown - 0.3f);
                 // How far short of its place the camera must stand: taken in at once, so nothing is
                 // ever seen from inside; given back gently, so passing a tree or a corner does not

@@ -528,6 +528,30 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// The nearest vehicle body (its box of <see cref="VehicleController.bodySize"/>, switched on or
+    /// parked) along a ray, skipping <paramref name="ignore"/> and everything under it.
+    /// </summary>
+    public bool RaycastVehicles(Vector3 origin, Vector3 direction, float maxDistance, GameObject ignore, out float distance)
+    {
+        distance = float.MaxValue;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        for (int i = 0; i < _vehicles.Count; i++)
+        {
+            var v = _vehicles[i];
+            if (v._destroyed || !v.gameObject.activeInHierarchy) continue;
+            if (ignore != null && v.transform.IsChildOf(ignore.transform)) continue;
+            var t = v.transform;
+            var half = v.bodySize * 0.5f;
+            var box = new Obb { Center = t.position + Vector3.UnitY * half.Y, AxisX = t.right, AxisY = Vector3.UnitY, AxisZ = t.forward, Half = half };
+            if (box.Contains(origin)) continue;
+            if (ShapeTests.RayBox(box, origin, dir, MathF.Min(maxDistance, distance), out float d, out _) && d < distance) distance = d;
+        }
+        return distance <= maxDistance;
+    }
+
+    /// <summary>
     /// Casts a ray against the colliders (solids only unless <paramref name="includeTriggers"/>),
     /// skipping <paramref name="ignore"/> and everything under it. A ray that starts inside a
     /// collider hits it at distance 0.

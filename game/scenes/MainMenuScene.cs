@@ -115,8 +115,9 @@ public static class MainMenuScene
 
         menu.EffectButtonEnable = Icons.SpeakerOn; menu.EffectButtonDisable = Icons.SpeakerOff;
         menu.MusicButtonEnable = Icons.MusicOn; menu.MusicButtonDisable = Icons.MusicOff;
-        menu.EffectsButton = ToggleRow(frame, "EffectsEnable", "SoundSlider", "Sound effects", 40, Icons.SpeakerOn, menu.EffectsEnable, menu.OnSoundVolumeChange, out menu.SoundSlider);
-        menu.MusicButton = ToggleRow(frame, "MusicEnable", "MusicSlider", "Music", -90, Icons.MusicOn, menu.MusicEnable, menu.OnMusicVolumeChange, out menu.MusicSlider);
+        // the two rows centred in the space under the header
+        menu.EffectsButton = ToggleRow(frame, "EffectsEnable", "SoundSlider", "Sound effects", 30, Icons.SpeakerOn, menu.EffectsEnable, menu.OnSoundVolumeChange, out menu.SoundSlider);
+        menu.MusicButton = ToggleRow(frame, "MusicEnable", "MusicSlider", "Music", -96, Icons.MusicOn, menu.MusicEnable, menu.OnMusicVolumeChange, out menu.MusicSlider);
     }
 
     private static Button ToggleRow(Image frame, string toggleName, string sliderName, string label, float y, Sprite icon, Action toggle, Action changed, out Slider slider)
@@ -149,13 +150,15 @@ public static class MainMenuScene
             "Each level won pays coins and opens the next one; spend",
             "coins on a second fire truck and a second ambulance.",
         };
+        // Two lines a paragraph, set close together, with an icon beside each paragraph and air between them.
         for (int i = 0; i < lines.Length; i++)
         {
+            float top = 96 - (i / 2) * 110;
             var icon = i < 2 ? Icons.Flame : i < 4 ? Icons.MedCross : Icons.Coin;
             if (i % 2 == 0)
-                UI.Image(frame, "InfoIcon", Anchor.Center, new Vector2(-320, 98 - i * 56 - 26), new Vector2(44, 44),
+                UI.Image(frame, "InfoIcon", Anchor.Center, new Vector2(-320, top - 16), new Vector2(48, 48),
                     icon == Icons.Coin ? Color.white : i < 2 ? SceneKit.Ember : FrontEndLook.Red, icon).raycastTarget = false;
-            FrontEndLook.Body(frame, "InfoLine", lines[i], 24, new Vector2(30, 98 - i * 56 + (i % 2 == 0 ? 0 : 4)), new Vector2(640, 34), align: TextAnchor.MiddleLeft).wrap = false;
+            FrontEndLook.Body(frame, "InfoLine", lines[i], 24, new Vector2(30, top - (i % 2) * 32), new Vector2(640, 34), align: TextAnchor.MiddleLeft).wrap = false;
         }
     }
 

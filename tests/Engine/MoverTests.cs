@@ -439,6 +439,31 @@ public sealed class MoverChaseCameraTests
     }
 
     [Fact]
+    public void A_parked_vehicle_stops_the_walker_and_the_camera_stays_out_of_its_body()
+    {
+        using var host = new HeadlessHost();
+        var parkedGo = new GameObject("Parked");
+        parkedGo.transform.position = new Vector3(0, 0, -4.5f);
+        parkedGo.transform.rotation = MathX.Euler(0, 90f, 0); // broadside behind the walker
+        var parked = parkedGo.AddComponent<VehicleController>();
+        parked.enabled = false; // parked: it never drives, but it is there
+        var player = new GameObject("Player");
+        var walker = player.AddComponent<CharacterWalker>();
+        walker.useInputAxes = false;
+        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        cam.distance = 7f; cam.height = 3.2f;
+        cam.target = player.transform;
+        host.Step(5);
+        float bodyNear = -4.5f + parked.bodySize.X * 0.5f;
+        Assert.True(cam.transform.position.Z > bodyNear, $"camera inside the parked body at {cam.transform.position}");
+
+        walker.moveInput = new Vector2(0, -1); // world axes: walk back into it
+        host.Run(2);
+        Assert.InRange(player.transform.position.Z, bodyNear + walker.radius - 0.02f, bodyNear + walker.radius + 0.05f);
+        Assert.Equal(new Vector3(0, 0, -4.5f), parkedGo.transform.position);
+    }
+
+    [Fact]
     public void Pulls_in_when_a_wall_stands_behind_the_target()
     {
         using var host = new HeadlessHost();

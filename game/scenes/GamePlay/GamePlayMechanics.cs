@@ -142,6 +142,13 @@ public static partial class GamePlayMechanics
             car.SetActive(false);
             s.Drivable[k] = car;
             s.Rigs[k] = rig;
+            // A parked vehicle is in the way of walkers, vehicles and the cameras as a driven one is;
+            // its controller stays off, so it never moves by itself.
+            var (pmin, pmax) = Bounds(s.Parked[k].transform);
+            var stand = s.Parked[k].AddComponent<VehicleController>();
+            stand.useInputAxes = false;
+            stand.bodySize = new Vector3(pmax.X - pmin.X, System.MathF.Min(3.2f, pmax.Y), pmax.Z - pmin.Z);
+            stand.enabled = false;
             var twin = s.Parked[k].AddComponent<ParkedTwin>();
             twin.drivable = car;
             twin.offset = k == 3 ? new Vector3(0f, 1f, 0f) : Vector3.Zero;

@@ -60,7 +60,9 @@ public sealed class FollowCamera : Component
         _chase.height = height;
         _chase.lookHeight = lookHeight;
         _chase.positionDamping = sharpness;
-        _chase.rotationDamping = sharpness;
+        // Swinging round behind the walker more slowly than it follows, so a sideways push of the
+        // stick walks a wide arc the player can steer instead of spinning on the spot.
+        _chase.rotationDamping = sharpness * 0.4f;
         _chase.minDistance = 1.2f;
     }
 
