@@ -50,6 +50,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _session = new GameSession(_options, new StopwatchClock(), windowed: true);
         var rt = _session.Runtime;
         var store = rt.Store;
+        using var signals = new QuitSignals(rt);
 
         int width = _options.Width ?? Remembered(store, WidthKey, DefaultWidth, 320);
         int height = _options.Height ?? Remembered(store, HeightKey, DefaultHeight, 200);

@@ -7,6 +7,8 @@ public sealed class BenchOptions
     /// <summary>Measured logic frames per level, after <see cref="WarmupFrames"/>.</summary>
     public int LogicFrames = 3000;
     public int WarmupFrames = 300;
+    /// <summary>Wall time the logic warm-up lasts at least, so the runtime's optimised code is in place as it would be seconds into a real game.</summary>
+    public double WarmupSeconds = 2.0;
     /// <summary>Measured drawn frames per level (and as many for the baseline).</summary>
     public int RenderFrames = 600;
     public int Width = 1280, Height = 720;
@@ -20,6 +22,7 @@ public sealed class BenchOptions
     {
         LogicFrames = 300;
         WarmupFrames = 30;
+        WarmupSeconds = 0;
         RenderFrames = 60;
     }
 }

@@ -5,9 +5,13 @@ namespace Responder.Desktop.Bench;
 
 /// <summary>
 /// Measures every frame a headless host runs: its time, the bytes it allocated on this thread,
-/// the collections that happened in it, and whether it wrote a log line. The first <c>warmup</c>
-/// frames of each play are run but not kept (see <see cref="NewPlay"/>); it stores nothing per
-/// frame beyond preallocated arrays, so it adds no allocation of its own.
+/// the collections that happened in it, and whether it wrote a log line. Frames are kept after a
+/// warm-up of <c>warmup</c> frames that has also lasted <c>warmupSeconds</c> of wall time: headless
+/// frames run a hundred times faster than a player's, and the runtime only swaps in its optimised
+/// code for the busy methods some time after they start running, as it would in the first seconds
+/// of a real game. A replayed level (see <see cref="NewPlay"/>) skips only its first
+/// <see cref="ReplayWarmup"/> frames (at most), where the new scene starts up. It stores nothing per frame
+/// beyond preallocated arrays, so it adds no allocation of its own.
 /// </summary>
 public sealed class FrameMeter : IFrameProbe
 {
@@ -15,15 +19,22 @@ public sealed class FrameMeter : IFrameProbe
     private readonly long[] _bytes;
     private readonly bool[] _logged, _created;
     private readonly int _warmup;
+    private readonly long _warmupTicks;
+    private long _firstFrame = -1;
+    private int _playWarmup, _plays;
     private int _seen, _kept, _collections;
+    /// <summary>Frames skipped at the start of every play after the first.</summary>
+    public const int ReplayWarmup = 300;
     private long _t0, _a0, _line0, _objects0;
     private int _gc0;
     private Log _log;
     private Runtime _rt;
     private static readonly double TickMicros = 1e6 / Stopwatch.Frequency;
 
-    public FrameMeter(int frames, int warmup)
+    public FrameMeter(int frames, int warmup, double warmupSeconds = 0)
     {
+        _warmupTicks = (long)(warmupSeconds * Stopwatch.Frequency);
+        _playWarmup = warmup;
         _micros = new double[frames];
         _bytes = new long[frames];
         _logged = new bool[frames];
@@ -41,6 +52,7 @@ public sealed class FrameMeter : IFrameProbe
     public void NewPlay(Runtime rt)
     {
         _seen = 0;
+        _playWarmup = _plays++ == 0 ? _warmup : Math.Min(_warmup, ReplayWarmup);
         _rt = rt;
         _log = rt.Log;
     }
@@ -58,7 +70,8 @@ public sealed class FrameMeter : IFrameProbe
     {
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
-        if (_seen++ < _warmup || Full) return;
+        if (_firstFrame < 0) _firstFrame = _t0;
+        if (_seen++ < _playWarmup || t1 - _firstFrame < _warmupTicks || Full) return;
         _micros[_kept] = (t1 - _t0) * TickMicros;
         _bytes[_kept] = a1 - _a0;
         _logged[_kept] = _log != null && _log.NextIndex != _line0;

@@ -7,7 +7,7 @@ public static class LogicCase
 {
     public static BenchResult Run(int level, BenchOptions o)
     {
-        var meter = new FrameMeter(o.LogicFrames, o.WarmupFrames);
+        var meter = new FrameMeter(o.LogicFrames, o.WarmupFrames, o.WarmupSeconds);
         double gameSeconds = 0;
         int runs = 0, objects = 0, failed = 0;
         // A level won before enough frames were measured is played again from a fresh build.

@@ -5,8 +5,8 @@ using Responder.Engine;
 namespace Responder.Desktop.Headless;
 
 /// <summary>
-/// Plays without a window on a manual clock (1/60 s a frame, as fast as the CPU allows):
-/// a script to its end, a number of measured frames, or the game until it quits.
+/// Plays without a window on a manual clock (1/60 s a frame): a script to its end or a number of
+/// measured frames as fast as the CPU allows, or else the game in real time until it quits.
 /// </summary>
 public sealed class HeadlessRunner : IScriptHost
 {
@@ -19,12 +19,13 @@ public sealed class HeadlessRunner : IScriptHost
         _options = options; _stdout = stdout; _stderr = stderr;
     }
 
-    /// <summary>Runs and returns the exit status: 0 done, 1 a script step failed.</summary>
+    /// <summary>Runs and returns the exit status: 0 done, 1 a script step failed. Without a script the game plays in real time until it quits.</summary>
     public int Run(Script script)
     {
         using var session = new GameSession(_options, new ManualClock(1.0 / 60.0), windowed: false);
         _log = session.Log;
         var rt = session.Runtime;
+        using var signals = new QuitSignals(rt);
         session.Start();
 
         if (script != null)
@@ -58,7 +59,15 @@ public sealed class HeadlessRunner : IScriptHost
             return 0;
         }
 
-        while (!rt.HasQuit) rt.Frame();
+        // Nothing to race through: play at the pace of the clock it shows (1/60 s a frame) rather
+        // than spin a core at hundreds of game seconds a second until someone stops it.
+        var pace = Stopwatch.StartNew();
+        for (long frames = 1; !rt.HasQuit; frames++)
+        {
+            rt.Frame();
+            var ahead = TimeSpan.FromSeconds(frames / 60.0) - pace.Elapsed;
+            if (ahead > TimeSpan.FromMilliseconds(1)) Thread.Sleep(ahead);
+        }
         return 0;
     }
 

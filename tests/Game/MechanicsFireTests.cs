@@ -78,6 +78,18 @@ public sealed class MechanicsFireTests
         AssertFraming(Camera.main, Cp.CarCam, truck.position, 16f);
         f.Press("ActiveWaterHouseController");
         AssertFraming(Camera.main, Cp.waterhoseCam, Cp.waterhose.transform.position, 12f);
+
+        // A wall behind the truck: the hose view comes in front of it rather than from inside it.
+        var nozzle = Cp.waterhose.transform.position;
+        var aim = Cp.waterhose.transform.forward;
+        var behind = Vector3.Normalize(new Vector3(-aim.X, 0f, -aim.Z));
+        var wallAt = nozzle + behind * 5f;
+        var wall = new GameObject("TestWall");
+        wall.transform.SetPositionAndRotation(wallAt with { Y = 4f }, MathX.LookRotation(behind, Vector3.UnitY));
+        wall.AddComponent<BoxCollider>().size = new Vector3(30f, 8f, 0.4f);
+        f.Step();
+        var seen = Cp.waterhoseCam.transform.position;
+        Assert.True(Vector3.Dot(seen - wallAt, behind) < 0f, $"the hose view is behind the wall at {seen}");
     }
 
     private static void AssertFraming(Camera shown, GameObject expected, Vector3 subject, float within)

@@ -48,6 +48,7 @@ public static partial class GamePlayMechanics
             var framing = cams.gameObject.AddComponent<HoseCamera>();
             framing.cam = cam.transform;
             framing.nozzle = rig.nozzle;
+            framing.truck = truck;
             HoseController hose;
             if (k == 0)
             {
