@@ -70,7 +70,10 @@ internal static class GamePlayPanels
         UI.Image(done, "Coin", Anchor.Center, new Vector2(-62f, -2f), new Vector2(56f, 56f), Color.white, Icons.Coin).raycastTarget = false;
         p.Score = UI.Text(done, "Score", "0", 46f, Gold, Anchor.Center, new Vector2(46f, -2f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.5f), 2f);
         var next = BigButton(done, "OnNextLevel", "NEXT LEVEL", new Vector2(140f, -110f), new Vector2(260f, 76f), Green, ui.OnNextLevel, KeyCode.Return).Scaled(0f);
-        var again = BigButton(done, "OnRestartLevel", "RESTART", new Vector2(-140f, -110f), new Vector2(240f, 76f), Orange, ui.OnRestartLevel).Scaled(0f);
+        // A level opened through a rewarded video offers no next level: its restart button takes the middle.
+        var gm = GameManager.instance;
+        bool noNext = Live.Is(gm) && gm.WatchVideoClick;
+        var again = BigButton(done, "OnRestartLevel", "RESTART", new Vector2(noNext ? 0f : -140f, -110f), new Vector2(240f, 76f), Orange, ui.OnRestartLevel).Scaled(0f);
         BigButton(done, "OnMainMenuButtonClick", "MAIN MENU", new Vector2(0f, -200f), new Vector2(240f, 56f), Blue, ui.OnMainMenuButtonClick);
         var welcome = UI.Panel(done, "welcome", Anchor.Center, new Vector2(0f, -110f), new Vector2(520f, 90f), Blue, 20f).Outlined(Ink, 3f);
         UI.Text(welcome, "WelcomeText", "WELCOME TO THE CREW!\nEvery call is answered. Well done, responder!", 20f, Ink, Anchor.Stretch, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter, FontStyle.Bold);
