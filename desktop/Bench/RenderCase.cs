@@ -127,7 +127,22 @@ public static class RenderCase
             .Add("ratio", bMedian > 0 ? median / bMedian : 0)
             .Add("draw_calls_per_frame", (double)drawCalls / draw.Length)
             .Add("baseline_draw_calls", baselineCalls)
-            .Add("scene_triangles", triangles);
+            .Add("scene_triangles", triangles)
+            .Add("load_average", LoadAverage());
+    }
+
+    /// <summary>
+    /// The machine's one-minute load average where the system tells it (Linux), else -1: the
+    /// software renderer's threads share the CPUs with whatever else runs, so its figures move with it.
+    /// </summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
     }
 
     private static void DrawBaseline(Renderer renderer, List<(Material material, GpuMesh mesh)> merged, int w, int h, string shot = null)
