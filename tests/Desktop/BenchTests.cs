@@ -70,4 +70,25 @@ public class BenchTests
         // the quiet 4 KiB over the eight steady frames
         Assert.InRange(steadyMean, 4096 / 8.0, 4096 / 8.0 + 64);
     }
+
+    [Fact]
+    public void A_replayed_level_measures_after_its_own_short_warm_up_even_when_the_first_warm_up_outlasts_a_play()
+    {
+        var meter = new FrameMeter(frames: 10, warmup: 400);
+        using (var first = new HeadlessHost())
+        {
+            meter.NewPlay(first.Runtime);
+            first.Probe = meter;
+            first.Step(350); // the level ends inside the long warm-up
+        }
+        Assert.Equal(0, meter.Kept);
+
+        using var replay = new HeadlessHost();
+        meter.NewPlay(replay.Runtime);
+        replay.Probe = meter;
+        replay.Step(FrameMeter.ReplayWarmup);
+        Assert.Equal(0, meter.Kept);
+        replay.Step(25);
+        Assert.True(meter.Full);
+    }
 }

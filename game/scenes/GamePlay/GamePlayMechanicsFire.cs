@@ -9,7 +9,7 @@ namespace Responder.Game.Scenes.GamePlay;
 public static partial class GamePlayMechanics
 {
     private static readonly Material FireGlowMat = new("FireGlow", new Color(1f, 0.6f, 0.2f), 1f) { unlit = true };
-    private static readonly Material FlashMat = new("ExplosionFlash", new Color(1f, 0.85f, 0.45f), 1f) { unlit = true };
+    private static readonly Material FlashMat = new("ExplosionFlash", new Color(1f, 0.85f, 0.45f, 0.75f), 1f) { unlit = true, transparent = true };
     private static readonly Material CarShell = new("CivilianCar", Color.white);
     private static readonly Material WreckMat = new("WreckBody", Color.Hex("#57504b"));
     private static readonly Material Tyre = new("Tyre", Color.Hex("#18181a"));
