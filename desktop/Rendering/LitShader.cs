@@ -15,6 +15,19 @@ internal sealed unsafe class LitShader
     //
     // Two programs from one source: surfaces without a texture (nearly all of them) skip the
     // texture fetch and its interpolated coordinates, the dearest part of a pixel on llvmpipe.
+    /// <summary>The fill light an upward face gets on top of sun and ambient (half of it on a wall, none from below).</summary>
+    internal const float FillLight = 0.15f;
+
+    /// <summary>
+    /// The light the vertex program gives a lit, non-emissive face with unit normal <paramref name="n"/>;
+    /// the same sum in C#, for checking a scene's light budget without a GPU.
+    /// </summary>
+    internal static Vector3 FaceLight(Vector3 n, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient)
+    {
+        float diffuse = MathF.Max(Vector3.Dot(n, -Vector3.Normalize(sunDirection)), 0f);
+        return ambient + sunColor * diffuse + new Vector3(FillLight * (0.5f + 0.5f * n.Y));
+    }
+
     private const string Vertex = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -40,7 +53,7 @@ void main()
     vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     float diffuse = max(dot(n, -sunDirection), 0.0);
     // a little light from below and the sides keeps shadowed faces readable
-    float fill = 0.15 * (0.5 + 0.5 * n.y);
+    float fill = FILL * (0.5 + 0.5 * n.y);
     vec3 lit = ambientColor + sunColor * diffuse + vec3(fill);
     float e = clamp(emission, 0.0, 1.0);
     fragLight = mix(lit, vec3(1.0 + 0.25 * emission), e);
@@ -86,7 +99,7 @@ void main()
         public Program(bool textured)
         {
             string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
-            Shader = Raylib.LoadShaderFromMemory(head + Vertex, head + Fragment);
+            Shader = Raylib.LoadShaderFromMemory(head + Vertex.Replace("FILL", FillLight.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)), head + Fragment);
             SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
