@@ -48,10 +48,22 @@ internal static class Executable
         var psi = new ProcessStartInfo(XvfbRun);
         var command = shellCommand.Replace("$GAME", $"dotnet {Quote(Dll)}");
         var server = serverOptions == null ? Screen : $"{Screen} {serverOptions}";
-        foreach (var a in new[] { "-a", "-s", server, "bash", "-c", command }) psi.ArgumentList.Add(a);
+        // Our own authority file: xvfb-run's temporary folder of its own can fail to clean up when
+        // another virtual display comes and goes at the same moment, and that turns a finished
+        // run's status into the wrapper's.
+        var auth = Path.Combine(Path.GetTempPath(), $"responder-xauth-{Guid.NewGuid():N}");
+        File.WriteAllText(auth, "");
+        foreach (var a in new[] { "-a", "-f", auth, "-s", server, "bash", "-c", command }) psi.ArgumentList.Add(a);
         // The software renderer would take every core; the tests running beside this one need some.
         psi.Environment["LP_NUM_THREADS"] = "2";
-        return Start(psi);
+        try
+        {
+            // A display number taken by a server starting beside ours: the game never ran, so try again.
+            var run = Start(psi);
+            for (int retry = 0; retry < 2 && run.Stderr.Contains("Xvfb failed to start"); retry++) run = Start(psi);
+            return run;
+        }
+        finally { File.Delete(auth); }
     }
 
     public static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
