@@ -24,6 +24,10 @@ public class EnemyScript : Component
     /// <summary>Carries the fade component.</summary>
     public GameObject PlayerCanves;
 
+    // The routines of the scene in progress; walking in again restarts it rather than running a
+    // second copy, which would cut the camera early and complete (and pay for) the level twice.
+    private Coroutine _camera, _run;
+
     static EnemyScript() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public override void Awake()
@@ -62,7 +66,8 @@ public class EnemyScript : Component
         anim?.SetTrigger("Standing");
         EndScene();
         currentState = EnemyStates.Standing;
-        StartCoroutine(RunRoutine());
+        if (_run != null) StopCoroutine(_run);
+        _run = StartCoroutine(RunRoutine());
     }
 
     /// <summary>Shows the rescue cut-scene for 6.6 s.</summary>
@@ -71,7 +76,8 @@ public class EnemyScript : Component
         letsFade?.SetActive(true);
         SetFade(true);
         RescueCam?.SetActive(true);
-        StartCoroutine(CameraRoutine());
+        if (_camera != null) StopCoroutine(_camera);
+        _camera = StartCoroutine(CameraRoutine());
     }
 
     private static GameObject RescueCam

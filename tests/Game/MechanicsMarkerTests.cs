@@ -123,6 +123,30 @@ public sealed class MechanicsMarkerTests
     }
 
     [Fact]
+    public void Walking_into_the_rescue_again_restarts_it_and_the_level_pays_once()
+    {
+        using var f = MechanicsFixture.StartLevel(5);
+        f.SkipOpening();
+        var reach = Component.FindObjectOfType<GoToNextLevel>();
+        var fighter = Handler.Player[1];
+        int coins = f.Record.TotalScores;
+        f.Put(fighter, reach.transform.position);
+        f.Run(3);
+        f.Put(fighter, reach.transform.position + new Vector3(0f, 0f, -6f));
+        f.Put(fighter, reach.transform.position);
+        double again = f.Runtime.Time.unscaledTime;
+        // The cut-scene and the run start over from the second entry: no camera cut at 6.6 s of the first.
+        f.Run(5);
+        Assert.True(Handler.CutCams[11].activeSelf);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+        Assert.True(f.RunUntil(() => Ui.LevelCompletePannel.activeSelf, 3));
+        Assert.InRange(f.Runtime.Time.unscaledTime - again, 6.95, 7.1);
+        f.Run(10);
+        Assert.Equal(1, f.LogCount("Level completed"));
+        Assert.Equal(coins + 250, f.Record.TotalScores);
+    }
+
+    [Fact]
     public void The_rescued_person_turns_back_to_the_first_waypoint_after_the_last()
     {
         using var f = MechanicsFixture.StartLevel(5);
