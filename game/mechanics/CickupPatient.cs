@@ -30,9 +30,18 @@ public class CickupPatient : Component
 
     private static GamePlayHandler H => GamePlayHandler.instance;
 
+    // A point serves its patient once. Without this, walking back to a point whose patient has
+    // already been delivered (levels 9 and 10) would bring that patient back into the ambulance
+    // and let one patient count as both deliveries.
+    private bool _done;
+
+    /// <summary>True once this point has taken its patient.</summary>
+    public bool Done => _done;
+
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player") || H.finishingCheck) return;
+        if (!other.CompareTag("Player") || H.finishingCheck || _done) return;
+        _done = true;
         letsFade.canvasRenderer.SetAlpha(0f);
         Debug.Log("Enter finishing line player");
         letsFade.gameObject.SetActive(true);

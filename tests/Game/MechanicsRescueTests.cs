@@ -104,6 +104,31 @@ public sealed class MechanicsRescueTests
     }
 
     [Fact]
+    public void Level9_a_delivered_patient_cannot_be_picked_up_and_delivered_again()
+    {
+        using var f = MechanicsFixture.StartLevel(9);
+        f.SkipOpening();
+        var first = PickUps(9)[0];
+        var medic = Handler.Player[2];
+        PickUp(f, first, medic);
+        var van = GetIntoAmbulance(f);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        f.Run(2.5);
+        ChangePlatform.instance.HospitalCarToPlayer();
+        f.Put(medic, Vector3.Zero);
+
+        long mark = f.LogMark();
+        PickUp(f, first, medic);
+        Assert.False(f.LogHas("Enter finishing line player", mark));
+        Assert.False(Handler.finishingCheck);
+        Assert.False(first.patient.activeSelf);
+        van = GetIntoAmbulance(f);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        Assert.Equal(1, Finish.PaitentCounter);
+        Assert.False(Ui.LevelCompletePannel.activeSelf);
+    }
+
+    [Fact]
     public void Level10_after_the_first_delivery_the_fire_fighter_goes_on_on_foot()
     {
         using var f = MechanicsFixture.StartLevel(10);
