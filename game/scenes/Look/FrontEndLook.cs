@@ -60,12 +60,24 @@ public static class FrontEndLook
         b.image.Outlined(new Color(1f, 1f, 1f, 0.55f), 3f).Gradient(color * 0.7f);
         if (icon != null)
         {
-            // Icon at the left end; the label centred in the room right of it.
-            float h = size.Y, s = h * 0.62f;
-            UI.Image(b, "Icon", Anchor.Left, new Vector2(h * 0.62f, 0f), new Vector2(s, s), Ink, icon).raycastTarget = false;
-            var t = UI.Text(b, "Text", label, fs, Ink, Anchor.Stretch, new Vector2(h * 0.42f, 0f), new Vector2(-h * 1.24f, 0f),
-                TextAnchor.MiddleCenter, FontStyle.Bold);
-            t.wrap = false;
+            float h = size.Y, s = h * 0.62f, gap = h * 0.2f;
+            // Icon and label centred together as one group, so a short label on a wide pill does not
+            // drift away from its icon; a label too long for that keeps the icon at the left end.
+            float w = UIText.Measurer.MeasureWidth(label ?? "", fs, FontStyle.Bold);
+            float group = s + gap + w;
+            if (w > 0f && group <= size.X - h * 0.7f)
+            {
+                float left = -group * 0.5f;
+                UI.Image(b, "Icon", Anchor.Center, new Vector2(left + s * 0.5f, 0f), new Vector2(s, s), Ink, icon).raycastTarget = false;
+                UI.Text(b, "Text", label, fs, Ink, Anchor.Center, new Vector2(left + s + gap + w * 0.5f, 0f), new Vector2(w + 24f, h),
+                    TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
+            }
+            else
+            {
+                UI.Image(b, "Icon", Anchor.Left, new Vector2(h * 0.62f, 0f), new Vector2(s, s), Ink, icon).raycastTarget = false;
+                UI.Text(b, "Text", label, fs, Ink, Anchor.Stretch, new Vector2(h * 0.42f, 0f), new Vector2(-h * 1.24f, 0f),
+                    TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
+            }
         }
         return b;
     }
