@@ -38,9 +38,11 @@ public static class BenchCommand
                 if (c is not ("logic" or "render" or "build" or "playthrough")) r.AddError($"--cases: unknown case '{c}' (known: logic, render, build, playthrough)");
         });
 
-        var root = new RootCommand("responder bench: logic, render, build and playthrough measurements");
-        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots }) root.Add(o);
-        var parsed = root.Parse(args);
+        // A sub-command of "responder", so the help's usage line reads as the command is typed.
+        var bench = new Command("bench", "responder bench: logic, render, build and playthrough measurements");
+        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots }) bench.Add(o);
+        var root = new RootCommand { bench };
+        var parsed = root.Parse(new[] { "bench" }.Concat(args).ToArray());
         if (parsed.Action is HelpAction)
         {
             parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });

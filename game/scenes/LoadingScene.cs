@@ -11,12 +11,19 @@ public static class LoadingScene
 {
     public const string Name = "Loading";
 
-    private static readonly string[] Tips =
+    // Tips for the kind of call being loaded; the first list also serves the way to level selection.
+    private static readonly string[] FireTips =
     {
         "Tip: aim the hose at the base of the flames.",
         "Tip: coins from completed levels buy the second model of each vehicle.",
         "Tip: park close to the fire before switching to hose mode.",
+        "Tip: out of time? Watch a video for 50 more seconds.",
+    };
+
+    private static readonly string[] AmbulanceTips =
+    {
         "Tip: the ambulance must reach the hospital before time runs out.",
+        "Tip: stop right beside the patient to load them aboard.",
         "Tip: out of time? Watch a video for 50 more seconds.",
     };
 
@@ -52,7 +59,12 @@ public static class LoadingScene
         yield return 0.8f;
 
         int level = manager != null ? manager.LevelSelected : 0;
-        UI.Text(canvas, "Tip", Tips[(level % Tips.Length + Tips.Length) % Tips.Length], 26, new Color(1f, 1f, 1f, 0.85f),
+        // Loading a level: say which call it is between the vehicle and the bar.
+        if (manager != null && !manager.MmToLevelLoading && level >= 1)
+            UI.Text(canvas, "LevelCaption", $"LEVEL {level}  ·  {(level <= 5 ? "FIRE CALL" : "AMBULANCE CALL")}", 28, SceneKit.Amber,
+                Anchor.Center, new Vector2(0, -58), new Vector2(700, 40), TextAnchor.MiddleCenter, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.45f), 2f);
+        var tips = hospital ? AmbulanceTips : FireTips;
+        UI.Text(canvas, "Tip", tips[(level % tips.Length + tips.Length) % tips.Length], 26, new Color(1f, 1f, 1f, 0.85f),
             Anchor.Center, new Vector2(0, -200), new Vector2(1000, 40));
 
         var handler = new GameObject("LoadingHandler").AddComponent<LoadingHandler>();
