@@ -104,7 +104,9 @@ public static class GamePlayScene
         var handler = controllers.AddComponent<GamePlayHandler>();
         var objective = controllers.AddComponent<ObjectiveHandler>();
 
-        var fadeCanvas = UI.Canvas("FadeCanvas", 20);
+        // Over the HUD and the controls, under the panels: several finishes (the change of clothes,
+        // the hospital's finish line) leave the screen black as the result panel opens.
+        var fadeCanvas = UI.Canvas("FadeCanvas", 9);
         var fade = UI.FullScreen(fadeCanvas, "letsFade", Color.black, raycastTarget: false);
         fade.gameObject.SetActive(false);
         var hud = GamePlayHud.Build(ui, level);

@@ -128,6 +128,41 @@ public sealed class MechanicsRescueTests
         Assert.False(Ui.LevelCompletePannel.activeSelf);
     }
 
+    private static int DrawOrder(GameObject go)
+    {
+        Canvas root = null;
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root.sortingOrder;
+    }
+
+    // The finishes of levels 1 and 7 leave the screen faded to black as the panel opens; the panel
+    // must be drawn over that black, not under it.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void The_level_complete_panel_shows_over_the_finishing_fade(int level)
+    {
+        using var f = MechanicsFixture.StartLevel(level);
+        f.SkipOpening();
+        if (level == 1)
+        {
+            var clothes = Component.FindObjectOfType<ChangingClothes>();
+            f.Put(Handler.Player[0], clothes.transform.position);
+            f.Press("ChangeCharacter");
+        }
+        else
+        {
+            var van = GetIntoAmbulance(f);
+            f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        }
+        Assert.True(f.RunUntil(() => Ui.LevelCompletePannel.activeSelf, 8));
+        f.Run(1.5);
+        var fade = Handler.letsFade.GetComponent<Image>();
+        Assert.True(fade.gameObject.activeInHierarchy && fade.EffectiveAlpha > 0.99f);
+        Assert.True(DrawOrder(Ui.LevelCompletePannel) > DrawOrder(fade.gameObject));
+    }
+
     [Fact]
     public void Level10_after_the_first_delivery_the_fire_fighter_goes_on_on_foot()
     {
