@@ -28,8 +28,27 @@ public class CarChange : Component
     private static bool IsFireFighter(Collider other) =>
         (other.CompareTag("Player") && other.name == "FireFitgherPlayer Instance") || other.name == "FireFitgherPlayer";
 
+    /// <summary>
+    /// Whether the collider belongs to someone or something that moves by itself: a walker, a
+    /// vehicle, a person led by a navigation agent. The volume travels with the parked vehicle, so
+    /// when a vehicle is left beside a wreck, a fire or another volume, that scenery is found
+    /// inside it at once; it has not walked up, and remembering its name would make the get-in
+    /// button do nothing.
+    /// </summary>
+    public static bool MovesByItself(Collider other)
+    {
+        for (var t = other.transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<CharacterWalker>() != null || go.GetComponent<VehicleController>() != null || go.GetComponent<NavAgent>() != null)
+                return true;
+        }
+        return false;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
+        if (!MovesByItself(other)) return;
         PlayerName = other.name;
         Debug.Log(other.name + "Object Name  Enter");
         if (IsFireFighter(other)) EnterFireCarButton?.SetActive(true);
@@ -38,6 +57,7 @@ public class CarChange : Component
 
     public override void OnTriggerExit(Collider other)
     {
+        if (!MovesByItself(other)) return;
         if (IsFireFighter(other)) EnterFireCarButton?.SetActive(false);
         else EnterHospitalCarButton?.SetActive(false);
     }

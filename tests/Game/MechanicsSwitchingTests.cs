@@ -10,10 +10,11 @@ public sealed class MechanicsSwitchingTests
 {
     private static ChangePlatform Cp => ChangePlatform.instance;
 
-    /// <summary>An object of that name and tag walks into the get-in volume around the parked vehicle.</summary>
+    /// <summary>A person of that name and tag walks into the get-in volume around the parked vehicle.</summary>
     private static GameObject WalkIn(GameFixture f, string name, string tag, GameObject parked)
     {
         var probe = new GameObject(name) { tag = tag };
+        probe.AddComponent<NavAgent>();
         var c = probe.AddComponent<SphereCollider>();
         c.isTrigger = true;
         c.radius = 0.4f;
@@ -45,6 +46,33 @@ public sealed class MechanicsSwitchingTests
             Assert.Equal(ambulanceGetIn, Cp.InCar);
         }
         Assert.Equal(!Cp.InCar, Cp.IsPlayer);
+    }
+
+    // The get-in volume comes along with the truck: left beside the wreck and its fires, the truck
+    // must still be the one to get back into, and no ambulance button shows in a fire level.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(-4f)]
+    [InlineData(8f)]
+    public void A_truck_left_at_the_crash_site_can_be_got_back_into(float across)
+    {
+        using var f = MechanicsFixture.StartLevel(2);
+        f.SkipOpening();
+        f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("FireFighterPlayerToCar");
+        f.Run(8); // the crash: wrecks and fires are out
+        var site = Component.FindObjectOfType<SafePlacePoints>().transform.position;
+        var truck = Cp.PlayerFireFighterCar;
+        f.Put(truck, new Vector3(site.X + across, truck.transform.position.Y, site.Z + 6f));
+        f.Run(0.5);
+        f.Press("Exit FireCarButton");
+        f.Step(3);
+        Assert.Equal("FireFitgherPlayer Instance", CarChange.instance.PlayerName);
+        Assert.True(Cp.EnterFireCarButton.activeSelf);
+        Assert.False(Cp.EnterHospitalCarButton.activeSelf);
+        f.Press("FireFighterPlayerToCar");
+        Assert.True(Cp.InCar && truck.activeSelf);
     }
 
     [Theory]
