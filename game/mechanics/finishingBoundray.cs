@@ -113,6 +113,14 @@ public class finishingBoundray : Component
         else if (H.TruckNumber == 4) HospitalVan2?.SetActive(false);
         PanelTweens.SetCanvas(PlayerCanves, false);
         PanelTweens.SetCanvas(PersonCanves, true);
+        // The player is on foot now; the panels and ads read these flags to bring the matching
+        // controls back, and would otherwise restore the vehicle's over the walking ones.
+        var platform = ChangePlatform.instance;
+        if (platform != null)
+        {
+            platform.InCar = false;
+            platform.IsPlayer = true;
+        }
         CarCam?.SetActive(false);
         PlayerCam?.SetActive(true);
         int sel = GameManager.instance.TruckSelection;

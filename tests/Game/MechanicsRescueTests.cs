@@ -183,6 +183,27 @@ public sealed class MechanicsRescueTests
         Assert.False(Ui.LevelCompletePannel.activeSelf);
     }
 
+    [Fact]
+    public void Level10_on_foot_after_the_first_delivery_a_pause_brings_the_on_foot_controls_back()
+    {
+        using var f = MechanicsFixture.StartLevel(10);
+        f.SkipOpening();
+        PickUp(f, PickUps(10)[0], Handler.Player[2]);
+        var van = GetIntoAmbulance(f);
+        f.Put(van, TownLayout.HospitalFinishCenter with { Y = van.transform.position.Y });
+        f.Run(2.5);
+        Assert.True(ChangePlatform.instance.IsPlayer && !ChangePlatform.instance.InCar);
+
+        f.Press("OnGamePausePannelShow");
+        f.Run(1);
+        Assert.False(Showing(Handler.PlayerControlUi));
+        f.Press("OnGameResume");
+        Assert.True(f.RunUntil(() => !Ui.PausePannel.activeSelf, 4));
+        f.Step(2);
+        Assert.True(Showing(Handler.PlayerControlUi));
+        Assert.False(Showing(Handler.CarControlUi));
+    }
+
     [Theory]
     [InlineData(7, false, true, false)]  // level 7 ends at the line, patient or not; the ambulance goes
     [InlineData(8, false, false, true)]  // level 8 without a patient: nothing happens
