@@ -25,6 +25,10 @@ internal static class TownHospital
         ctx.Solid(hospital, new Vector3(-HalfWidth + wide / 2, h * 0.5f, 0f), new Vector3(wide, h, 2 * HalfDepth));
         ctx.Solid(hospital, new Vector3(HalfWidth - BayWidth / 2, h * 0.5f, HalfDepth - deep / 2), new Vector3(BayWidth, h, deep));
         foreach (var post in Posts()) ctx.Solid(hospital, new Vector3(post.X, 2f, post.Y), new Vector3(0.4f, 4f, 0.4f));
+        // The bay's roof is solid for the chase camera: an ambulance parked beneath it has the wall
+        // close behind, and a camera pulled in from that wall would stand in the roof slab. It starts
+        // above every vehicle and walker, so nothing that moves touches it.
+        ctx.Solid(hospital, new Vector3(14f, 4.475f, (-20.2f + (-HalfDepth + BayRecess)) / 2f), new Vector3(8.4f, 0.35f, 20.2f - HalfDepth + BayRecess));
         ctx.Town.Hospital = hospital;
         ctx.Building(hospital);
         ctx.Place("DeliveryArea", group, DeliveryArea(), Vector3.Zero);
