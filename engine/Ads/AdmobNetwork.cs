@@ -89,23 +89,17 @@ public sealed class AdmobInterstitial
         if (_state != State.New) return;
         _state = State.Loading;
         _network.InterstitialLoadsStarted++;
-        bool filled = _hub.Fills();
-        _hub.After(_hub.Latency, () =>
-        {
-            if (_state != State.Loading) return;
-            if (filled)
+        _hub.Load(AdmobNetwork.Name, AdKind.Interstitial, () => _state == State.Loading,
+            loaded: () =>
             {
                 _state = State.Loaded;
-                _hub.Log(AdmobNetwork.Name, AdKind.Interstitial, "loaded");
                 _hub.Post(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-            }
-            else
+            },
+            failed: () =>
             {
                 _state = State.Failed;
-                _hub.Log(AdmobNetwork.Name, AdKind.Interstitial, "failed");
                 _hub.Post(() => OnAdFailedToLoad?.Invoke(this, new AdmobLoadFailure("No fill")));
-            }
-        });
+            });
     }
 
     public bool IsLoaded() => _state == State.Loaded;
@@ -172,23 +166,17 @@ public sealed class AdmobRewardedVideo
         if (_state != State.Idle) return;
         _state = State.Loading;
         LoadsStarted++;
-        bool filled = _hub.Fills();
-        _hub.After(_hub.Latency, () =>
-        {
-            if (_state != State.Loading) return;
-            if (filled)
+        _hub.Load(AdmobNetwork.Name, AdKind.Rewarded, () => _state == State.Loading,
+            loaded: () =>
             {
                 _state = State.Loaded;
-                _hub.Log(AdmobNetwork.Name, AdKind.Rewarded, "loaded");
                 _hub.Post(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-            }
-            else
+            },
+            failed: () =>
             {
                 _state = State.Idle;
-                _hub.Log(AdmobNetwork.Name, AdKind.Rewarded, "failed");
                 _hub.Post(() => OnAdFailedToLoad?.Invoke(this, new AdmobLoadFailure("No fill")));
-            }
-        });
+            });
     }
 
     public bool IsLoaded() => _state == State.Loaded;
@@ -262,24 +250,18 @@ public sealed class AdmobBannerView
         if (_state is State.Loading or State.Loaded or State.Destroyed) return;
         _state = State.Loading;
         LoadsStarted++;
-        bool filled = _hub.Fills();
-        _hub.After(_hub.Latency, () =>
-        {
-            if (_state != State.Loading) return;
-            if (filled)
+        _hub.Load(AdmobNetwork.Name, View.Kind, () => _state == State.Loading,
+            loaded: () =>
             {
                 _state = State.Loaded;
-                _hub.Log(AdmobNetwork.Name, View.Kind, "loaded");
                 _hub.Post(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
                 if (_wanted) SetVisible(true);
-            }
-            else
+            },
+            failed: () =>
             {
                 _state = State.Failed;
-                _hub.Log(AdmobNetwork.Name, View.Kind, "failed");
                 _hub.Post(() => OnAdFailedToLoad?.Invoke(this, new AdmobLoadFailure("No fill")));
-            }
-        });
+            });
     }
 
     public void Show()

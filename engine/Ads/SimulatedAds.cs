@@ -66,6 +66,21 @@ public sealed class SimulatedAds
     /// <summary>One fill decision for a load request.</summary>
     internal bool Fills() => _random.NextDouble() < Settings.Fill;
 
+    /// <summary>
+    /// One simulated load: the fill is decided now (so a seeded run repeats), and after the load
+    /// latency the outcome is logged and handed on, unless the load no longer stands by then.
+    /// </summary>
+    internal void Load(string network, AdKind kind, Func<bool> stillLoading, Action loaded, Action failed)
+    {
+        bool filled = Fills();
+        After(Latency, () =>
+        {
+            if (!stillLoading()) return;
+            Log(network, kind, filled ? "loaded" : "failed");
+            if (filled) loaded(); else failed();
+        });
+    }
+
     /// <summary>Runs <paramref name="action"/> on the main thread once <paramref name="seconds"/> of real time have passed.</summary>
     internal void After(double seconds, Action action) => _timers.Add((Now + Math.Max(0, seconds), _order++, action));
 

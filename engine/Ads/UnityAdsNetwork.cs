@@ -92,21 +92,9 @@ public sealed class UnityAdsNetwork
     {
         if (p.Loading) return;
         p.Loading = true;
-        bool filled = _hub.Fills();
-        _hub.After(_hub.Latency, () =>
-        {
-            p.Loading = false;
-            if (filled)
-            {
-                p.Ready = true;
-                _hub.Log(Name, p.Kind, "loaded");
-            }
-            else
-            {
-                _hub.Log(Name, p.Kind, "failed");
-                _hub.After(RetrySeconds, () => Prepare(p));
-            }
-        });
+        _hub.Load(Name, p.Kind, () => true,
+            loaded: () => { p.Loading = false; p.Ready = true; },
+            failed: () => { p.Loading = false; _hub.After(RetrySeconds, () => Prepare(p)); });
     }
 
     internal sealed class Placement
