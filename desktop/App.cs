@@ -26,7 +26,8 @@ public static class App
         var options = parsed.Options;
 
         Script script = null;
-        if (options.ScriptPath != null)
+        if (options.ScriptPath == "-") script = new LiveScript(Console.In, stderr);
+        else if (options.ScriptPath != null)
         {
             try { script = ScriptParser.ParseFile(options.ScriptPath); }
             catch (ScriptParseException e)

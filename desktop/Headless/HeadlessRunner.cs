@@ -34,6 +34,14 @@ public sealed class HeadlessRunner : IScriptHost
             runner.Update();
             while (runner.Status == ScriptStatus.Running && !rt.HasQuit)
             {
+                // Lockstep: while a live script waits for its next line no game time passes, so a
+                // program sees the same run however long it thinks. A quit signal still gets its frame.
+                if (runner.AwaitingInput && script is LiveScript live && !rt.QuitRequested)
+                {
+                    live.WaitForMore(runner.Position, TimeSpan.FromMilliseconds(100));
+                    runner.Update();
+                    continue;
+                }
                 rt.Frame();
                 runner.Update();
             }

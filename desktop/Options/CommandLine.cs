@@ -34,7 +34,7 @@ public static class CommandLine
         stderr ??= Console.Error;
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window (with --script: as fast as the CPU allows)" };
-        var script = new Option<string>("--script") { Description = "Play a scenario script", HelpName = "FILE" };
+        var script = new Option<string>("--script") { Description = "Play a scenario script (- reads it live from standard input)", HelpName = "FILE" };
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the store and the log", HelpName = "DIR" };
         var adConfig = new Option<string>("--ad-config") { Description = "Address of the ad configuration document", HelpName = "URL" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads" };
@@ -59,7 +59,8 @@ public static class CommandLine
         script.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
-            if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) r.AddError($"--script: file not found: {path}");
+            // "-" is the live script on standard input.
+            if (path != "-" && (string.IsNullOrWhiteSpace(path) || !File.Exists(path))) r.AddError($"--script: file not found: {path}");
         });
         dataDir.Validators.Add(r =>
         {
@@ -100,7 +101,7 @@ public static class CommandLine
         var options = new LaunchOptions
         {
             Headless = result.GetValue(headless),
-            ScriptPath = result.GetValue(script) is { } s ? Path.GetFullPath(s) : null,
+            ScriptPath = result.GetValue(script) is { } s ? (s == "-" ? s : Path.GetFullPath(s)) : null,
             DataDir = result.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null,
             AdConfigUrl = result.GetValue(adConfig),
             NoAds = result.GetValue(noAds),

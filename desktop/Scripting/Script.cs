@@ -3,7 +3,7 @@ using Responder.Engine;
 namespace Responder.Desktop.Scripting;
 
 /// <summary>The commands a scenario script can use.</summary>
-public enum ScriptOp { Wait, WaitScene, ExpectLog, ExpectNoLog, Click, Type, Key, Hold, Axis, Buttons, Screenshot, Quit }
+public enum ScriptOp { Wait, WaitScene, ExpectLog, ExpectNoLog, Click, Type, Key, Hold, Axis, Buttons, Screenshot, Quit, Report, Press, Release, SetAxis }
 
 /// <summary>One parsed line of a script.</summary>
 /// <param name="Line">1-based line number in the file.</param>
@@ -17,13 +17,21 @@ public enum ScriptOp { Wait, WaitScene, ExpectLog, ExpectNoLog, Click, Type, Key
 public sealed record ScriptStep(int Line, ScriptOp Op, string Name, string Text, double Seconds, float Value, KeyCode Key, string Source);
 
 /// <summary>A parsed scenario: its steps in order.</summary>
-public sealed class Script
+public class Script
 {
     /// <summary>Where the script came from (file name), used in messages.</summary>
     public string Origin { get; }
     public IReadOnlyList<ScriptStep> Steps { get; }
 
     public Script(string origin, IReadOnlyList<ScriptStep> steps) { Origin = origin; Steps = steps; }
+
+    protected Script(string origin) { Origin = origin; Steps = Array.Empty<ScriptStep>(); }
+
+    /// <summary>Steps known so far.</summary>
+    public virtual int Count => Steps.Count;
+    public virtual ScriptStep StepAt(int index) => Steps[index];
+    /// <summary>More steps may still arrive (a live script whose input is not closed yet).</summary>
+    public virtual bool Open => false;
 }
 
 /// <summary>A script line that does not parse; carries its line number.</summary>

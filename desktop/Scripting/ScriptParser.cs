@@ -28,6 +28,19 @@ public static class ScriptParser
         return new Script(origin, steps);
     }
 
+    /// <summary>
+    /// Parses one line (a live script's, as it arrives): the step, or null for a blank line or a
+    /// comment; throws <see cref="ScriptParseException"/> when it does not parse.
+    /// </summary>
+    public static ScriptStep ParseOne(string line, int lineNo)
+    {
+        var tokens = Tokenize(line, lineNo);
+        return tokens.Count == 0 ? null : ParseLine(tokens, lineNo, line.Trim());
+    }
+
+    /// <summary>The axes the game reads.</summary>
+    public static readonly string[] AxisNames = { "Horizontal", "Vertical" };
+
     private readonly record struct Token(string Text, bool Quoted);
 
     private static List<Token> Tokenize(string line, int lineNo)
@@ -98,16 +111,31 @@ public static class ScriptParser
             case "axis":
                 {
                     Arity(3, "axis NAME VALUE SECONDS");
-                    if (!float.TryParse(t[2].Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v is < -1 or > 1 || float.IsNaN(v))
-                        throw new ScriptParseException(line, $"axis value must be a number from -1 to 1, got {t[2].Text}");
-                    return Step(ScriptOp.Axis, name: t[1].Text, value: v, seconds: Seconds(3));
+                    return Step(ScriptOp.Axis, name: t[1].Text, value: AxisValue(t[2].Text, line), seconds: Seconds(3));
                 }
+            case "set-axis":
+                {
+                    Arity(2, "set-axis NAME VALUE");
+                    if (Array.IndexOf(AxisNames, t[1].Text) < 0)
+                        throw new ScriptParseException(line, $"unknown axis '{t[1].Text}' (known: {string.Join(", ", AxisNames)})");
+                    return Step(ScriptOp.SetAxis, name: t[1].Text, value: AxisValue(t[2].Text, line));
+                }
+            case "press": Arity(1, "press KEY"); return Step(ScriptOp.Press, key: ParseKey(t[1].Text, line));
+            case "release": Arity(1, "release KEY"); return Step(ScriptOp.Release, key: ParseKey(t[1].Text, line));
+            case "report": Arity(0, "report"); return Step(ScriptOp.Report);
             case "buttons": Arity(0, "buttons"); return Step(ScriptOp.Buttons);
             case "screenshot": Arity(1, "screenshot PATH"); return Step(ScriptOp.Screenshot, name: t[1].Text);
             case "quit": Arity(0, "quit"); return Step(ScriptOp.Quit);
             default:
-                throw new ScriptParseException(line, $"unknown command '{t[0].Text}' (known: wait, wait-scene, expect-log, expect-no-log, click, type, key, hold, axis, buttons, screenshot, quit)");
+                throw new ScriptParseException(line, $"unknown command '{t[0].Text}' (known: wait, wait-scene, expect-log, expect-no-log, click, type, key, hold, axis, press, release, set-axis, report, buttons, screenshot, quit)");
         }
+    }
+
+    private static float AxisValue(string text, int line)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v is < -1 or > 1 || float.IsNaN(v))
+            throw new ScriptParseException(line, $"axis value must be a number from -1 to 1, got {text}");
+        return v;
     }
 
     private static readonly Dictionary<string, KeyCode> Aliases = new(StringComparer.OrdinalIgnoreCase)

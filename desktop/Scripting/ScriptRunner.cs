@@ -1,5 +1,6 @@
 using System.Numerics;
 using Responder.Engine;
+using Responder.Game;
 
 namespace Responder.Desktop.Scripting;
 
@@ -57,7 +58,14 @@ public sealed class ScriptRunner
     /// <summary>Why the run failed: "origin:line: command: reason".</summary>
     public string Failure { get; private set; }
     /// <summary>The step being run, or null once finished.</summary>
-    public ScriptStep Current => _index < _script.Steps.Count ? _script.Steps[_index] : null;
+    public ScriptStep Current => _index < _script.Count ? _script.StepAt(_index) : null;
+    /// <summary>Steps finished so far.</summary>
+    public int Position => _index;
+    /// <summary>
+    /// A live script has run every line it has been sent and waits for the next. Headless the host
+    /// runs no frame until one arrives (lockstep); in a window the game goes on.
+    /// </summary>
+    public bool AwaitingInput { get; private set; }
 
     private double Now => _rt.Clock.Now;
     private double Elapsed => Now - _stepStart;
@@ -65,19 +73,21 @@ public sealed class ScriptRunner
     /// <summary>Advances the script as far as it can go before the next frame.</summary>
     public void Update()
     {
+        AwaitingInput = false;
         while (Status == ScriptStatus.Running)
         {
-            if (_index >= _script.Steps.Count)
+            if (_index >= _script.Count)
             {
+                if (_script.Open && !_rt.HasQuit) { AwaitingInput = true; return; }
                 if (InputInFlight && !_rt.HasQuit) return; // the last click or key still has frames to land
                 Status = ScriptStatus.Passed;
                 return;
             }
-            var step = _script.Steps[_index];
+            var step = _script.StepAt(_index);
             if (_rt.HasQuit)
             {
                 // The game ending during the last step (a quit button, say) or at a quit step ends the run well.
-                if (_started && (_index == _script.Steps.Count - 1 || step.Op == ScriptOp.Quit)) Status = ScriptStatus.Passed;
+                if (_started && (_index == _script.Count - 1 || step.Op == ScriptOp.Quit)) Status = ScriptStatus.Passed;
                 else Fail(step, "the game quit before this step finished");
                 return;
             }
@@ -174,6 +184,24 @@ public sealed class ScriptRunner
 
             case ScriptOp.Buttons:
                 _rt.Log.Info("buttons: " + ButtonList());
+                return true;
+
+            case ScriptOp.Report:
+                _rt.Log.Info(StateJson.Line(StateSnapshot.Take(_rt)));
+                return true;
+
+            case ScriptOp.Press:
+                // Through the keyboard's own path; held until released, while the script goes on.
+                _rt.Input.SetKey(s.Key, true);
+                return true;
+
+            case ScriptOp.Release:
+                _rt.Input.SetKey(s.Key, false);
+                return true;
+
+            case ScriptOp.SetAxis:
+                // Held until set again; 0 lets go, so keys, pad and stick count once more.
+                _rt.Input.SetAxisOverride(s.Name, s.Value == 0f ? null : s.Value);
                 return true;
 
             case ScriptOp.Screenshot:

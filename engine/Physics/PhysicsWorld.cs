@@ -39,6 +39,7 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> _events = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Footprint> _footprints = new();
+    private readonly List<GameObject> _footprintOwners = new(); // the object each footprint belongs to
     internal readonly List<VehicleController> _vehicles = new();
     internal readonly List<ViewObstacles> _viewObstacles = new();
     internal readonly List<CharacterWalker> _walkers = new();
@@ -75,6 +76,7 @@ public sealed class PhysicsWorld
         _dynamic.EnsureCapacity(_dynamic.Count + 64);
         _events.EnsureCapacity(64);
         _footprints.EnsureCapacity(64);
+        _footprintOwners.EnsureCapacity(64);
         _scratch.EnsureCapacity(64);
     }
 
@@ -683,6 +685,7 @@ public sealed class PhysicsWorld
     private void GatherSolids(in Footprint fp, float feetY, float height, GameObject ignore, float margin)
     {
         _footprints.Clear();
+        _footprintOwners.Clear();
         float reach = (fp.IsCircle ? fp.Radius : fp.HalfU + fp.HalfV) + margin;
         float minX = fp.Center.X - reach, maxX = fp.Center.X + reach, minZ = fp.Center.Y - reach, maxZ = fp.Center.Y + reach;
         float y0 = feetY + StepHeight, y1 = feetY + height;
@@ -710,6 +713,7 @@ public sealed class PhysicsWorld
             float vr = vfp.HalfU + vfp.HalfV;
             if (vfp.Center.X + vr < minX || vfp.Center.X - vr > maxX || vfp.Center.Y + vr < minZ || vfp.Center.Y - vr > maxZ) continue;
             _footprints.Add(vfp);
+            _footprintOwners.Add(v.gameObject);
         }
     }
 
@@ -724,6 +728,49 @@ public sealed class PhysicsWorld
         if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
         _footprints.Add(c is BoxCollider b ? Footprint.OfBox(b._obb)
             : Footprint.Circle(new Vector2(((SphereCollider)c)._worldCenter.X, ((SphereCollider)c)._worldCenter.Z), ((SphereCollider)c)._worldRadius));
+        _footprintOwners.Add(c.gameObject);
+    }
+
+    /// <summary>
+    /// What a vehicle or walker touches now, into <paramref name="results"/> (cleared first, each
+    /// object once): the trigger volumes it is in, and the solids and other vehicles within
+    /// <paramref name="margin"/> of its footprint that would block it — a mover kept out of a wall
+    /// stands just clear of it, and the ground it stands on is not counted. Its own parts are left
+    /// out. Returns how many; 0 for an object that is neither a vehicle nor a walker.
+    /// </summary>
+    public int Touching(GameObject mover, List<GameObject> results, float margin = 0.05f)
+    {
+        results.Clear();
+        if (mover == null || mover._destroyed || !mover.activeInHierarchy) return 0;
+        var p = mover.transform.position;
+        Footprint fp; float height;
+        var vehicle = mover.GetComponent<VehicleController>();
+        var walker = vehicle == null ? mover.GetComponent<CharacterWalker>() : null;
+        if (vehicle != null)
+        {
+            fp = vehicle.Footprint();
+            fp.HalfU += margin; fp.HalfV += margin;
+            height = vehicle.bodySize.Y;
+        }
+        else if (walker != null)
+        {
+            fp = Footprint.Circle(new Vector2(p.X, p.Z), walker.radius + margin);
+            height = walker.height;
+        }
+        else return 0;
+
+        GatherSolids(fp, p.Y, height, mover, 0f);
+        for (int i = 0; i < _footprints.Count; i++)
+            if (Footprint.Penetration(fp, _footprints[i], out _) && !results.Contains(_footprintOwners[i])) results.Add(_footprintOwners[i]);
+        // Solids met by a trigger of the mover are left to the footprint test above, which knows the ground from a wall.
+        foreach (var c in mover.GetComponentsInChildren<Collider>())
+            for (int k = 0; k < c._contacts.Count; k++)
+            {
+                var o = c._contacts[k];
+                if (!o.isTrigger || o.transform.IsChildOf(mover.transform)) continue;
+                if (!results.Contains(o.gameObject)) results.Add(o.gameObject);
+            }
+        return results.Count;
     }
 
     // ==== navigation ==============================================================================

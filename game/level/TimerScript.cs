@@ -35,8 +35,12 @@ public sealed class TimerScript : Component
         for (int i = 0; i < Texts.Length; i++) Texts[i] = Format(i);
     }
 
+    /// <summary>The clock has been set to the level's time and counts (its display is up).</summary>
+    public bool Counting { get; private set; }
+
     public override void Start()
     {
+        Counting = true;
         timeLeft = GamePlayHandler.instance.GameLevels[GameManager.instance.LevelSelected - 1].Time;
     }
 

@@ -111,6 +111,9 @@ public class EnemyDirection : Component
         return texts;
     }
 
+    /// <summary>The whole metres the marker's text shows now, or null before it has shown any.</summary>
+    public long? ShownMetres => _shownMetres == long.MinValue ? null : _shownMetres;
+
     /// <summary>The marker's screen point (top-left origin) as the last frame placed it.</summary>
     public Vector2 MarkerScreenPoint =>
         WayPoint == null ? Vector2.Zero : new Vector2(WayPoint.transform.localPosition.X, UISystem.ReferenceHeight - WayPoint.transform.localPosition.Y);

@@ -16,6 +16,10 @@ public class ParticleSystemDestroyer : Component
     public float maxDuration = 3f;
     private float m_MaxLifetime;
     private bool m_EarlyStop;
+    // The burn-on is decided when water first reaches the fire (the enable), so what the fire has
+    // left is known from that moment, a frame before the routine starts.
+    private bool _decided, _flamesOut;
+    private float _hitTime, _burnOn;
 
     // Shared so fires in one run do not all draw the same burn-on time.
     private static System.Random _random = new(7);
@@ -24,7 +28,37 @@ public class ParticleSystemDestroyer : Component
     /// <summary>The longest particle lifetime found when the run started.</summary>
     public float MaxLifetime => m_MaxLifetime;
 
-    public override void Start() => StartCoroutine(Run());
+    public override void OnEnable()
+    {
+        if (!_decided) Decide();
+    }
+
+    public override void Start()
+    {
+        if (!_decided) Decide();
+        StartCoroutine(Run());
+    }
+
+    private void Decide()
+    {
+        _decided = true;
+        _hitTime = Time.time;
+        _burnOn = DrawBurnOn();
+    }
+
+    /// <summary>
+    /// How much of the fire is left: 1 until water first reaches it, then falling evenly to 0 over
+    /// its burn-on, 0 once its flames have stopped.
+    /// </summary>
+    public float Remaining
+    {
+        get
+        {
+            if (!_decided) return 1f;
+            if (_flamesOut || _burnOn <= 0f) return 0f;
+            return System.Math.Clamp(1f - (Time.time - _hitTime) / _burnOn, 0f, 1f);
+        }
+    }
 
     /// <summary>Makes a fire that burns on after a hit stop at the next frame.</summary>
     public void Stop() => m_EarlyStop = true;
@@ -41,8 +75,9 @@ public class ParticleSystemDestroyer : Component
         var systems = GetComponentsInChildren<ParticleSystem>(true);
         foreach (var ps in systems)
             m_MaxLifetime = System.Math.Max(m_MaxLifetime, ps.main.startLifetime.constantMax);
-        float stopTime = Time.time + DrawBurnOn();
+        float stopTime = _hitTime + _burnOn;
         while (Time.time < stopTime && !m_EarlyStop) yield return null;
+        _flamesOut = true;
 
         Debug.Log("stopping " + gameObject.name);
         foreach (var ps in systems)
