@@ -17,6 +17,8 @@ public class ScriptParserTests
     [InlineData("axis Horizontal -0.5 2", ScriptOp.Axis, "Horizontal", null, 2.0)]
     [InlineData("screenshot out/menu.png", ScriptOp.Screenshot, "out/menu.png", null, 0.0)]
     [InlineData("buttons", ScriptOp.Buttons, null, null, 0.0)]
+    [InlineData("report", ScriptOp.Report, null, null, 0.0)]
+    [InlineData("set-axis Vertical -0.25", ScriptOp.SetAxis, "Vertical", null, 0.0)]
     [InlineData("quit", ScriptOp.Quit, null, null, 0.0)]
     public void A_line_reads_as_its_command_and_arguments(string line, ScriptOp op, string name, string text, double seconds, bool tooMany = false)
     {
@@ -39,6 +41,8 @@ public class ScriptParserTests
     [InlineData("key F12", KeyCode.F12)]
     [InlineData("hold Space 1", KeyCode.Space)]
     [InlineData("hold up 1", KeyCode.UpArrow)]
+    [InlineData("press D", KeyCode.D)]
+    [InlineData("release Space", KeyCode.Space)]
     public void Keys_are_named_as_the_engine_names_them_or_by_a_short_alias(string line, KeyCode key)
     {
         Assert.Equal(key, ScriptParser.Parse(line).Steps[0].Key);
@@ -58,6 +62,11 @@ public class ScriptParserTests
     [InlineData("key -1", "unknown key '-1'")]
     [InlineData("hold +300 1", "unknown key '+300'")]
     [InlineData("buttons now", "buttons takes 0 arguments")]
+    [InlineData("set-axis Throttle 1", "unknown axis 'Throttle' (known: Horizontal, Vertical)")]
+    [InlineData("set-axis Horizontal -1.5", "from -1 to 1")]
+    [InlineData("set-axis Horizontal", "set-axis takes 2 arguments")]
+    [InlineData("press", "press takes 1 argument")]
+    [InlineData("report all", "report takes 0 arguments")]
     public void A_bad_line_stops_the_parse_with_its_line_number_and_why(string line, string why)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("wait 1\n" + line + "\nquit"));

@@ -290,6 +290,39 @@ public sealed class MoverWalkerTests
         }
         Assert.InRange(walker.transform.position.Z, limit - 0.02f, limit + 0.001f);
     }
+
+    [Fact]
+    public void What_a_mover_touches_is_the_wall_it_was_stopped_by_and_the_volume_it_stands_in_never_the_ground()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        PhysicsFixtures.Box("Kerb", new Vector3(0, 0.1f, -0.3f), new Vector3(4, 0.2f, 0.3f));
+        PhysicsFixtures.Box("Wall", new Vector3(0, 1.5f, 3), new Vector3(20, 3, 0.3f));
+        PhysicsFixtures.Box("Zone", new Vector3(0, 1, 2.6f), new Vector3(4, 2, 4), trigger: true);
+        PhysicsFixtures.Box("FarWall", new Vector3(0, 1.5f, 40), new Vector3(20, 3, 0.3f));
+        var go = new GameObject("Player");
+        var body = new GameObject("Body", go.transform);
+        var own = body.AddComponent<BoxCollider>();
+        own.isTrigger = true;
+        own.center = new Vector3(0, 0.9f, 0);
+        var walker = go.AddComponent<CharacterWalker>();
+        walker.useInputAxes = false;
+        var touched = new List<GameObject>();
+
+        host.Step(2);
+        host.Runtime.Physics.Touching(go, touched);
+        Assert.Empty(touched); // standing on the ground, half on a kerb
+
+        walker.moveInput = new Vector2(0, 1);
+        host.Run(2);
+        host.Runtime.Physics.Touching(go, touched);
+        Assert.Equal(new[] { "Wall", "Zone" }, touched.Select(t => t.name).OrderBy(n => n));
+
+        walker.moveInput = new Vector2(0, -1);
+        host.Run(2.5);
+        host.Runtime.Physics.Touching(go, touched);
+        Assert.Empty(touched);
+    }
 }
 
 [Collection("Engine")]
