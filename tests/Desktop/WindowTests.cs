@@ -52,6 +52,20 @@ public class WindowTests : IDisposable
         Assert.Contains("Scene 'Start' loaded", File.ReadAllText(Path.Combine(_dir, "data", "player.log")));
     }
 
+    [WindowFact]
+    public void A_live_script_in_a_window_runs_on_while_its_program_thinks_and_ends_with_its_input()
+    {
+        var data = Executable.Quote(Path.Combine(_dir, "data"));
+        var run = Executable.UnderXvfb($"{{ echo report; sleep 1; echo report; }} | $GAME --fixture --log-stdout --data-dir {data} --script -");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var states = run.Stdout.Split('\n').Where(l => l.StartsWith("state ")).Select(l => System.Text.Json.JsonDocument.Parse(l[6..]).RootElement).ToList();
+        Assert.Equal(2, states.Count);
+        Assert.Contains("FixtureButton", states[0].GetProperty("buttons").EnumerateArray().Select(b => b.GetString()));
+        // No wait between the two reports: only a game that kept running has a later clock.
+        Assert.True(states[1].GetProperty("t").GetDouble() > states[0].GetProperty("t").GetDouble(), run.Stdout);
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_click_and_a_key_sent_from_outside_reach_the_game()
     {
