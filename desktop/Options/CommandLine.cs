@@ -59,7 +59,8 @@ public static class CommandLine
         script.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
-            if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) r.AddError($"--script: file not found: {path}");
+            if (!string.IsNullOrWhiteSpace(path) && Directory.Exists(path)) r.AddError($"--script: {path} is a folder, not a script file");
+            else if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) r.AddError($"--script: file not found: {path}");
         });
         dataDir.Validators.Add(r =>
         {
