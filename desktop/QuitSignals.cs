@@ -14,7 +14,7 @@ internal sealed class QuitSignals : IDisposable
 {
     private static readonly object Gate = new();
     private static readonly List<PosixSignalRegistration> Registrations = new();
-    private static Runtime _attached;
+    private static QuitSignals _attached;
     private static bool _pending;
 
     private readonly List<PosixSignalRegistration> _own = new();
@@ -43,11 +43,11 @@ internal sealed class QuitSignals : IDisposable
 
     private static void OnSignal(PosixSignalContext ctx)
     {
-        Runtime rt;
+        QuitSignals to;
         lock (Gate)
         {
-            rt = _attached;
-            if (rt == null)
+            to = _attached;
+            if (to == null)
             {
                 if (_pending) return; // a second signal before the game is up ends the process at once
                 _pending = true;
@@ -55,30 +55,37 @@ internal sealed class QuitSignals : IDisposable
                 return;
             }
         }
-        if (rt.QuitRequested) return; // a second Ctrl+C ends the process at once
+        if (to._rt.QuitRequested) return; // a second Ctrl+C ends the process at once
         ctx.Cancel = true;
-        rt.Quit();
+        to.Received = true;
+        to._rt.Quit();
     }
+
+    private readonly Runtime _rt;
+
+    /// <summary>A signal asked this run to quit: it was stopped from outside, not by the game or a script.</summary>
+    public bool Received { get; private set; }
 
     /// <summary>Routes the signals to <paramref name="rt"/> until disposed; one that came earlier quits it now.</summary>
     public QuitSignals(Runtime rt)
     {
+        _rt = rt;
         bool quit;
         lock (Gate)
         {
             if (Registrations.Count == 0) Register(_own);
-            _attached = rt;
+            _attached = this;
             quit = _pending;
             _pending = false;
         }
-        if (quit) rt.Quit();
+        if (quit) { Received = true; rt.Quit(); }
     }
 
     public void Dispose()
     {
         lock (Gate)
         {
-            _attached = null;
+            if (_attached == this) _attached = null;
             foreach (var r in _own) r.Dispose();
             _own.Clear();
         }

@@ -59,6 +59,22 @@ public class QuitSignalTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_signal_in_the_middle_of_a_windowed_script_is_a_quit_not_a_failed_step()
+    {
+        Directory.CreateDirectory(_dir);
+        var script = Path.Combine(_dir, "long.txt");
+        File.WriteAllText(script, "wait 600\nwait 1\n");
+        var log = Executable.Quote(Path.Combine(_dir, "player.log"));
+        var run = Executable.UnderXvfb(
+            $"$GAME --no-ads --data-dir {Executable.Quote(_dir)} --script {Executable.Quote(script)} & game=$!; " +
+            $"until grep -qs \"Scene 'Start' loaded\" {log}; do sleep 0.1; done; kill -TERM $game; wait $game");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("script failed", run.Stderr);
+        Assert.Contains("GameData saved to the key-value store", Log());
+    }
+
     private Process Start(params string[] options)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
