@@ -125,7 +125,8 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
                 }
             }
         }
-        if (runner != null && runner.Status == ScriptStatus.Running)
+        // A signal stops a script from outside: the run quit as asked, no step of it failed.
+        if (runner != null && runner.Status == ScriptStatus.Running && !signals.Received)
         {
             runner.Update(); // the game ended first: the runner decides whether that was the script's end
             if (runner.Status == ScriptStatus.Failed) { _stderr.WriteLine($"script failed at {runner.Failure}"); KeepPendingSize(store); return 1; }

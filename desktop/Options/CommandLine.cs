@@ -60,7 +60,8 @@ public static class CommandLine
         {
             var path = r.GetValueOrDefault<string>();
             // "-" is the live script on standard input.
-            if (path != "-" && (string.IsNullOrWhiteSpace(path) || !File.Exists(path))) r.AddError($"--script: file not found: {path}");
+            if (path != "-" && !string.IsNullOrWhiteSpace(path) && Directory.Exists(path)) r.AddError($"--script: {path} is a folder, not a script file");
+            else if (path != "-" && (string.IsNullOrWhiteSpace(path) || !File.Exists(path))) r.AddError($"--script: file not found: {path}");
         });
         dataDir.Validators.Add(r =>
         {

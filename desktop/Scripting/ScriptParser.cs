@@ -10,8 +10,28 @@ namespace Responder.Desktop.Scripting;
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>Longest wait or time-out a step takes: anything longer is a typo, not a scenario.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>Most characters of a script line (or of a text in it) that a message quotes.</summary>
+    public const int QuoteLimit = 200;
+
     /// <summary>Parses a script file.</summary>
-    public static Script ParseFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    public static Script ParseFile(string path)
+    {
+        // Reading a folder fails with "access denied" on Linux, which sends the user looking at permissions.
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a script file");
+        try { return Parse(File.ReadAllText(path), Path.GetFileName(path)); }
+        catch (UnauthorizedAccessException e) { throw new IOException(e.Message, e); }
+    }
+
+    /// <summary>A script text as messages quote it: at most <see cref="QuoteLimit"/> characters, and how many more there were.</summary>
+    public static string Excerpt(string text)
+    {
+        if (text == null || text.Length <= QuoteLimit) return text;
+        int cut = char.IsHighSurrogate(text[QuoteLimit - 1]) ? QuoteLimit - 1 : QuoteLimit;
+        return $"{text[..cut]}… ({text.Length - cut} more characters)";
+    }
 
     /// <summary>Parses script text; throws <see cref="ScriptParseException"/> at the first bad line.</summary>
     public static Script Parse(string text, string origin = "script")
@@ -23,7 +43,7 @@ public static class ScriptParser
             int lineNo = i + 1;
             var tokens = Tokenize(lines[i], lineNo);
             if (tokens.Count == 0) continue;
-            steps.Add(ParseLine(tokens, lineNo, lines[i].Trim()));
+            steps.Add(ParseLine(tokens, lineNo, Excerpt(lines[i].Trim())));
         }
         return new Script(origin, steps);
     }
@@ -82,17 +102,18 @@ public static class ScriptParser
         var command = t[0].Text.ToLowerInvariant();
         void Arity(int n, string usage)
         {
-            if (t.Count - 1 != n) throw new ScriptParseException(line, $"{command} takes {n} argument{(n == 1 ? "" : "s")}: {usage}");
+            if (t.Count - 1 != n) throw new ScriptParseException(line, $"{Excerpt(command)} takes {n} argument{(n == 1 ? "" : "s")}: {usage}");
         }
         double Seconds(int index)
         {
             if (!double.TryParse(t[index].Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || double.IsNaN(s) || double.IsInfinity(s) || s < 0)
-                throw new ScriptParseException(line, $"'{t[index].Text}' is not a number of seconds");
+                throw new ScriptParseException(line, $"'{Excerpt(t[index].Text)}' is not a number of seconds");
+            if (s > MaxSeconds) throw new ScriptParseException(line, $"{command} takes at most {MaxSeconds:0} seconds (a day), got {Excerpt(t[index].Text)}");
             return s;
         }
         string Quoted(int index)
         {
-            if (!t[index].Quoted) throw new ScriptParseException(line, $"{command} expects a quoted text, got {t[index].Text}");
+            if (!t[index].Quoted) throw new ScriptParseException(line, $"{Excerpt(command)} expects a quoted text, got {Excerpt(t[index].Text)}");
             return t[index].Text;
         }
         ScriptStep Step(ScriptOp op, string name = null, string text = null, double seconds = 0, float value = 0, KeyCode key = KeyCode.None) =>
@@ -117,7 +138,7 @@ public static class ScriptParser
                 {
                     Arity(2, "set-axis NAME VALUE");
                     if (Array.IndexOf(AxisNames, t[1].Text) < 0)
-                        throw new ScriptParseException(line, $"unknown axis '{t[1].Text}' (known: {string.Join(", ", AxisNames)})");
+                        throw new ScriptParseException(line, $"unknown axis '{Excerpt(t[1].Text)}' (known: {string.Join(", ", AxisNames)})");
                     return Step(ScriptOp.SetAxis, name: t[1].Text, value: AxisValue(t[2].Text, line));
                 }
             case "press": Arity(1, "press KEY"); return Step(ScriptOp.Press, key: ParseKey(t[1].Text, line));
@@ -127,14 +148,14 @@ public static class ScriptParser
             case "screenshot": Arity(1, "screenshot PATH"); return Step(ScriptOp.Screenshot, name: t[1].Text);
             case "quit": Arity(0, "quit"); return Step(ScriptOp.Quit);
             default:
-                throw new ScriptParseException(line, $"unknown command '{t[0].Text}' (known: wait, wait-scene, expect-log, expect-no-log, click, type, key, hold, axis, press, release, set-axis, report, buttons, screenshot, quit)");
+                throw new ScriptParseException(line, $"unknown command '{Excerpt(t[0].Text)}' (known: wait, wait-scene, expect-log, expect-no-log, click, type, key, hold, axis, press, release, set-axis, report, buttons, screenshot, quit)");
         }
     }
 
     private static float AxisValue(string text, int line)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v is < -1 or > 1 || float.IsNaN(v))
-            throw new ScriptParseException(line, $"axis value must be a number from -1 to 1, got {text}");
+            throw new ScriptParseException(line, $"axis value must be a number from -1 to 1, got {Excerpt(text)}");
         return v;
     }
 
@@ -152,6 +173,6 @@ public static class ScriptParser
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
         // Names only: Enum.TryParse also takes numbers ("-1", "+7"), which name no key.
         if (char.IsAsciiLetter(name[0]) && Enum.TryParse<KeyCode>(name, ignoreCase: true, out k) && k != KeyCode.None && Enum.IsDefined(k)) return k;
-        throw new ScriptParseException(line, $"unknown key '{name}'");
+        throw new ScriptParseException(line, $"unknown key '{Excerpt(name)}'");
     }
 }

@@ -126,16 +126,16 @@ public sealed class ScriptRunner
 
             case ScriptOp.WaitScene:
                 if (_rt.Scenes.Active.name == s.Name) return true;
-                if (Elapsed > s.Seconds + eps) { Fail(s, $"scene '{s.Name}' not active within {s.Seconds:0.###} s (active: '{_rt.Scenes.Active.name}')"); return false; }
+                if (Elapsed > s.Seconds + eps) { Fail(s, $"scene '{ScriptParser.Excerpt(s.Name)}' not active within {s.Seconds:0.###} s (active: '{_rt.Scenes.Active.name}')"); return false; }
                 return null;
 
             case ScriptOp.ExpectLog:
                 if (_rt.Log.Contains(s.Text, _logMark)) return true;
-                if (Elapsed > s.Seconds + eps) { Fail(s, $"no log line containing \"{s.Text}\" within {s.Seconds:0.###} s"); return false; }
+                if (Elapsed > s.Seconds + eps) { Fail(s, $"no log line containing \"{ScriptParser.Excerpt(s.Text)}\" within {s.Seconds:0.###} s"); return false; }
                 return null;
 
             case ScriptOp.ExpectNoLog:
-                if (_rt.Log.Contains(s.Text, _logMark)) { Fail(s, $"a log line contains \"{s.Text}\""); return false; }
+                if (_rt.Log.Contains(s.Text, _logMark)) { Fail(s, $"a log line contains \"{ScriptParser.Excerpt(s.Text)}\""); return false; }
                 return Elapsed + eps >= s.Seconds ? true : null;
 
             case ScriptOp.Click:
@@ -144,7 +144,7 @@ public sealed class ScriptRunner
                     var b = _rt.UI.FindClickableButton(s.Name);
                     if (b == null)
                     {
-                        if (Elapsed > WidgetWait + eps) { Fail(s, $"no clickable button named '{s.Name}' (clickable: {ButtonList()})"); return false; }
+                        if (Elapsed > WidgetWait + eps) { Fail(s, $"no clickable button named '{ScriptParser.Excerpt(s.Name)}' (clickable: {ButtonList()})"); return false; }
                         return null;
                     }
                     // Pressed in the next frame and clicked in the one after; the step ends now, so a
@@ -229,7 +229,7 @@ public sealed class ScriptRunner
             var field = _rt.UI.FindInputField(s.Name);
             if (field == null || !field.IsInteractable())
             {
-                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"no text field named '{s.Name}' to type into"); return false; }
+                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"no text field named '{ScriptParser.Excerpt(s.Name)}' to type into"); return false; }
                 return null;
             }
             _widget = field;
@@ -242,7 +242,7 @@ public sealed class ScriptRunner
         {
             if (!f.isFocused)
             {
-                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"text field '{s.Name}' did not take the focus"); return false; }
+                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"text field '{ScriptParser.Excerpt(s.Name)}' did not take the focus"); return false; }
                 return null;
             }
             _phase = 2;

@@ -68,19 +68,19 @@ public sealed class SystemLinkOpener : ILinkOpener
 
     public bool Open(string url)
     {
-        if (!LinkPolicy.IsOpenable(url, out var uri)) { _log.Warning($"Link refused (only http and https open): {url}"); return false; }
+        if (!LinkPolicy.IsOpenable(url, out var uri)) { _log.Warning($"Link refused (only http and https open): {Log.Outside(url)}"); return false; }
         try
         {
             var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
             { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
-            _log.Info($"Opened link {uri.AbsoluteUri}");
+            _log.Info($"Opened link {Log.Outside(uri.AbsoluteUri)}");
             return p != null;
         }
         catch (Exception e)
         {
-            _log.Warning($"Link could not be opened ({e.Message}): {uri.AbsoluteUri}");
+            _log.Warning($"Link could not be opened ({Log.Outside(e.Message)}): {Log.Outside(uri.AbsoluteUri)}");
             return false;
         }
     }
@@ -93,7 +93,7 @@ public static class Application
     public static void OpenURL(string url)
     {
         var rt = Runtime.Current;
-        if (!rt.Links.Open(url)) rt.Log.Warning($"Link not opened: {url}");
+        if (!rt.Links.Open(url)) rt.Log.Warning($"Link not opened: {Log.Outside(url)}");
     }
     public static bool isPlaying => Runtime.Current is { HasQuit: false };
 }

@@ -47,7 +47,12 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Hooks run after physics and before LateUpdate (particles, movers' visuals).</summary>
     internal event Action AfterPhysics;
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    private readonly CancellationTokenSource _quitting = new();
+    /// <summary>Set by <see cref="Quit"/>, which may come from another thread (a signal).</summary>
+    public bool QuitRequested { get => _quitRequested; private set => _quitRequested = value; }
+    /// <summary>Cancelled when a quit is asked for: a wait inside a frame (a download) gives up at once.</summary>
+    public CancellationToken QuitToken => _quitting.Token;
     public bool HasQuit { get; private set; }
 
     /// <summary>Seconds of game time covered by the physics step; movers run at this rate.</summary>
@@ -516,7 +521,12 @@ public sealed partial class Runtime : IDisposable
     // ==== quitting ===========================================================================
 
     /// <summary>Asks the game to end after this frame; quit callbacks run, then every object is destroyed.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit()
+    {
+        QuitRequested = true;
+        try { _quitting.Cancel(); }
+        catch (AggregateException e) { Log.Error($"A wait cancelled by the quit failed: {e.InnerException?.Message}"); }
+    }
 
     private void FinishQuit()
     {
@@ -532,7 +542,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Runs the quit sequence now (a host closing its window).</summary>
-    public void QuitNow() { QuitRequested = true; FinishQuit(); }
+    public void QuitNow() { Quit(); FinishQuit(); }
 
     public void Dispose()
     {

@@ -15,7 +15,10 @@ public sealed class WebClient : IDisposable
     private readonly Log _log;
     private readonly HttpClient _http;
 
-    /// <summary>Time allowed for a whole request, body included.</summary>
+    /// <summary>Redirects followed before a request gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>Time allowed for a whole request, body included (local files too: a FIFO or a stalled mount never blocks for longer).</summary>
     public double TimeoutSeconds { get; set; } = 5;
     public long MaxTextBytes { get; set; } = 1 << 20;
     public long MaxImageBytes { get; set; } = 8 << 20;
@@ -28,8 +31,9 @@ public sealed class WebClient : IDisposable
         var handler = new SocketsHttpHandler
         {
             UseProxy = false,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, one by one, so a loop or a turn to another kind of
+            // address is refused with its reason instead of ending as a bare 3xx status.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = Timeout.InfiniteTimeSpan, // the per-request time-out covers connecting too
         };
@@ -39,19 +43,22 @@ public sealed class WebClient : IDisposable
 
     public void Dispose() => _http.Dispose();
 
-    /// <summary>The body decoded as text (charset from the response, else UTF-8), or "" on failure.</summary>
-    public string DownloadText(string url)
+    /// <summary>
+    /// The body decoded as text (charset from the response, else UTF-8), or "" on failure. Blocks for
+    /// at most <see cref="TimeoutSeconds"/>, and no longer once <paramref name="ct"/> is cancelled.
+    /// </summary>
+    public string DownloadText(string url, CancellationToken ct = default)
     {
         try
         {
             // Run on the pool so a caller with a synchronisation context cannot deadlock.
-            var r = Task.Run(() => FetchAsync(url, MaxTextBytes, CancellationToken.None)).GetAwaiter().GetResult();
+            var r = Task.Run(() => FetchAsync(url, MaxTextBytes, ct)).GetAwaiter().GetResult();
             if (r.Failure != null) { _log.Warning($"Download failed: {Describe(url)}: {r.Failure}"); return ""; }
             return DecodeText(r.Body, r.Charset);
         }
         catch (Exception e)
         {
-            _log.Warning($"Download failed: {Describe(url)}: {e.GetType().Name}: {e.Message}");
+            _log.Warning($"Download failed: {Describe(url)}: {e.GetType().Name}: {Log.Outside(e.Message)}");
             return "";
         }
     }
@@ -76,7 +83,7 @@ public sealed class WebClient : IDisposable
             }
             catch (Exception e)
             {
-                _log.Warning($"Image download failed: {Describe(url)}: {e.GetType().Name}: {e.Message}");
+                _log.Warning($"Image download failed: {Describe(url)}: {e.GetType().Name}: {Log.Outside(e.Message)}");
                 return null;
             }
         }, CancellationToken.None);
@@ -97,7 +104,11 @@ public sealed class WebClient : IDisposable
             int w = info.Value.Width, h = info.Value.Height;
             if (w <= 0 || h <= 0) return Fail($"invalid size {w}x{h}");
             // Refuse before decoding: a small file can claim a huge size.
-            if (w > maxDim || h > maxDim) return Fail($"image is {w}x{h}, larger than the {maxDim} px limit");
+            if (w > maxDim || h > maxDim)
+            {
+                log?.Warning($"Image refused: {source}: it is {w}x{h} px, larger than {maxDim} px a side");
+                return null;
+            }
 
             var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (img?.Data == null || img.Width != w || img.Height != h || img.Data.Length != (long)w * h * 4)
@@ -106,7 +117,7 @@ public sealed class WebClient : IDisposable
         }
         catch (Exception e)
         {
-            return Fail($"{e.GetType().Name}: {e.Message}");
+            return Fail($"{e.GetType().Name}: {Log.Outside(e.Message)}");
         }
     }
 
@@ -122,25 +133,25 @@ public sealed class WebClient : IDisposable
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return Fetched.Fail("not a valid absolute URL");
         var scheme = uri.Scheme.ToLowerInvariant();
-        if (scheme == "file") return ReadLocalFile(uri, limit);
-        if (scheme != "http" && scheme != "https") return Fetched.Fail($"unsupported scheme '{scheme}'");
+        if (scheme != "file" && scheme != "http" && scheme != "https") return Fetched.Fail($"unsupported scheme '{Log.Outside(scheme)}'");
 
         double seconds = TimeoutSeconds;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         if (seconds > 0 && !double.IsInfinity(seconds)) timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            int code = (int)response.StatusCode;
-            if (code < 200 || code > 299)
-                return Fetched.Fail($"HTTP {code}{(string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase)}");
-            if (response.Content.Headers.ContentLength is long declared && declared > limit)
-                return Fetched.Fail(OverLimit(limit));
-            await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            var body = await ReadLimitedAsync(stream, limit, timeout.Token).ConfigureAwait(false);
-            if (body == null) return Fetched.Fail(OverLimit(limit));
-            return new Fetched(body, response.Content.Headers.ContentType?.CharSet, null);
+            if (scheme == "file")
+            {
+                // Opening a FIFO, or reading a stalled network mount, blocks inside the system call
+                // where no token reaches; the read runs on its own thread and is abandoned at the limit.
+                var read = Task.Factory.StartNew(() => ReadLocalFile(uri, limit, timeout.Token), CancellationToken.None,
+                    TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                return await read.WaitAsync(timeout.Token).ConfigureAwait(false);
+            }
+            var response = await SendFollowingRedirectsAsync(uri, timeout.Token).ConfigureAwait(false);
+            if (response.Failure != null) return Fetched.Fail(response.Failure);
+            using var _ = response.Message;
+            return await ReadBodyAsync(response.Message, limit, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -152,12 +163,53 @@ public sealed class WebClient : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return Fetched.Fail(e.HttpRequestError != HttpRequestError.Unknown ? $"{e.HttpRequestError}: {e.Message}" : e.Message);
+            return Fetched.Fail(Log.Outside(e.HttpRequestError != HttpRequestError.Unknown ? $"{e.HttpRequestError}: {e.Message}" : e.Message));
         }
         catch (IOException e)
         {
-            return Fetched.Fail("connection error: " + e.Message);
+            return Fetched.Fail("connection error: " + Log.Outside(e.Message));
         }
+    }
+
+    private readonly record struct Sent(HttpResponseMessage Message, string Failure);
+
+    /// <summary>
+    /// GET, following at most <see cref="MaxRedirects"/> redirects to http or https addresses (never
+    /// from https down to http, which would hand the rest of the exchange to anyone on the path).
+    /// </summary>
+    private async Task<Sent> SendFollowingRedirectsAsync(Uri uri, CancellationToken ct)
+    {
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308)) return new Sent(response, null);
+            var location = response.Headers.Location;
+            response.Dispose();
+            if (location == null) return new Sent(null, $"HTTP {code} redirect without a Location");
+            if (!location.IsAbsoluteUri) location = new Uri(uri, location);
+            if (redirects == MaxRedirects) return new Sent(null, $"more than {MaxRedirects} redirects (the last to {Describe(location.OriginalString)})");
+            var scheme = location.Scheme.ToLowerInvariant();
+            if (scheme != "http" && scheme != "https")
+                return new Sent(null, $"redirect to {Describe(location.OriginalString)} refused: only http and https addresses are followed");
+            if (uri.Scheme == Uri.UriSchemeHttps && scheme == "http")
+                return new Sent(null, $"redirect to {Describe(location.OriginalString)} refused: it leaves https for plain http");
+            uri = location;
+        }
+    }
+
+    private static async Task<Fetched> ReadBodyAsync(HttpResponseMessage response, long limit, CancellationToken ct)
+    {
+        int code = (int)response.StatusCode;
+        if (code < 200 || code > 299)
+            return Fetched.Fail($"HTTP {code}{(string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + Log.Outside(response.ReasonPhrase))}");
+        if (response.Content.Headers.ContentLength is long declared && declared > limit)
+            return Fetched.Fail(OverLimit(limit));
+        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var body = await ReadLimitedAsync(stream, limit, ct).ConfigureAwait(false);
+        if (body == null) return Fetched.Fail(OverLimit(limit));
+        return new Fetched(body, response.Content.Headers.ContentType?.CharSet, null);
     }
 
     private static string OverLimit(long limit) => $"body over {limit} bytes";
@@ -177,7 +229,7 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private static Fetched ReadLocalFile(Uri uri, long limit)
+    private static Fetched ReadLocalFile(Uri uri, long limit, CancellationToken abandoned)
     {
         var path = uri.LocalPath;
         try
@@ -186,7 +238,7 @@ public sealed class WebClient : IDisposable
             if (fs.CanSeek && fs.Length > limit) return Fetched.Fail(OverLimit(limit));
             using var buffer = new MemoryStream();
             var chunk = new byte[64 * 1024];
-            while (true)
+            while (!abandoned.IsCancellationRequested)
             {
                 long room = limit + 1 - buffer.Length;
                 if (room <= 0) return Fetched.Fail(OverLimit(limit));
@@ -194,6 +246,7 @@ public sealed class WebClient : IDisposable
                 if (n == 0) return new Fetched(buffer.ToArray(), null, null);
                 buffer.Write(chunk, 0, n);
             }
+            return Fetched.Fail("cancelled");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -201,7 +254,7 @@ public sealed class WebClient : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fetched.Fail("file could not be read: " + e.Message);
+            return Fetched.Fail("file could not be read: " + Log.Outside(e.Message));
         }
     }
 
@@ -225,12 +278,13 @@ public sealed class WebClient : IDisposable
     internal static string Describe(string url)
     {
         if (string.IsNullOrEmpty(url)) return "(empty URL)";
+        // The address usually comes from a server document: escaped like any outside text.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u))
-            return url.Length <= 80 ? url : url[..80] + "…";
-        if (u.IsFile) return "file://" + u.AbsolutePath;
+            return Log.Outside(url.Length <= 80 ? url : url[..80] + "…");
+        if (u.IsFile) return Log.Outside("file://" + u.AbsolutePath);
         var host = u.IsDefaultPort || u.Port < 0 ? u.Host : $"{u.Host}:{u.Port}";
         var path = u.AbsolutePath.Length <= 200 ? u.AbsolutePath : u.AbsolutePath[..200] + "…";
-        return string.IsNullOrEmpty(host) ? $"{u.Scheme}:{path}" : $"{u.Scheme}://{host}{path}";
+        return Log.Outside(string.IsNullOrEmpty(host) ? $"{u.Scheme}:{path}" : $"{u.Scheme}://{host}{path}");
     }
 
     private static string NameFromUrl(string url)

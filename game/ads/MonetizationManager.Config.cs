@@ -29,7 +29,8 @@ public sealed partial class MonetizationManager
         if (!string.IsNullOrWhiteSpace(url))
         {
             using var client = new WebClient(Runtime.Current.Log) { TimeoutSeconds = timeoutSeconds };
-            try { text = client.DownloadText(url) ?? ""; }
+            // A quit (a signal during boot) ends the wait at once instead of after the time-out.
+            try { text = client.DownloadText(url, Runtime.Current.QuitToken) ?? ""; }
             catch (Exception) { text = ""; } // the client reports its own failures; the blank record follows
         }
         if (string.IsNullOrEmpty(text)) return new T();
@@ -53,11 +54,13 @@ public sealed partial class MonetizationManager
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
             // Outside input: an unreadable document changes nothing, the game goes on as it was.
-            Debug.LogError("[ads] the ad configuration could not be read, the ad settings stay as they were: " + e.Message);
+            Debug.LogError("[ads] the ad configuration could not be read, the ad settings stay as they were: " + Log.Outside(e.Message));
             return false;
         }
         Copy(data, Gdata);
-        Debug.Log("[ads] ad configuration applied");
+        Debug.Log(string.IsNullOrEmpty(Gdata.CompaignName)
+            ? "[ads] ad configuration applied"
+            : "[ads] ad configuration applied (campaign \"" + Log.Outside(Gdata.CompaignName) + "\")");
         return true;
     }
 

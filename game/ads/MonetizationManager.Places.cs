@@ -67,7 +67,7 @@ public sealed partial class MonetizationManager
             switch (PriorityInterstitialCheck())
             {
                 case WalkStep.Shown: return;
-                case WalkStep.Stopped: Debug.Log("[ads] place " + PlaceName(place) + ": no network named \"" + Interstitialpriorirty + "\""); return;
+                case WalkStep.Stopped: Debug.Log("[ads] place " + PlaceName(place) + ": no network named \"" + Log.Outside(Interstitialpriorirty) + "\""); return;
                 case WalkStep.GaveUp: Debug.Log("[ads] place " + PlaceName(place) + ": nothing ready"); return;
             }
         }
@@ -124,7 +124,7 @@ public sealed partial class MonetizationManager
             switch (PriorityRewarded())
             {
                 case WalkStep.Shown: return;
-                case WalkStep.Stopped: Debug.Log("[ads] place Rewarded: no network named \"" + Rewardedpriorirty + "\""); return;
+                case WalkStep.Stopped: Debug.Log("[ads] place Rewarded: no network named \"" + Log.Outside(Rewardedpriorirty) + "\""); return;
                 case WalkStep.GaveUp: Debug.Log("[ads] place Rewarded: nothing ready"); return;
             }
         }
@@ -199,7 +199,7 @@ public sealed partial class MonetizationManager
     private void PriorityBanner(string priority)
     {
         var net = priority == AdmobKey || priority == UnityKey ? Network(priority) : null;
-        if (net == null) { Debug.Log("[ads] banner: no network for \"" + priority + "\""); return; }
+        if (net == null) { Debug.Log("[ads] banner: no network for \"" + Log.Outside(priority) + "\""); return; }
         Debug.Log("[ads] banner: show on " + net.Key);
         net.ShowBanner();
     }
@@ -210,7 +210,7 @@ public sealed partial class MonetizationManager
         if (NoRecord("Banner")) return;
         var name = Gdata.FirstPriorityBanner;
         var net = name == AdmobKey || name == UnityKey ? Network(name) : null;
-        if (net == null) { Debug.Log("[ads] banner: hide, no network for \"" + name + "\""); return; }
+        if (net == null) { Debug.Log("[ads] banner: hide, no network for \"" + Log.Outside(name) + "\""); return; }
         Debug.Log("[ads] banner: hide on " + net.Key);
         net.HideBanner();
     }

@@ -65,7 +65,8 @@ public sealed class PersistentDataManager : Component
         if (gameData == null) { Debug.LogError("GameData could not be saved: the manager has no record"); return; }
         var store = Runtime.Current.Store;
         store.SetString(StoreKey, GameDataJson.Write(gameData));
-        Debug.Log(SavedLogPrefix + store.GetString(StoreKey, ""));
+        // The text holds the player's name: a 10 MB name must not add 10 MB to the log at every save.
+        Debug.Log(SavedLogPrefix + Log.Outside(store.GetString(StoreKey, "")));
     }
 
     /// <summary>
@@ -84,7 +85,7 @@ public sealed class PersistentDataManager : Component
         }
         catch (FormatException e)
         {
-            Debug.LogError($"GameData in the key-value store could not be read: {e.Message}");
+            Debug.LogError($"GameData in the key-value store could not be read: {Log.Outside(e.Message)}");
             KeepUnreadable(store, text);
             return;
         }

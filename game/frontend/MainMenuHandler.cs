@@ -307,7 +307,7 @@ public sealed class MainMenuHandler : Component
     {
         userName = setname != null ? setname.text : "";
         Time.timeScale = 1f;
-        Debug.Log("STRING IS...." + userName);
+        Debug.Log("STRING IS...." + Log.Outside(userName));
         // Blank names count as empty: a name of spaces would show nothing. A refused name leaves the
         // menu showing the stored one, so the label never disagrees with what is kept.
         if (string.IsNullOrWhiteSpace(userName))

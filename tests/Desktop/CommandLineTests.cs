@@ -52,6 +52,7 @@ public class CommandLineTests
     [InlineData("--width", "100", "--width")]
     [InlineData("--height", "-5", "--height")]
     [InlineData("--script", "/no/such/script.txt", "file not found")]
+    [InlineData("--script", "/", "--script: / is a folder, not a script file")]
     [InlineData("--data-dir", "", "--data-dir needs a folder")]
     [InlineData("--data-dir", " ", "--data-dir needs a folder")]
     [InlineData("--ad-config", "ftp://example.com/x", "--ad-config")]

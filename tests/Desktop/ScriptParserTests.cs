@@ -67,10 +67,28 @@ public class ScriptParserTests
     [InlineData("set-axis Horizontal", "set-axis takes 2 arguments")]
     [InlineData("press", "press takes 1 argument")]
     [InlineData("report all", "report takes 0 arguments")]
+    [InlineData("wait 86401", "wait takes at most 86400 seconds (a day), got 86401")]
+    [InlineData("wait 1e300", "wait takes at most 86400 seconds")]
+    [InlineData("expect-log \"Scene\" 100000", "expect-log takes at most 86400 seconds")]
     public void A_bad_line_stops_the_parse_with_its_line_number_and_why(string line, string why)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("wait 1\n" + line + "\nquit"));
         Assert.Equal(2, e.Line);
         Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void Messages_quote_at_most_200_characters_of_a_line_and_say_how_much_more_there_was()
+    {
+        var longWord = new string('x', 5000);
+        var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(longWord + " 1"));
+        Assert.Contains($"unknown command '{new string('x', 200)}… (4800 more characters)'", e.Message);
+        Assert.True(e.Message.Length < 500, e.Message);
+
+        // A step keeps the line as a failure will quote it.
+        var step = ScriptParser.Parse("click " + longWord).Steps[0];
+        Assert.Equal(("click " + longWord)[..200] + "… (4806 more characters)", step.Source);
+        Assert.Equal(longWord, step.Name);
+        Assert.Equal("wait 1", ScriptParser.Parse("  wait 1  ").Steps[0].Source);
     }
 }

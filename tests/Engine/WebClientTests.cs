@@ -55,6 +55,13 @@ public sealed class LoopbackServer : IDisposable
                     await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 100\r\nContent-Type: text/plain\r\n\r\nfirst part");
                     lock (_held) _held.Add(client); // the rest never comes
                     return;
+                case var hop when hop.StartsWith("/hops/"):
+                    // /hops/N redirects N times (relative addresses), then serves /text.
+                    int left = int.Parse(hop["/hops/".Length..]);
+                    await Redirect(stream, left <= 1 ? "/text" : $"{left - 1}");
+                    break;
+                case "/loop": await Redirect(stream, "/loop"); break;
+                case "/to-file": await Redirect(stream, "file:///etc/passwd"); break;
                 default:
                     await Respond(stream, path);
                     break;
@@ -80,6 +87,9 @@ public sealed class LoopbackServer : IDisposable
         int q = target.IndexOf('?');
         return q < 0 ? target : target[..q];
     }
+
+    private static Task Redirect(NetworkStream s, string location) =>
+        Write(s, $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
 
     private static Task Write(NetworkStream s, string text) => s.WriteAsync(Encoding.UTF8.GetBytes(text)).AsTask();
 
@@ -142,11 +152,12 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
     [InlineData("/text")]
     [InlineData("/page.html")] // an HTML error page with 200 is still a successful download
     [InlineData("/exact-limit")]
+    [InlineData("/hops/5")] // five redirects are followed, relative addresses included
     public void Successful_downloads_return_the_body_exactly_and_log_nothing(string path)
     {
         var expected = path switch
         {
-            "/text" => LoopbackServer.Text,
+            "/text" or "/hops/5" => LoopbackServer.Text,
             "/page.html" => LoopbackServer.Html,
             _ => new string('a', LoopbackServer.SmallLimit),
         };
@@ -167,6 +178,9 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
     [InlineData("/stall", "timed out after 0.5 s")] // the time-out covers the body too
     [InlineData("/big-declared", "body over 1000 bytes")]
     [InlineData("/big-streamed", "body over 1000 bytes")]
+    [InlineData("/hops/6", "more than 5 redirects")]
+    [InlineData("/loop", "more than 5 redirects")]
+    [InlineData("/to-file", "redirect to file:///etc/passwd refused: only http and https addresses are followed")]
     public void Failed_downloads_return_empty_and_log_one_line_with_the_url_and_reason(string path, string reason)
     {
         Assert.Equal("", _web.DownloadText(Url(path) + "?token=secret"));
@@ -219,6 +233,34 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
 
         Assert.Equal("", _web.DownloadText(new Uri(dir.File("absent.txt")).AbsoluteUri));
         Assert.Contains(_log.Snapshot(), l => l.Text.Contains("file not found"));
+    }
+
+    /// <summary>A named pipe nobody writes to: opening it blocks in the system call, as a stalled mount does.</summary>
+    internal static string Fifo(TempFolder dir)
+    {
+        var path = dir.File("config.fifo");
+        using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(false, "timed out after 0.5 s")]
+    [InlineData(true, "cancelled")]
+    public void A_file_that_never_delivers_gives_up_at_the_time_limit_or_when_cancelled(bool cancel, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var url = new Uri(Fifo(dir)).AbsoluteUri;
+        if (cancel) _web.TimeoutSeconds = 600;
+        using var cts = new CancellationTokenSource();
+        var download = Task.Run(() => _web.DownloadText(url, cts.Token));
+        if (cancel) cts.CancelAfter(100);
+
+        Assert.True(download.Wait(TimeSpan.FromSeconds(60)), "the read of the pipe never gave up"); // a hang guard only
+        Assert.Equal("", download.Result);
+        Assert.Contains(reason, OnlyProblem().Text);
     }
 
     // ---- images ----
