@@ -41,11 +41,12 @@ public sealed class SaveProblemStrip : Component
     {
         _store = store;
         // Along the very top edge between the corner badges (name, back button, large banner) and
-        // the counters on the right; every screen's title and the level timer start below it.
-        var back = UI.Panel(canvas, ObjectName, Anchor.Top, new Vector2(0f, -10.5f), new Vector2(540f, 21f),
-            new Color(0.55f, 0.08f, 0.06f, 0.9f), 6f);
+        // the counters on the right; every screen's title and the level timer start below it
+        // (the timer's label at 18 px from the top, the badges at 17).
+        var back = UI.Panel(canvas, ObjectName, Anchor.Top, new Vector2(0f, -8f), new Vector2(520f, 16f),
+            new Color(0.55f, 0.08f, 0.06f, 0.92f), 5f);
         back.raycastTarget = false;
-        _text = UI.Text(back, "SaveProblemText", "", 14f, Color.white, Anchor.Stretch, new Vector2(0f, 0f), new Vector2(-16f, 0f),
+        _text = UI.Text(back, "SaveProblemText", "", 12.5f, Color.white, Anchor.Stretch, new Vector2(0f, 0f), new Vector2(-16f, 0f),
             style: FontStyle.Bold);
         _text.wrap = false;
         _text.raycastTarget = false;
