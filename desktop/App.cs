@@ -46,7 +46,7 @@ public static class App
         if (DataFolders.Problem(options) is { } folder)
         {
             stderr.WriteLine($"responder: {folder}");
-            stderr.WriteLine("  Choose a folder that can be written with --data-dir DIR.");
+            stderr.WriteLine("  Fix that, or choose a folder the game can read and write with --data-dir DIR.");
             return Options.CommandLine.UsageError;
         }
 

@@ -25,7 +25,7 @@ public sealed partial class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(folder);
             // .NET itself takes flock(LOCK_EX|LOCK_NB) for FileShare.None; ours below holds even where that is switched off.
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (e.HResult == EWouldBlock)
         {
@@ -52,8 +52,7 @@ public sealed partial class DataFolderLock : IDisposable
             // Who holds it, for a person looking at the folder.
             file.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-            file.Write(pid, 0, pid.Length);
-            file.Flush();
+            file.Write(pid, 0, pid.Length); // unbuffered: a full disk fails here, not at the end of the run
         }
         catch (IOException) { } // the lock is what counts
         return new DataFolderLock(file);
@@ -62,7 +61,11 @@ public sealed partial class DataFolderLock : IDisposable
     private static string InUse(string folder) =>
         $"the data folder {folder} is in use by another running game (it holds {FileName} there)";
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try { _file.Dispose(); }
+        catch (IOException) { } // closing releases the lock all the same
+    }
 
     private const int LockEx = 2, LockNb = 4, EWouldBlock = 11;
 
