@@ -59,6 +59,21 @@ public sealed class TmpfsTheoryAttribute : TheoryAttribute
     public TmpfsTheoryAttribute() { if (TmpfsFolder.Problem != null) Skip = TmpfsFolder.Problem; }
 }
 
+/// <summary>A Linux test that needs a tool on the PATH (and root, to act as another user); skipped, with the reason, elsewhere.</summary>
+public sealed class ToolFactAttribute : FactAttribute
+{
+    public ToolFactAttribute(string tool, bool asRoot = false)
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only";
+        else if (Find(tool) == null) Skip = $"{tool} is not installed";
+        else if (asRoot && Environment.UserName != "root") Skip = "needs root to run a child as another user";
+    }
+
+    public static string Find(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => System.IO.Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+}
+
 /// <summary>
 /// Whole runs in which the store cannot save, or nearly lost its file: what the player is told
 /// (console, exit status, the strip's line in the log) and what stays on disk.
@@ -135,10 +150,9 @@ public class SaveFailureTests : IDisposable
         if (Directory.Exists(data)) Assert.Empty(TempFiles(data));
     }
 
-    [Fact]
+    [ToolFact("setpriv", asRoot: true)]
     public void A_store_file_the_player_may_not_read_stops_the_run_with_status_2_and_is_left_alone()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || TmpfsFolder.Sh("setpriv", "--version").Item1 != 0) return; // needs root to act as another user
         var data = _dir.File("theirs");
         Directory.CreateDirectory(data);
         var main = Path.Combine(data, "prefs.json");

@@ -169,11 +169,10 @@ public class StoreSafetyTests
         Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, dir.Names());
     }
 
-    [Fact]
+    [Responder.Tests.Desktop.ToolFact("strace")]
     public void After_the_renames_of_a_save_the_folder_itself_is_synced()
     {
-        var strace = FindOnPath("strace");
-        if (strace == null || !OperatingSystem.IsLinux()) return; // nothing to watch the system calls with
+        var strace = Responder.Tests.Desktop.ToolFactAttribute.Find("strace");
         using var dir = new TempFolder();
         var trace = dir.File("trace.txt");
         var psi = new ProcessStartInfo(strace) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -232,8 +231,4 @@ public class StoreSafetyTests
         Assert.True(File.Exists(dll), $"helper not built: {dll}");
         return dll;
     }
-
-    private static string FindOnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }
