@@ -9,6 +9,8 @@ public static class App
 {
     /// <summary>Exit status when a window is wanted but there is no display.</summary>
     public const int NoDisplay = 2;
+    /// <summary>Exit status of a run that ended (for any reason) with progress the store could not write.</summary>
+    public const int Unsaved = 3;
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -45,11 +47,23 @@ public static class App
         if (DataFolders.Problem(options) is { } folder)
         {
             stderr.WriteLine($"responder: {folder}");
-            stderr.WriteLine("  Choose a folder that can be written with --data-dir DIR.");
+            stderr.WriteLine("  Fix that, or choose a folder the game can read and write with --data-dir DIR.");
             return Options.CommandLine.UsageError;
         }
 
-        if (options.Headless) return new HeadlessRunner(options, stdout, stderr).Run(script);
+        using var folderLock = DataFolderLock.Take(options.StoreDirectory, out var locked);
+        if (folderLock == null)
+        {
+            stderr.WriteLine($"responder: {locked}");
+            stderr.WriteLine("  Close the other game, or play this one on another folder with --data-dir DIR.");
+            return Options.CommandLine.UsageError;
+        }
+
+        if (options.Headless)
+        {
+            var runner = new HeadlessRunner(options, stdout, stderr);
+            return CheckSaved(runner.Run(script), runner.Store, options, stderr);
+        }
 
         if (DisplayCheck.Problem() is { } display)
         {
@@ -60,8 +74,26 @@ public static class App
                 stderr.WriteLine("  (xvfb-run is not installed here; it comes with the xvfb package: apt-get install xvfb)");
             return NoDisplay;
         }
-        using var host = new WindowHost(options, stdout, stderr);
-        return host.Run(script);
+        int status;
+        Responder.Engine.KeyValueStore store;
+        using (var host = new WindowHost(options, stdout, stderr))
+        {
+            status = host.Run(script);
+            store = host.Store;
+        } // the window's end runs the last save
+        return CheckSaved(status, store, options, stderr);
+    }
+
+    /// <summary>
+    /// A run that ends with progress the store could not write must not look like success: the
+    /// reason goes to standard error and a clean end becomes <see cref="Unsaved"/>; a failed
+    /// script step or a run that could not start keeps its own status.
+    /// </summary>
+    private static int CheckSaved(int status, Responder.Engine.KeyValueStore store, LaunchOptions options, TextWriter stderr)
+    {
+        if (store?.Unsaved is not { } why) return status;
+        stderr.WriteLine($"responder: progress could not be saved in {options.StoreDirectory}: {why}");
+        return status == 0 ? Unsaved : status;
     }
 
     private static bool OnPath(string tool) =>

@@ -1,3 +1,5 @@
+using Responder.Engine;
+
 namespace Responder.Desktop;
 
 /// <summary>
@@ -14,7 +16,32 @@ public static class DataFolders
             var why = Unusable(dir);
             if (why != null) return $"cannot use the folder {dir} for the game's files: {why}";
         }
+        foreach (var name in new[] { KeyValueStore.FileName, KeyValueStore.BackupName })
+        {
+            var path = Path.Combine(options.StoreDirectory, name);
+            var why = Unreadable(path);
+            if (why != null) return $"cannot use the store file {path}: {why}";
+        }
         return null;
+    }
+
+    /// <summary>
+    /// Opens a store file as the store will read it. One that exists but cannot be read would
+    /// start the game without the player's progress, and every save would fail.
+    /// </summary>
+    private static string Unreadable(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return "it is a folder, not a file";
+            if (!File.Exists(path)) return null;
+            using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     private static string Unusable(string dir)

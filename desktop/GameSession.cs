@@ -4,7 +4,8 @@ namespace Responder.Desktop;
 
 /// <summary>
 /// A runtime set up from the launch options: log file (and standard output when asked), the store
-/// on disk, the link opener, mute, and the game's scenes registered.
+/// on disk with its save-problem strip, the link opener, mute, and the game's scenes registered.
+/// Made only by a host, under the data folder's lock.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -21,10 +22,12 @@ public sealed class GameSession : IDisposable
         Log = new Log { EchoToConsole = options.LogStdout };
         Log.AttachFile(options.LogDirectory);
         var store = new KeyValueStore(new FileStorage(options.StoreDirectory), Log);
+        store.RemoveLeftovers(); // the caller holds the folder's lock
         Runtime = new Runtime(clock, Log, store);
         if (windowed) Runtime.Links = new SystemLinkOpener(Log);
         if (options.Mute) Runtime.Audio.MasterVolume = 0f;
         Ads.AdsSetup.Install(Runtime, options);
+        SaveProblemStrip.Install(Runtime);
         FirstScene = GameSetup.RegisterScenes(Runtime, options);
     }
 

@@ -34,6 +34,9 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     /// <summary>A new window size is stored once it has held this long (a drag would otherwise write the store every frame).</summary>
     private const double SizeSettle = 0.5;
 
+    /// <summary>The run's store, once <see cref="Run"/> has made it; the last save happens in <see cref="Dispose"/>.</summary>
+    public KeyValueStore Store => _session?.Runtime.Store;
+
     public WindowHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         _options = options; _stdout = stdout; _stderr = stderr;

@@ -14,17 +14,21 @@ public sealed class HeadlessRunner : IScriptHost
     private readonly TextWriter _stdout, _stderr;
     private Log _log;
 
+    /// <summary>The run's store, once <see cref="Run"/> has made it (still readable after the run).</summary>
+    public KeyValueStore Store { get; private set; }
+
     public HeadlessRunner(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         _options = options; _stdout = stdout; _stderr = stderr;
     }
 
-    /// <summary>Runs and returns the exit status: 0 done, 1 a script step failed. Without a script the game plays in real time until it quits.</summary>
+    /// <summary>Runs and returns the exit status: 0 done, 1 a script step failed (unsaved progress is the caller's to add). Without a script the game plays in real time until it quits.</summary>
     public int Run(Script script)
     {
         using var session = new GameSession(_options, new ManualClock(1.0 / 60.0), windowed: false);
         _log = session.Log;
         var rt = session.Runtime;
+        Store = rt.Store;
         using var signals = new QuitSignals(rt);
         session.Start();
 

@@ -23,6 +23,12 @@ public interface IStorage
     void MoveAside(string name, string newName);
 
     bool Exists(string name);
+
+    /// <summary>
+    /// Removes temporary files that writes of <paramref name="name"/> left behind (a save that was
+    /// killed); only the one process that owns the folder may call it. Returns how many went.
+    /// </summary>
+    int RemoveLeftovers(string name) => 0;
 }
 
 /// <summary>Files in a real directory, created on first write.</summary>
@@ -42,9 +48,12 @@ public sealed class FileStorage : IStorage
 
     public string ReadText(string name)
     {
+        var path = PathOf(name);
+        // On Linux reading a folder says "access denied", which would send the player hunting permissions.
+        if (System.IO.Directory.Exists(path)) throw new IOException($"{name} is a folder, not a file");
         try
         {
-            return File.ReadAllText(PathOf(name), StrictUtf8);
+            return File.ReadAllText(path, StrictUtf8);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -60,28 +69,86 @@ public sealed class FileStorage : IStorage
     {
         System.IO.Directory.CreateDirectory(Directory);
         var target = PathOf(name);
-        var tmp = target + ".tmp";
-        WriteDurably(tmp, StrictUtf8.GetBytes(text));
-
-        if (backupName != null && File.Exists(target))
+        if (System.IO.Directory.Exists(target)) throw new IOException($"{name} is a folder, not a file");
+        var tmp = WriteTemp(target, StrictUtf8.GetBytes(text));
+        try
         {
-            // The backup goes through its own temp file so that a kill mid-copy never
-            // leaves a half-written backup in place of a good one.
-            var backup = PathOf(backupName);
-            var backupTmp = backup + ".tmp";
-            WriteDurably(backupTmp, File.ReadAllBytes(target));
-            File.Move(backupTmp, backup, overwrite: true);
-        }
+            if (backupName != null && File.Exists(target))
+            {
+                // The backup goes through its own temp file so that a kill mid-copy never
+                // leaves a half-written backup in place of a good one.
+                var backup = PathOf(backupName);
+                var backupTmp = WriteTemp(backup, File.ReadAllBytes(target));
+                try { File.Move(backupTmp, backup, overwrite: true); }
+                catch { TryDelete(backupTmp); throw; }
+            }
 
-        // rename(2) within one folder is atomic: readers see the old file or the new one.
-        File.Move(tmp, target, overwrite: true);
+            // rename(2) within one folder is atomic: readers see the old file or the new one.
+            File.Move(tmp, target, overwrite: true);
+        }
+        catch { TryDelete(tmp); throw; }
+        // The renames live in the folder's own data: until it reaches the disk a power cut can undo them.
+        FolderSync.Flush(Directory);
     }
 
-    private static void WriteDurably(string path, byte[] bytes)
+    private static int _tempCounter;
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new temp file beside <paramref name="path"/>, flushed to
+    /// disk, and returns its path. The name is unique to this process and write, so two writers
+    /// never share one; a failed write removes its file.
+    /// </summary>
+    private static string WriteTemp(string path, byte[] bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes, 0, bytes.Length);
-        fs.Flush(flushToDisk: true);
+        for (int attempt = 0; ; attempt++)
+        {
+            var tmp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _tempCounter)}.tmp";
+            FileStream fs;
+            try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (attempt < 100 && File.Exists(tmp)) { continue; } // left by a dead process of the same id
+            try
+            {
+                using (fs)
+                {
+                    fs.Write(bytes, 0, bytes.Length);
+                    fs.Flush(flushToDisk: true);
+                }
+                return tmp;
+            }
+            catch
+            {
+                TryDelete(tmp);
+                throw;
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public int RemoveLeftovers(string name)
+    {
+        if (!System.IO.Directory.Exists(Directory)) return 0;
+        int removed = 0;
+        foreach (var path in System.IO.Directory.EnumerateFiles(Directory, name + ".*tmp"))
+        {
+            var file = Path.GetFileName(path);
+            // Our own temp names only: "<name>.tmp" (older builds) and "<name>.<pid>-<n>.tmp".
+            if (file != name + ".tmp" && !IsTempName(file[(name.Length + 1)..])) continue;
+            try { File.Delete(path); removed++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    private static bool IsTempName(string rest)
+    {
+        if (!rest.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var id = rest[..^4].Split('-');
+        return id.Length == 2 && id.All(p => p.Length > 0 && p.All(char.IsAsciiDigit));
     }
 
     public void MoveAside(string name, string newName) => File.Move(PathOf(name), PathOf(newName), overwrite: false);

@@ -24,6 +24,9 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _lastWriteFailed;
+    /// <summary>Why nothing may be written (a store file that exists but cannot be read), or null.</summary>
+    private string _blocked;
+    private string _saveProblem;
 
     public KeyValueStore(IStorage storage, Log log)
     {
@@ -32,11 +35,35 @@ public sealed class KeyValueStore
         Load();
     }
 
+    /// <summary>
+    /// Removes temp files that killed saves left in the folder. Only the process that holds the
+    /// data folder's lock may call it: another writer's temp file may be in the middle of its save.
+    /// </summary>
+    public void RemoveLeftovers()
+    {
+        int n;
+        lock (_gate) n = _storage.RemoveLeftovers(FileName) + _storage.RemoveLeftovers(BackupName);
+        if (n > 0) _log.Info($"Removed {n} temporary file{(n == 1 ? "" : "s")} left by an interrupted save");
+    }
+
     /// <summary>A store that never touches the disk.</summary>
     public static KeyValueStore InMemory(Log log) => new(new MemoryStorage(), log);
 
     /// <summary>Whether there are changes not yet written.</summary>
     public bool IsDirty { get { lock (_gate) return _dirty; } }
+
+    /// <summary>
+    /// Why the store cannot be saved now, in words for the player ("the disk is full"), or null
+    /// while saving works. Set by a failed save (or a load that found a store file it cannot read)
+    /// and cleared by the next save that works.
+    /// </summary>
+    public string SaveProblem { get { lock (_gate) return _saveProblem; } }
+
+    /// <summary>Null when everything set is on disk; otherwise why it is not.</summary>
+    public string Unsaved
+    {
+        get { lock (_gate) return _dirty ? _saveProblem ?? "changes not written yet" : null; }
+    }
 
     // ---- strings ----
 
@@ -134,12 +161,18 @@ public sealed class KeyValueStore
 
     // ---- persistence ----
 
-    /// <summary>Writes now if anything changed. Returns false if the write failed (logged; the store stays dirty).</summary>
+    /// <summary>Writes now if anything changed. Returns false if the write failed (logged and kept in <see cref="SaveProblem"/>; the store stays dirty).</summary>
     public bool Save()
     {
         lock (_gate)
         {
             if (!_dirty) return true;
+            if (_blocked != null)
+            {
+                if (!_lastWriteFailed) _log.Error($"Preferences are not written: {_blocked}, and writing would replace it");
+                _lastWriteFailed = true;
+                return false;
+            }
             string json;
             try
             {
@@ -148,6 +181,7 @@ public sealed class KeyValueStore
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 _log.Error($"Preferences could not be encoded: {e.Message}");
+                _saveProblem = "the settings could not be encoded";
                 return false;
             }
             try
@@ -156,17 +190,30 @@ public sealed class KeyValueStore
                 _dirty = false;
                 if (_lastWriteFailed) _log.Info($"Preferences written to {FileName} again");
                 _lastWriteFailed = false;
+                _saveProblem = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _saveProblem = Describe(e);
                 // Write-behind retries every frame; say it once per failure streak.
-                if (!_lastWriteFailed) _log.Error($"Preferences could not be written to {FileName}: {e.Message} (will retry)");
+                if (!_lastWriteFailed) _log.Error($"Preferences could not be written to {FileName}: {_saveProblem} ({e.Message}); will retry");
                 _lastWriteFailed = true;
                 return false;
             }
         }
     }
+
+    private const int ENoSpc = 28, ERofs = 30, EDQuot = 122;
+
+    /// <summary>A failed write in the player's words; the exception's own text goes to the log.</summary>
+    private static string Describe(Exception e) => e switch
+    {
+        IOException { HResult: ENoSpc or EDQuot } => "the disk is full",
+        IOException { HResult: ERofs } => "the disk is read-only",
+        UnauthorizedAccessException => "no permission to write the data folder",
+        _ => e.Message,
+    };
 
     /// <summary>Called by the frame loop at the end of every frame: writes only when dirty.</summary>
     public void WriteBehind()
@@ -176,8 +223,10 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// Replaces the in-memory contents with what is on disk (unsaved changes are dropped).
-    /// A missing file gives an empty store. An unreadable file is renamed aside and the
-    /// backup is used if it reads.
+    /// A missing file gives the backup if it reads, else an empty store. A damaged file is renamed
+    /// aside and the backup is used if it reads. A file that exists but cannot be read at all
+    /// (permissions, a folder in its place) is left alone, and nothing is written until it can be
+    /// read: writing would replace the player's progress with an empty store.
     /// </summary>
     public void Load()
     {
@@ -185,39 +234,68 @@ public sealed class KeyValueStore
         {
             _strings.Clear(); _ints.Clear(); _floats.Clear();
             _dirty = false;
+            _blocked = null;
+            _saveProblem = null;
+            _lastWriteFailed = false;
 
-            var main = TryRead(FileName, out var mainError);
+            var main = TryRead(FileName, out var mainState, out var mainError);
             if (main != null) { Apply(main); return; }
-            if (mainError == null) return; // no file yet: empty store
+            if (mainState == ReadState.Unreachable) { Block(FileName, mainError); return; }
 
-            var asideMain = SetAside(FileName);
-            var mainWhat = asideMain != null ? $"set aside as {asideMain}" : "could not be set aside";
+            string mainWhat = null;
+            if (mainState == ReadState.Damaged)
+            {
+                var asideMain = SetAside(FileName);
+                mainWhat = $"Preferences file {FileName} is unreadable ({mainError}); " +
+                    (asideMain != null ? $"set aside as {asideMain}" : "could not be set aside");
+            }
 
-            var backup = TryRead(BackupName, out var backupError);
+            var backup = TryRead(BackupName, out var backupState, out var backupError);
             if (backup != null)
             {
                 Apply(backup);
                 _dirty = true; // rewrite prefs.json from the backup at the next write-behind
-                _log.Error($"Preferences file {FileName} is unreadable ({mainError}); {mainWhat}; loaded backup {BackupName} instead");
+                if (mainWhat != null) _log.Error($"{mainWhat}; loaded backup {BackupName} instead");
+                else _log.Warning($"Preferences file {FileName} is missing; loaded backup {BackupName}, which becomes {FileName} again at the next save");
                 return;
             }
-            if (backupError == null)
+            switch (backupState)
             {
-                _log.Error($"Preferences file {FileName} is unreadable ({mainError}); {mainWhat}; no backup {BackupName} found, starting empty");
-                return;
+                case ReadState.Absent:
+                    if (mainWhat != null) _log.Error($"{mainWhat}; no backup {BackupName} found, starting empty");
+                    return;
+                case ReadState.Unreachable:
+                    if (mainWhat != null) _log.Error(mainWhat);
+                    Block(BackupName, backupError);
+                    return;
+                default:
+                    var asideBackup = SetAside(BackupName);
+                    var backupWhat = asideBackup != null ? $"set aside as {asideBackup}" : "could not be set aside";
+                    _log.Error(mainWhat != null
+                        ? $"{mainWhat}; backup {BackupName} is unreadable too ({backupError}), {backupWhat}; starting empty"
+                        : $"Preferences file {FileName} is missing and its backup {BackupName} is unreadable ({backupError}), {backupWhat}; starting empty");
+                    return;
             }
-            var asideBackup = SetAside(BackupName);
-            var backupWhat = asideBackup != null ? $"set aside as {asideBackup}" : "could not be set aside";
-            _log.Error($"Preferences file {FileName} is unreadable ({mainError}); {mainWhat}; backup {BackupName} is unreadable too ({backupError}), {backupWhat}; starting empty");
         }
     }
+
+    private void Block(string name, string error)
+    {
+        _blocked = $"{name} cannot be read";
+        _saveProblem = _blocked;
+        _log.Error($"Preferences file {name} cannot be read ({error}); it is left as it is, the game starts without it, and nothing is saved until it can be read");
+    }
+
+    private enum ReadState { Absent, Read, Damaged, Unreachable }
+
+    private readonly record struct Misfit(string Section, string Key, string Raw, string Why);
 
     private sealed class Parsed
     {
         public readonly List<KeyValuePair<string, string>> Strings = new();
         public readonly List<KeyValuePair<string, int>> Ints = new();
         public readonly List<KeyValuePair<string, float>> Floats = new();
-        public readonly List<string> Skipped = new();
+        public readonly List<Misfit> Misfits = new();
     }
 
     private void Apply(Parsed p)
@@ -225,11 +303,29 @@ public sealed class KeyValueStore
         foreach (var kv in p.Strings) _strings[kv.Key] = kv.Value;
         foreach (var kv in p.Ints) _ints[kv.Key] = kv.Value;
         foreach (var kv in p.Floats) _floats[kv.Key] = kv.Value;
-        foreach (var s in p.Skipped) _log.Warning(s);
+        // A value of the wrong type may still be someone's progress: keep its JSON as a text of
+        // its own, so the next save cannot drop it.
+        foreach (var m in p.Misfits)
+        {
+            var aside = AsideKey(m.Key, m.Raw);
+            if (!_strings.ContainsKey(aside)) { _strings[aside] = m.Raw; _dirty = true; }
+            _log.Warning($"{Log.Outside(m.Why)}; kept as the text \"{Log.Outside(aside)}\"");
+        }
     }
 
-    /// <summary>Null with a null error if the file is absent; null with an error if it is unreadable.</summary>
-    private Parsed TryRead(string name, out string error)
+    /// <summary>"KEY.unreadable", then ".2", ".3" …: the first key that is free or already holds this very text.</summary>
+    private string AsideKey(string key, string raw)
+    {
+        for (int n = 1; ; n++)
+        {
+            var aside = n == 1 ? $"{key}.unreadable" : $"{key}.unreadable.{n}";
+            if (_strings.TryGetValue(aside, out var held) && held == raw) return aside;
+            if (!_strings.ContainsKey(aside) && !_ints.ContainsKey(aside) && !_floats.ContainsKey(aside)) return aside;
+        }
+    }
+
+    /// <summary>The parsed file, or null with the reason in <paramref name="state"/> and <paramref name="error"/>.</summary>
+    private Parsed TryRead(string name, out ReadState state, out string error)
     {
         error = null;
         string text;
@@ -237,17 +333,19 @@ public sealed class KeyValueStore
         {
             text = _storage.ReadText(name);
         }
-        catch (InvalidDataException e) { error = e.Message; return null; }
+        catch (InvalidDataException e) { state = ReadState.Damaged; error = e.Message; return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not the content's fault: leave the file where it is.
-            _log.Error($"Preferences file {name} could not be read: {e.Message}");
-            return null;
+            // Not the content's fault: the file must stay where it is.
+            state = ReadState.Unreachable; error = e.Message; return null;
         }
-        if (text == null) return null;
+        if (text == null) { state = ReadState.Absent; return null; }
+        state = ReadState.Damaged;
         try
         {
-            return Parse(name, text);
+            var parsed = Parse(name, text);
+            state = ReadState.Read;
+            return parsed;
         }
         catch (JsonException e) { error = "not valid JSON: " + e.Message; }
         catch (InvalidDataException e) { error = e.Message; }
@@ -273,15 +371,15 @@ public sealed class KeyValueStore
                 {
                     case "strings":
                         if (v.ValueKind == JsonValueKind.String) p.Strings.Add(new(m.Name, v.GetString()));
-                        else p.Skipped.Add(Skip(name, section.Name, m.Name, v, "a string"));
+                        else p.Misfits.Add(MisfitOf(name, section.Name, m.Name, v, "a string"));
                         break;
                     case "ints":
                         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) p.Ints.Add(new(m.Name, i));
-                        else p.Skipped.Add(Skip(name, section.Name, m.Name, v, "a 32-bit integer"));
+                        else p.Misfits.Add(MisfitOf(name, section.Name, m.Name, v, "a 32-bit integer"));
                         break;
                     case "floats":
                         if (TryReadFloat(v, out var f)) p.Floats.Add(new(m.Name, f));
-                        else p.Skipped.Add(Skip(name, section.Name, m.Name, v, "a float"));
+                        else p.Misfits.Add(MisfitOf(name, section.Name, m.Name, v, "a float"));
                         break;
                 }
             }
@@ -289,8 +387,11 @@ public sealed class KeyValueStore
         return p;
     }
 
+    private static Misfit MisfitOf(string file, string section, string key, JsonElement v, string expected) =>
+        new(section, key, v.GetRawText(), Skip(file, section, key, v, expected));
+
     private static string Skip(string file, string section, string key, JsonElement v, string expected) =>
-        $"Preferences file {file}: skipped {section}.\"{key}\": {Kind(v)} {Preview(v)} is not {expected}";
+        $"Preferences file {file}: {section}.\"{key}\": {Kind(v)} {Preview(v)} is not {expected}";
 
     private static string Kind(JsonElement e) => e.ValueKind switch
     {

@@ -221,7 +221,13 @@ public static class MainMenuScene
     {
         var frame = FrontEndLook.PopupPanel(canvas, "exitPanel", new Vector2(580, 340), "LEAVING?", FrontEndLook.Red, out var panel);
         menu.exitPanel = panel;
-        FrontEndLook.Body(frame, "Question", "Quit the game? Your progress is saved.", 26, new Vector2(0, 36), new Vector2(520, 40), FrontEndLook.SoftInk).wrap = false;
+        var question = FrontEndLook.Body(frame, "Question", ExitSaveNote.SavedText, 26, new Vector2(0, 36), new Vector2(520, 40), FrontEndLook.SoftInk);
+        question.wrap = false;
+        var reason = FrontEndLook.Body(frame, "SaveProblem", "", 20, new Vector2(0, -4), new Vector2(540, 30), Color.Hex("#ff8a80"), style: FontStyle.Bold);
+        reason.wrap = false;
+        var note = frame.gameObject.AddComponent<ExitSaveNote>();
+        note.Question = question;
+        note.Reason = reason;
         FrontEndLook.Pill(frame, "yesBtn", "YES", new Vector2(-130, -84), new Vector2(210, 76), FrontEndLook.Red, menu.yesBtn);
         FrontEndLook.Pill(frame, "NoBtn", "NO", new Vector2(130, -84), new Vector2(210, 76), FrontEndLook.Green, menu.NoBtn, hotkey: KeyCode.Escape);
     }

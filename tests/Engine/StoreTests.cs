@@ -96,32 +96,48 @@ public class StoreApiTests
 
     private sealed class FailingStorage : IStorage
     {
-        public bool Fail = true;
+        public Exception Fail = new IOException("No space left on device", 28);
         public readonly MemoryStorage Inner = new();
         public string ReadText(string name) => Inner.ReadText(name);
         public void WriteAtomic(string name, string text, string backupName = null)
         {
-            if (Fail) throw new IOException("disk full");
+            if (Fail != null) throw Fail;
             Inner.WriteAtomic(name, text, backupName);
         }
         public void MoveAside(string name, string newName) => Inner.MoveAside(name, newName);
         public bool Exists(string name) => Inner.Exists(name);
     }
 
-    [Fact]
-    public void A_failed_write_keeps_the_changes_pending_and_is_logged_once_per_streak()
+    public static TheoryData<Exception, string> Failures => new()
     {
-        var storage = new FailingStorage();
+        { new IOException("No space left on device", 28), "the disk is full" },
+        { new IOException("Disk quota exceeded", 122), "the disk is full" },
+        { new IOException("Read-only file system", 30), "the disk is read-only" },
+        { new UnauthorizedAccessException("Access to the path is denied."), "no permission to write the data folder" },
+        { new IOException("Input/output error", 5), "Input/output error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_write_keeps_the_changes_pending_says_why_once_per_streak_until_a_write_works(Exception failure, string reason)
+    {
+        var storage = new FailingStorage { Fail = failure };
         var s = new KeyValueStore(storage, _log);
+        Assert.Null(s.SaveProblem);
         s.SetString("name", "Ada");
         for (int frame = 0; frame < 5; frame++) s.WriteBehind();
 
         Assert.True(s.IsDirty);
+        Assert.Equal(reason, s.SaveProblem);
+        Assert.Equal(reason, s.Unsaved);
         Assert.Equal(1, _log.Count("could not be written"));
+        Assert.Contains(failure.Message, _log.Snapshot().Single(l => l.Text.Contains("could not be written")).Text);
 
-        storage.Fail = false;
+        storage.Fail = null;
         s.WriteBehind();
         Assert.False(s.IsDirty);
+        Assert.Null(s.SaveProblem);
+        Assert.Null(s.Unsaved);
         Assert.Contains("\"Ada\"", storage.Inner.ReadText(KeyValueStore.FileName));
     }
 }
@@ -181,13 +197,13 @@ public class StoreDiskTests
     }
 
     [Fact]
-    public void A_file_written_by_another_program_loads_skipping_only_the_bad_values()
+    public void A_file_written_by_another_program_loads_and_keeps_each_wrong_typed_value_aside_under_its_own_key()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), """
             {
               "version": 3,
-              "strings": { "name": "Bea", "bad": 12 },
+              "strings": { "name": "Bea", "GameData": 12, "bad": 12, "bad.unreadable": "taken" },
               "ints": { "level": 4, "fraction": 1.5, "huge": 99999999999, "text": "7" },
               "floats": { "speed": 12, "flag": true },
               "extra": [1, 2]
@@ -198,13 +214,26 @@ public class StoreDiskTests
         Assert.Equal("Bea", s.GetString("name"));
         Assert.Equal(4, s.GetInt("level"));
         Assert.Equal(12f, s.GetFloat("speed"));
-        foreach (var skipped in new[] { "strings.\"bad\"", "ints.\"fraction\"", "ints.\"huge\"", "ints.\"text\"", "floats.\"flag\"" })
+        Assert.False(s.HasKey("GameData"));
+        var kept = new Dictionary<string, string>
         {
-            Assert.Contains(_log.Snapshot(), l => l.Level == LogLevel.Warning && l.Text.Contains(skipped));
+            ["GameData.unreadable"] = "12", ["fraction.unreadable"] = "1.5", ["huge.unreadable"] = "99999999999",
+            ["text.unreadable"] = "\"7\"", ["flag.unreadable"] = "true", ["bad.unreadable.2"] = "12",
+        };
+        foreach (var (key, raw) in kept)
+        {
+            Assert.Equal(raw, s.GetString(key, null));
+            Assert.Contains(_log.Snapshot(), l => l.Level == LogLevel.Warning && l.Text.Contains($"kept as the text \"{key}\""));
         }
-        Assert.False(s.HasKey("bad"));
+        Assert.Equal("taken", s.GetString("bad.unreadable"));
         Assert.DoesNotContain(_log.Snapshot(), l => l.Level == LogLevel.Error);
-        Assert.Equal(new[] { "prefs.json" }, dir.Names());
+
+        // Kept on disk by the next save, and not kept twice by the load after it.
+        s.WriteBehind();
+        var again = new KeyValueStore(new FileStorage(dir.Path), new Log());
+        foreach (var (key, raw) in kept) Assert.Equal(raw, again.GetString(key, null));
+        Assert.False(again.IsDirty);
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, dir.Names());
     }
 
     [Fact]

@@ -195,6 +195,36 @@ public sealed class FrontEndMenuTests
         Assert.Equal("hide@MainMenu", run.BigBanner.Calls[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_exit_panel_promises_a_saved_progress_only_while_the_store_can_save(bool storeUnreadable)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "responder-test-" + Guid.NewGuid().ToString("N"));
+        if (storeUnreadable) Directory.CreateDirectory(Path.Combine(dir, "prefs.json"));
+        try
+        {
+            using var run = new FrontEndRun(GameFixture.OnDisk(dir), r => r.NameCheck = true).Open("MainMenu");
+            run.Game.Press("ExitButtonClick");
+            run.Game.Run(0.6);
+
+            var question = run.Game.Find("Question").GetComponent<Text>().text;
+            var reason = run.Game.Find("SaveProblem");
+            if (storeUnreadable)
+            {
+                Assert.Equal("Quit the game? Your progress is NOT saved.", question);
+                Assert.True(reason.activeInHierarchy);
+                Assert.Equal("Progress cannot be saved: prefs.json cannot be read", reason.GetComponent<Text>().text);
+            }
+            else
+            {
+                Assert.Equal("Quit the game? Your progress is saved.", question);
+                Assert.False(reason.activeSelf);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Yes_on_the_exit_panel_quits_after_saving_the_record()
     {
