@@ -75,8 +75,8 @@ public sealed class Log : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            _file?.Dispose();
-            _file = null;
+            // The log gives up on its file rather than take the game down.
+            CloseFile();
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class Log : IDisposable
             var prev = Path.Combine(directory, "player-prev.log");
             if (File.Exists(path)) File.Move(path, prev, overwrite: true);
             var writer = OpenFresh(path);
-            lock (_gate) { _file?.Dispose(); _file = writer; _filePath = path; _prevPath = prev; _fileBytes = 0; }
+            lock (_gate) { CloseFile(); _file = writer; _filePath = path; _prevPath = prev; _fileBytes = 0; }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -217,6 +217,13 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate) CloseFile();
+    }
+
+    /// <summary>Closing flushes what is buffered, which can fail (a full disk): the log never throws for it.</summary>
+    private void CloseFile()
+    {
+        try { _file?.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _file = null;
     }
 }
