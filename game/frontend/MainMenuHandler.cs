@@ -73,6 +73,9 @@ public sealed class MainMenuHandler : Component
         var sound = Singleton<SoundManager>.Instance;
         if (Live.Is(sound))
         {
+            // The toggles start on at every opening, so what they muted before is heard again.
+            sound.MusicMuted = !musicStatus;
+            sound.EffectsMuted = !effectStatus;
             var clips = AudioClipsSource.Instance;
             if (Live.Is(clips)) sound.PlayBackgroundMusic(clips.MainMenuClip);
             sound.Play();
@@ -252,19 +255,23 @@ public sealed class MainMenuHandler : Component
 
     // ---- sound -------------------------------------------------------------------------------
 
-    /// <summary>Flips the effects toggle and its icon.</summary>
+    /// <summary>Flips the effects toggle and its icon; the effects channel is muted while it shows off.</summary>
     public void EffectsEnable()
     {
         effectStatus = !effectStatus;
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound)) sound.EffectsMuted = !effectStatus;
         if (EffectButtonEnable == null && EffectButtonDisable == null) return;
         SetIcon(EffectsButton, effectStatus ? EffectButtonEnable : EffectButtonDisable);
         Debug.Log("Effects Status" + effectStatus);
     }
 
-    /// <summary>Flips the music toggle and its icon.</summary>
+    /// <summary>Flips the music toggle and its icon; the music channel is muted while it shows off.</summary>
     public void MusicEnable()
     {
         musicStatus = !musicStatus;
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound)) sound.MusicMuted = !musicStatus;
         if (MusicButtonEnable == null && MusicButtonDisable == null) return;
         SetIcon(MusicButton, musicStatus ? MusicButtonEnable : MusicButtonDisable);
         Debug.Log("Music Status" + musicStatus);

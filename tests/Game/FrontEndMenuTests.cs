@@ -139,6 +139,47 @@ public sealed class FrontEndMenuTests
     }
 
     [Theory]
+    [InlineData("MusicEnable", true)]
+    [InlineData("EffectsEnable", false)]
+    public void A_toggle_showing_off_silences_its_channel_through_a_level_and_the_next_menu_starts_on(string toggle, bool music)
+    {
+        using var run = new FrontEndRun(prepare: r => r.NameCheck = true).Open("MainMenu");
+        var sound = Singleton<SoundManager>.Instance;
+        AudioSource own = music ? sound.MusicChannel : sound.EffectsChannel, other = music ? sound.EffectsChannel : sound.MusicChannel;
+        run.Game.Press("settingsbuttonclick");
+        run.Game.Run(0.6);
+
+        run.Game.Press(toggle);
+        Assert.Equal(0f, own.audibleVolume);
+        Assert.Equal(1f, other.audibleVolume);
+        Assert.Equal(1f, own.volume); // the slider's loudness is kept for when it comes back on
+
+        // Every level panel that writes full volume leaves the switched-off channel quiet.
+        run.Game.StartLevel(1);
+        run.Game.RunUntilPlay();
+        foreach (var (open, close) in new[] { ("OnGamePausePannelShow", "OnGameResume"), ("OnGamePausePannelShow", "OnRestartLevel") })
+        {
+            run.Game.Press(open);
+            run.Game.Run(1.2);
+            run.Game.Press(close);
+            run.Game.Run(1.2);
+            Assert.Equal(1f, own.volume);
+            Assert.Equal(0f, own.audibleVolume);
+            Assert.Equal(1f, other.audibleVolume);
+            run.Game.RunUntilPlay();
+        }
+        run.Game.Press("OnGamePausePannelShow");
+        run.Game.Run(1.2);
+        run.Game.Press("OnMainMenuButtonClick");
+        Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "MainMenu", 20));
+        run.Game.Step(2);
+
+        // A new menu's toggles start on, and so does what they muted.
+        Assert.True(music ? Menu.musicStatus : Menu.effectStatus);
+        Assert.Equal(1f, own.audibleVolume);
+    }
+
+    [Theory]
     [InlineData("MusicSlider", 0.25f, true)]
     [InlineData("SoundSlider", 0.6f, false)]
     public void The_sliders_set_music_and_effects_loudness_at_once(string slider, float value, bool music)
