@@ -213,8 +213,10 @@ public static class MainMenuScene
         UI.Image(frame, "CoinPile", Anchor.Center, new Vector2(-150, 30), new Vector2(120, 120), Color.white, Icons.Coin).raycastTarget = false;
         FrontEndLook.Body(frame, "Reward", "+50", 64, new Vector2(60, 52), new Vector2(260, 80), FrontEndLook.Gold, TextAnchor.MiddleLeft, FontStyle.Bold)
             .Outlined(new Color(0f, 0f, 0f, 0.6f), 3f).wrap = false;
-        FrontEndLook.Body(frame, "Offer", "Watch a short video", 24, new Vector2(80, 0), new Vector2(300, 34), FrontEndLook.SoftInk, TextAnchor.MiddleLeft).wrap = false;
-        FrontEndLook.Pill(frame, "RewardedVideoScore", "WATCH", new Vector2(0, -118), new Vector2(280, 80), FrontEndLook.Green, menu.RewardedVideoScore, Icons.Video, KeyCode.Return);
+        var offer = FrontEndLook.Body(frame, "Offer", "Watch a short video", 24, new Vector2(80, 0), new Vector2(300, 34), FrontEndLook.SoftInk, TextAnchor.MiddleLeft);
+        offer.wrap = false;
+        var watch = FrontEndLook.Pill(frame, "RewardedVideoScore", "WATCH", new Vector2(0, -118), new Vector2(280, 80), FrontEndLook.Green, menu.RewardedVideoScore, Icons.Video, KeyCode.Return);
+        if (VideoOffers.SwitchOff(watch)) offer.text = VideoOffers.OffNote;
     }
 
     private static void ExitPanel(Canvas canvas, MainMenuHandler menu)

@@ -87,8 +87,9 @@ internal static class GamePlayPanels
         var badge = UI.Panel(offer, "PlayIcon", Anchor.Center, new Vector2(0f, 70f), new Vector2(104f, 104f), Red, 52f).Gradient(Red * 0.7f).Outlined(Ink, 4f);
         badge.raycastTarget = false;
         UI.Image(badge, "PlayMark", Anchor.Center, new Vector2(2f, 0f), new Vector2(72f, 72f), Ink, Icons.Video).raycastTarget = false;
-        UI.Text(offer, "OfferText", "Watch a short video for 50 more seconds?", 22f, Ink, Anchor.Center, new Vector2(0f, -10f), new Vector2(520f, 40f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var offerText = UI.Text(offer, "OfferText", "Watch a short video for 50 more seconds?", 22f, Ink, Anchor.Center, new Vector2(0f, -10f), new Vector2(520f, 40f), TextAnchor.MiddleCenter, FontStyle.Bold);
         var watch = BigButton(offer, "WatchVideoAd", "+50 s  WATCH", new Vector2(0f, -80f), new Vector2(320f, 74f), Green, ui.WatchVideoAd).Scaled(0f);
+        if (VideoOffers.SwitchOff(watch)) offerText.text = VideoOffers.OffNote + ": no extra time this run.";
         var no = BigButton(offer, "nothanks", "NO THANKS", new Vector2(0f, -165f), new Vector2(220f, 52f), Grey, ui.nothanks).Scaled(0f);
         var wv = p.WatchVideoPannel.AddComponent<WatchVideos>();
         wv.Watchvideo = watch.gameObject; wv.Nothanks = no.gameObject;
