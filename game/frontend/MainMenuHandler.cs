@@ -338,6 +338,23 @@ public sealed class MainMenuHandler : Component
     /// Bound to the name field's end of edit: keeps the text (<see cref="UpdatePlayerName"/>) and,
     /// when the edit ended with Enter, confirms it as the confirm button would.
     /// </summary>
+    /// <summary>The one-line note under the name field (a refused character).</summary>
+    public Text nameNote;
+
+    /// <summary>The name field refused a character its fonts cannot draw: say so, keep the name as it was.</summary>
+    public void OnNameCharacterRefused(string character)
+    {
+        const string note = "That character cannot be shown in a name.";
+        Debug.Log("Name: refused a character the fonts cannot draw (U+" + char.ConvertToUtf32(character, 0).ToString("X4") + ")");
+        if (nameNote != null) nameNote.text = note;
+    }
+
+    /// <summary>The name field changed: an earlier note no longer applies.</summary>
+    public void OnNameFieldChanged(string text)
+    {
+        if (nameNote != null) nameNote.text = "";
+    }
+
     public void OnNameFieldEndEdit(string text)
     {
         UpdatePlayerName(text);

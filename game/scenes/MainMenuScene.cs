@@ -172,6 +172,10 @@ public static class MainMenuScene
             fontSize: 32, characterLimit: 16);
         field.image.Outlined(FrontEndLook.Gold, 3f);
         menu.setname = field.textComponent;
+        menu.nameNote = FrontEndLook.Body(frame, "NameNote", "", 18, new Vector2(0, -56), new Vector2(560, 24), FrontEndLook.Gold);
+        menu.nameNote.wrap = false;
+        field.onCharacterRefused.AddListener(menu.OnNameCharacterRefused);
+        field.onValueChanged.AddListener(menu.OnNameFieldChanged);
         FrontEndLook.Pill(frame, "GetName", "OK", new Vector2(0, -112), new Vector2(240, 76), FrontEndLook.Green, menu.GetName, Icons.Check, KeyCode.Return);
     }
 
