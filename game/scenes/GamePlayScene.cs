@@ -135,6 +135,8 @@ public static class GamePlayScene
 
         objective.ObjDesText = hud.ObjectiveLine;
         objective._text = panels.ObjectiveText;
+        var tapHint = panels.ObjectivePannel.AddComponent<ObjectiveTapHint>();
+        tapHint.objective = objective; tapHint.hint = panels.ObjectiveTapHint;
         // Short, so the longest objective is typed out before the shortest opening ends even at 30 frames a second.
         objective.letterPause = 0.01f;
 

@@ -14,7 +14,7 @@ internal static class GamePlayPanels
     public sealed class Parts
     {
         public GameObject ObjectivePannel, PausePannel, LevelCompletePannel, LevelFailedPannel, WatchVideoPannel, RateUsPanel, PuzzlePanel;
-        public Text ObjectiveText, Score;
+        public Text ObjectiveText, ObjectiveTapHint, Score;
     }
 
     public static Parts Build(UIManager ui, int level)
@@ -31,7 +31,7 @@ internal static class GamePlayPanels
         UI.Panel(obj, "Badge", Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), Gold, 32f).Outlined(Ink, 3f).raycastTarget = false;
         UI.Text(obj, "BadgeMark", "!", 40f, Frame, Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), TextAnchor.MiddleCenter, FontStyle.Bold);
         p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, -4f), new Vector2(-200f, -170f), TextAnchor.UpperLeft);
-        UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-160f, 34f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
+        p.ObjectiveTapHint = UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-160f, 34f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
         BigButton(obj, "ObjectPannelOKBtnClick", "OK", new Vector2(240f, -82f), new Vector2(190f, 60f), Green, ui.ObjectPannelOKBtnClick, KeyCode.Return);
 
         // ---- pause ----------------------------------------------------------------------------------
