@@ -154,6 +154,7 @@ public static class GamePlayScene
         handler.Boxlevel9Marker = level9Marker;
         handler.Gdata = gdata;
         GamePlayMechanics.Build(handler, ui, level);
+        BigBannerRegion.Claim(ScreenLayout.LevelBigBanner);
         yield return 1f;
     }
 

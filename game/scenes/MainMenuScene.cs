@@ -65,6 +65,7 @@ public static class MainMenuScene
         LeaderboardPanel(canvas, menu, data);
         RewardedPanel(canvas, menu);
         ExitPanel(canvas, menu);
+        BigBannerRegion.Claim(ScreenLayout.MenuBigBanner);
         yield return 1f;
     }
 
