@@ -26,6 +26,8 @@ public sealed class GameSession : IDisposable
         Runtime = new Runtime(clock, Log, store);
         if (windowed) Runtime.Links = new SystemLinkOpener(Log);
         if (options.Mute) Runtime.Audio.MasterVolume = 0f;
+        // A name typed in a headless run is drawn in a window later: the same characters are refused.
+        UIText.CanDraw = Rendering.Fonts.InLoadedSet;
         Ads.AdsSetup.Install(Runtime, options);
         SaveProblemStrip.Install(Runtime);
         FirstScene = GameSetup.RegisterScenes(Runtime, options);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Responder.Engine;
+using Responder.Game;
 
 namespace Responder.Desktop;
 
@@ -43,7 +44,8 @@ public sealed class SaveProblemStrip : Component
         // Along the very top edge between the corner badges (name, back button, large banner) and
         // the counters on the right; every screen's title and the level timer start below it
         // (the timer's label at 18 px from the top, the badges at 17).
-        var back = UI.Panel(canvas, ObjectName, Anchor.Top, new Vector2(0f, -8f), new Vector2(520f, 16f),
+        var r = ScreenLayout.SaveStrip;
+        var back = UI.Panel(canvas, ObjectName, Anchor.Top, new Vector2(r.center.X - 640f, -r.center.Y), new Vector2(r.width, r.height),
             new Color(0.55f, 0.08f, 0.06f, 0.92f), 5f);
         back.raycastTarget = false;
         _text = UI.Text(back, "SaveProblemText", "", 12.5f, Color.white, Anchor.Stretch, new Vector2(0f, 0f), new Vector2(-16f, 0f),

@@ -79,6 +79,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
 
         _renderer = new Renderer(Path.Combine(AssetDirectory, "fonts"));
         UIText.Measurer = _renderer.Fonts;
+        UIText.CanDraw = _renderer.Fonts.CanDraw;
         _renderer.Attach(rt);
         _audio = new AudioOutput(rt, _options.Mute);
         rt.Render += Draw;

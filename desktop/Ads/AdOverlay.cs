@@ -136,7 +136,7 @@ public sealed class AdOverlay : Component
                 _banners[b] = view;
             }
             if (view.gameObject.activeSelf != b.Visible) view.gameObject.SetActive(b.Visible);
-            if (b.Visible) Place(view.rectTransform, b);
+            if (b.Visible) Place(view.rectTransform, b, _ads.Screen.BigBannerRegion);
         }
     }
 
@@ -182,8 +182,17 @@ public sealed class AdOverlay : Component
             new Vector2(0f, 24f), new Vector2(w - 20f, 28f), style: FontStyle.Bold).raycastTarget = false;
     }
 
-    private static void Place(RectTransform rt, SimBanner b)
+    private static void Place(RectTransform rt, SimBanner b, UIRect? region)
     {
+        // A screen names where the large banner covers nothing of it; the corner is only the fallback.
+        if (b.Kind == AdKind.BigBanner && region is { } r)
+        {
+            rt.anchorMin = Anchor.Center.min;
+            rt.anchorMax = Anchor.Center.max;
+            rt.sizeDelta = new Vector2(b.Width, b.Height);
+            rt.transform.localPosition = new Vector3(r.center.X - UISystem.ReferenceWidth * 0.5f, UISystem.ReferenceHeight * 0.5f - r.center.Y, 0f);
+            return;
+        }
         var (anchor, sx, sy) = b.Corner switch
         {
             ScreenCorner.TopLeft => (Anchor.TopLeft, 1f, -1f),

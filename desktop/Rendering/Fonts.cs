@@ -40,6 +40,9 @@ internal sealed unsafe class FontFace
         _fallback = _index.TryGetValue('?', out var q) ? q : 0;
     }
 
+    /// <summary>Whether the face has its own glyph for <paramref name="codepoint"/> (not the "?" stand-in).</summary>
+    public bool Has(int codepoint) => codepoint < 256 ? _ascii[codepoint] >= 0 : _index.ContainsKey(codepoint);
+
     public bool Valid => _fonts[0].GlyphCount > 0 && _fonts[0].Texture.Id != 0;
 
     public int GlyphIndex(int codepoint)
@@ -88,6 +91,13 @@ internal sealed class Fonts : ITextMeasurer
         Regular = new FontFace(Path.Combine(directory, "DejaVuSans.ttf"), cps);
         Bold = new FontFace(Path.Combine(directory, "DejaVuSans-Bold.ttf"), cps);
     }
+
+    /// <summary>Whether both faces draw <paramref name="codepoint"/>: what a typed name may hold.</summary>
+    public bool CanDraw(int codepoint) => Regular.Has(codepoint) && Bold.Has(codepoint);
+
+    private static readonly HashSet<int> Loaded = new(Codepoints());
+    /// <summary>The codepoints the faces are loaded with, known without a window (headless runs).</summary>
+    public static bool InLoadedSet(int codepoint) => Loaded.Contains(codepoint);
 
     public FontFace Face(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 

@@ -26,6 +26,12 @@ public sealed class AdScreen
     /// <summary>Every banner created so far (visible or not), in creation order.</summary>
     public IReadOnlyList<SimBanner> Banners => _banners;
 
+    /// <summary>
+    /// The region the screen in view keeps free for the large banner (reference space); the host
+    /// centres the banner in it. Null leaves the banner at the corner it was created for.
+    /// </summary>
+    public UIRect? BigBannerRegion { get; set; }
+
     /// <summary>The close button: ends an interstitial once it can be closed. Returns whether it did.</summary>
     public bool Close()
     {

@@ -11,6 +11,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     public float volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
     public bool playOnAwake;
+    /// <summary>Silences the player without touching its volume, so loudness and mute stay apart.</summary>
     public bool mute;
 
     internal Voice Main;
@@ -31,6 +32,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Whether anything (the clip or a one-shot) is sounding.</summary>
     public bool IsSounding => isActiveAndEnabled && (Main != null || OneShots.Count > 0);
+
+    /// <summary>The loudness the mixer gives this player now: 0 when muted, disabled or inactive.</summary>
+    public float audibleVolume => isActiveAndEnabled && !mute ? volume * AudioSystem.Of(this).MasterVolume : 0f;
 
     /// <summary>Playback position of the assigned clip, seconds.</summary>
     public float time => Main == null ? 0f : (float)(Main.Position / Main.Clip.Frequency);

@@ -39,6 +39,17 @@ public static class UIText
         get => _measurer;
         set => _measurer = value ?? new MonospaceTextMeasurer();
     }
+
+    private static Func<int, bool> _canDraw = _ => true;
+    /// <summary>
+    /// Whether the host's fonts have a glyph for a codepoint (process-wide, like the measurer).
+    /// Headless every codepoint counts as drawable; the desktop sets its fonts' coverage.
+    /// </summary>
+    public static Func<int, bool> CanDraw
+    {
+        get => _canDraw;
+        set => _canDraw = value ?? (_ => true);
+    }
 }
 
 /// <summary>

@@ -291,8 +291,8 @@ public sealed class UISystem
         }
         if (!sawBackspace && input.GetKeyDown(KeyCode.Backspace)) f.Backspace();
         if (input.GetKeyDown(KeyCode.Delete)) f.DeleteForward();
-        if (input.GetKeyDown(KeyCode.LeftArrow)) f.caretPosition--;
-        if (input.GetKeyDown(KeyCode.RightArrow)) f.caretPosition++;
+        if (input.GetKeyDown(KeyCode.LeftArrow)) f.CaretLeft();
+        if (input.GetKeyDown(KeyCode.RightArrow)) f.CaretRight();
         if (input.GetKeyDown(KeyCode.Home)) f.caretPosition = 0;
         if (input.GetKeyDown(KeyCode.End)) f.caretPosition = f.text.Length;
         if (_focused != f) return;

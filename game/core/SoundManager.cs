@@ -51,6 +51,14 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Music loudness, clamped to 0..1.</summary>
     public float MusicVolume { set => _musicChannel.volume = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>
+    /// Mutes the music channel without changing its volume: a panel writing full loudness
+    /// must not bring back a channel the player switched off.
+    /// </summary>
+    public bool MusicMuted { get => _musicChannel.mute; set => _musicChannel.mute = value; }
+    /// <summary>Mutes the effects channel without changing its volume.</summary>
+    public bool EffectsMuted { get => _effectsChannel.mute; set => _effectsChannel.mute = value; }
+
     public AudioClip DefaultBGClip
     {
         get => _defaultBGClip;

@@ -73,6 +73,9 @@ public sealed class MainMenuHandler : Component
         var sound = Singleton<SoundManager>.Instance;
         if (Live.Is(sound))
         {
+            // The toggles start on at every opening, so what they muted before is heard again.
+            sound.MusicMuted = !musicStatus;
+            sound.EffectsMuted = !effectStatus;
             var clips = AudioClipsSource.Instance;
             if (Live.Is(clips)) sound.PlayBackgroundMusic(clips.MainMenuClip);
             sound.Play();
@@ -252,19 +255,23 @@ public sealed class MainMenuHandler : Component
 
     // ---- sound -------------------------------------------------------------------------------
 
-    /// <summary>Flips the effects toggle and its icon.</summary>
+    /// <summary>Flips the effects toggle and its icon; the effects channel is muted while it shows off.</summary>
     public void EffectsEnable()
     {
         effectStatus = !effectStatus;
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound)) sound.EffectsMuted = !effectStatus;
         if (EffectButtonEnable == null && EffectButtonDisable == null) return;
         SetIcon(EffectsButton, effectStatus ? EffectButtonEnable : EffectButtonDisable);
         Debug.Log("Effects Status" + effectStatus);
     }
 
-    /// <summary>Flips the music toggle and its icon.</summary>
+    /// <summary>Flips the music toggle and its icon; the music channel is muted while it shows off.</summary>
     public void MusicEnable()
     {
         musicStatus = !musicStatus;
+        var sound = Singleton<SoundManager>.Instance;
+        if (Live.Is(sound)) sound.MusicMuted = !musicStatus;
         if (MusicButtonEnable == null && MusicButtonDisable == null) return;
         SetIcon(MusicButton, musicStatus ? MusicButtonEnable : MusicButtonDisable);
         Debug.Log("Music Status" + musicStatus);
@@ -331,6 +338,23 @@ public sealed class MainMenuHandler : Component
     /// Bound to the name field's end of edit: keeps the text (<see cref="UpdatePlayerName"/>) and,
     /// when the edit ended with Enter, confirms it as the confirm button would.
     /// </summary>
+    /// <summary>The one-line note under the name field (a refused character).</summary>
+    public Text nameNote;
+
+    /// <summary>The name field refused a character its fonts cannot draw: say so, keep the name as it was.</summary>
+    public void OnNameCharacterRefused(string character)
+    {
+        const string note = "That character cannot be shown in a name.";
+        Debug.Log("Name: refused a character the fonts cannot draw (U+" + char.ConvertToUtf32(character, 0).ToString("X4") + ")");
+        if (nameNote != null) nameNote.text = note;
+    }
+
+    /// <summary>The name field changed: an earlier note no longer applies.</summary>
+    public void OnNameFieldChanged(string text)
+    {
+        if (nameNote != null) nameNote.text = "";
+    }
+
     public void OnNameFieldEndEdit(string text)
     {
         UpdatePlayerName(text);

@@ -62,6 +62,9 @@ public sealed class ObjectiveHandler : Component
         }
     }
 
+    /// <summary>The whole objective is on the panel (typed to its end, or shown at once by a touch).</summary>
+    public bool TextComplete => _text != null && message.Length > 0 && _text.text.Length >= message.Length;
+
     public override void Update()
     {
         if (Input.touchCount > 0 && !check)
@@ -71,5 +74,19 @@ public sealed class ObjectiveHandler : Component
             var handler = GamePlayHandler.instance;
             _text.text = handler.GameLevels[GameManager.instance.LevelSelected - 1].Objective;
         }
+    }
+}
+
+/// <summary>The objective panel's "tap to read it all" line: shown only while there is more to read.</summary>
+public sealed class ObjectiveTapHint : Component
+{
+    public ObjectiveHandler objective;
+    public Text hint;
+
+    public override void LateUpdate()
+    {
+        if (hint == null || objective == null) return;
+        bool show = !objective.TextComplete;
+        if (hint.enabled != show) hint.enabled = show;
     }
 }

@@ -48,6 +48,7 @@ public static class BootScene
         ads.Gdata = data;
         AdsSceneData.Fill(ads, options);
         if (options.StartLevel > 0) new GameObject("DevelopmentLevelStart").AddComponent<DevelopmentLevelStart>().Level = options.StartLevel;
+        BigBannerRegion.Claim(ScreenLayout.BootBigBanner);
         yield return 1f;
     }
 }

@@ -135,6 +135,8 @@ public static class GamePlayScene
 
         objective.ObjDesText = hud.ObjectiveLine;
         objective._text = panels.ObjectiveText;
+        var tapHint = panels.ObjectivePannel.AddComponent<ObjectiveTapHint>();
+        tapHint.objective = objective; tapHint.hint = panels.ObjectiveTapHint;
         // Short, so the longest objective is typed out before the shortest opening ends even at 30 frames a second.
         objective.letterPause = 0.01f;
 
@@ -152,6 +154,7 @@ public static class GamePlayScene
         handler.Boxlevel9Marker = level9Marker;
         handler.Gdata = gdata;
         GamePlayMechanics.Build(handler, ui, level);
+        BigBannerRegion.Claim(ScreenLayout.LevelBigBanner);
         yield return 1f;
     }
 

@@ -14,6 +14,15 @@ public static class LevelSelectionScene
     public const string Name = "LevelSelection";
 
     private static readonly Vector2 CardSize = new(208, 178);
+    // The number sits high enough on the card to leave its lower part to a locked card's note and button.
+    private const float NumberSize = 66;
+    private static readonly Vector2 NumberPos = new(0, 10);
+
+    // Above the small banner's strip along the bottom edge.
+    private const float BannerClearY = 84;
+
+    /// <summary>What a locked card says a video gives: the level for one visit, restarts from its panels included.</summary>
+    public const string OneVisitNote = "Video: one visit";
 
     public static IEnumerable<float> Build()
     {
@@ -62,7 +71,7 @@ public static class LevelSelectionScene
         badges.ticks = ticks;
 
         int done = Math.Clamp(data.LevelCompleted, 0, levels);
-        UI.Text(canvas, "Progress", $"Levels completed: {done} / {levels}", 24, FrontEndLook.SoftInk, Anchor.Bottom, new Vector2(0, 30),
+        UI.Text(canvas, "Progress", $"Levels completed: {done} / {levels}", 24, FrontEndLook.SoftInk, Anchor.Bottom, new Vector2(0, BannerClearY),
             new Vector2(600, 34), TextAnchor.MiddleCenter, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.7f), 2f).wrap = false;
         yield return 1f;
     }
@@ -86,7 +95,7 @@ public static class LevelSelectionScene
         b.interactable = false;
         UI.Image(b, "KindIcon", Anchor.TopLeft, new Vector2(30, -30), new Vector2(36, 36), new Color(1f, 1f, 1f, 0.85f), fire ? Icons.Flame : Icons.MedCross).raycastTarget = false;
         UI.Text(b, "Caption", "LEVEL", 22, new Color(1f, 1f, 1f, 0.85f), Anchor.Top, new Vector2(0, -30), new Vector2(120, 30), TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
-        UI.Text(b, "Number", level.ToString(), 84, FrontEndLook.Ink, Anchor.Center, new Vector2(0, -12), new Vector2(180, 100), TextAnchor.MiddleCenter, FontStyle.Bold)
+        UI.Text(b, "Number", level.ToString(), NumberSize, FrontEndLook.Ink, Anchor.Center, NumberPos, new Vector2(180, 80), TextAnchor.MiddleCenter, FontStyle.Bold)
             .Outlined(new Color(0f, 0f, 0f, 0.35f), 3f).wrap = false;
         tick = UI.Panel(b, "Done", Anchor.TopRight, new Vector2(-26, -26), new Vector2(38, 38), FrontEndLook.Ink, 19).Outlined(FrontEndLook.Green, 2f);
         tick.raycastTarget = false;
@@ -97,12 +106,17 @@ public static class LevelSelectionScene
         // locked card still says which level it is; the lock takes the corner a completed level's tick uses.
         lockImage = UI.Panel(b, "Lock" + level, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.11f, 0.86f), 22);
         UI.Text(lockImage, "LockedCaption", "LEVEL", 22, new Color(1f, 1f, 1f, 0.45f), Anchor.Top, new Vector2(0, -30), new Vector2(120, 30), TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
-        UI.Text(lockImage, "LockedNumber", level.ToString(), 84, new Color(1f, 1f, 1f, 0.62f), Anchor.Center, new Vector2(0, -12), new Vector2(180, 100),
+        UI.Text(lockImage, "LockedNumber", level.ToString(), NumberSize, new Color(1f, 1f, 1f, 0.62f), Anchor.Center, NumberPos, new Vector2(180, 80),
             TextAnchor.MiddleCenter, FontStyle.Bold).wrap = false;
         UI.Image(lockImage, "LockIcon", Anchor.TopRight, new Vector2(-28, -30), new Vector2(40, 40), FrontEndLook.Gold, Icons.Lock).raycastTarget = false;
-        var watch = FrontEndLook.Pill(lockImage, "WatchVideo" + level, "UNLOCK", new Vector2(0, -58), new Vector2(170, 46), FrontEndLook.Green,
+        // Under the number, never over it: what the video gives (one visit, restarts included), then the button.
+        var note = UI.Text(lockImage, "VideoNote", OneVisitNote, 15, new Color(1f, 1f, 1f, 0.8f), Anchor.Center, new Vector2(0, -35), new Vector2(196, 20),
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        note.wrap = false;
+        var watch = FrontEndLook.Pill(lockImage, "WatchVideo" + level, "UNLOCK", new Vector2(0, -64), new Vector2(164, 38), FrontEndLook.Green,
             () => handler.WatchVideo(level), Icons.Video);
         watch.image.Outlined(new Color(1f, 1f, 1f, 0.7f), 2f);
+        if (VideoOffers.SwitchOff(watch)) note.text = VideoOffers.OffNote;
         return b;
     }
 }

@@ -73,6 +73,7 @@ public static class LoadingScene
         handler.LoadingBGImg = track;
         handler.LoadingFillImg = fill;
         handler.gdata = data;
+        BigBannerRegion.Claim(ScreenLayout.LoadingBigBanner);
         yield return 1f;
     }
 

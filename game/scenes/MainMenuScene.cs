@@ -65,6 +65,7 @@ public static class MainMenuScene
         LeaderboardPanel(canvas, menu, data);
         RewardedPanel(canvas, menu);
         ExitPanel(canvas, menu);
+        BigBannerRegion.Claim(ScreenLayout.MenuBigBanner);
         yield return 1f;
     }
 
@@ -172,6 +173,10 @@ public static class MainMenuScene
             fontSize: 32, characterLimit: 16);
         field.image.Outlined(FrontEndLook.Gold, 3f);
         menu.setname = field.textComponent;
+        menu.nameNote = FrontEndLook.Body(frame, "NameNote", "", 18, new Vector2(0, -56), new Vector2(560, 24), FrontEndLook.Gold);
+        menu.nameNote.wrap = false;
+        field.onCharacterRefused.AddListener(menu.OnNameCharacterRefused);
+        field.onValueChanged.AddListener(menu.OnNameFieldChanged);
         FrontEndLook.Pill(frame, "GetName", "OK", new Vector2(0, -112), new Vector2(240, 76), FrontEndLook.Green, menu.GetName, Icons.Check, KeyCode.Return);
     }
 
@@ -213,8 +218,10 @@ public static class MainMenuScene
         UI.Image(frame, "CoinPile", Anchor.Center, new Vector2(-150, 30), new Vector2(120, 120), Color.white, Icons.Coin).raycastTarget = false;
         FrontEndLook.Body(frame, "Reward", "+50", 64, new Vector2(60, 52), new Vector2(260, 80), FrontEndLook.Gold, TextAnchor.MiddleLeft, FontStyle.Bold)
             .Outlined(new Color(0f, 0f, 0f, 0.6f), 3f).wrap = false;
-        FrontEndLook.Body(frame, "Offer", "Watch a short video", 24, new Vector2(80, 0), new Vector2(300, 34), FrontEndLook.SoftInk, TextAnchor.MiddleLeft).wrap = false;
-        FrontEndLook.Pill(frame, "RewardedVideoScore", "WATCH", new Vector2(0, -118), new Vector2(280, 80), FrontEndLook.Green, menu.RewardedVideoScore, Icons.Video, KeyCode.Return);
+        var offer = FrontEndLook.Body(frame, "Offer", "Watch a short video", 24, new Vector2(80, 0), new Vector2(300, 34), FrontEndLook.SoftInk, TextAnchor.MiddleLeft);
+        offer.wrap = false;
+        var watch = FrontEndLook.Pill(frame, "RewardedVideoScore", "WATCH", new Vector2(0, -118), new Vector2(280, 80), FrontEndLook.Green, menu.RewardedVideoScore, Icons.Video, KeyCode.Return);
+        if (VideoOffers.SwitchOff(watch)) offer.text = VideoOffers.OffNote;
     }
 
     private static void ExitPanel(Canvas canvas, MainMenuHandler menu)

@@ -83,8 +83,8 @@ public static class VehicleSelectionScene
         lockIcon.enabled = false;
         screen.LockImage = lockIcon;
 
-        // The caption card: name, one line, price.
-        var card = UI.Panel(canvas, "InfoCard", Anchor.Bottom, new Vector2(-120, 112), new Vector2(700, 168), FrontEndLook.Chip, 22)
+        // The caption card: name, one line, price; its lower edge above the small banner's strip.
+        var card = UI.Panel(canvas, "InfoCard", Anchor.Bottom, new Vector2(-120, 140), new Vector2(700, 168), FrontEndLook.Chip, 22)
             .Outlined(new Color(1f, 1f, 1f, 0.35f), 2f);
         card.raycastTarget = false;
         UI.Panel(card, "Accent", Anchor.Left, new Vector2(8, 0), new Vector2(8, 128), accent, 4).raycastTarget = false;
@@ -98,7 +98,7 @@ public static class VehicleSelectionScene
 
         var dots = new Image[list.Length];
         for (int i = 0; i < dots.Length; i++)
-            (dots[i] = UI.Panel(canvas, "PageDot", Anchor.Bottom, new Vector2(-120 - 14 + i * 28, 14), new Vector2(14, 14), Color.white, 7)).raycastTarget = false;
+            (dots[i] = UI.Panel(canvas, "PageDot", Anchor.Bottom, new Vector2(-120 - 14 + i * 28, 240), new Vector2(14, 14), Color.white, 7)).raycastTarget = false;
 
         screen.UnlockButton = FrontEndLook.Pill(canvas, "PurchaseTruckButton", "BUY " + screen.Price, new Vector2(-196, 112), new Vector2(330, 96), FrontEndLook.Orange,
             screen.PurchaseTruckButton, Icons.Coin, KeyCode.Return, Anchor.BottomRight, 34f).gameObject;

@@ -101,6 +101,8 @@ public class UIInputFieldTests
 {
     private static (UIFixture f, InputField field, List<string> ended) Make(int limit = 24)
     {
+        // Every character drawable, whatever host an earlier test set up.
+        UIText.CanDraw = null;
         var f = new UIFixture();
         var ended = new List<string>();
         var field = UI.InputField(f.Canvas, "NameField", new Vector2(0, 100), new Vector2(400, 60), "Your name", ended.Add, characterLimit: limit);
@@ -147,6 +149,63 @@ public class UIInputFieldTests
         Assert.Equal("abcde", field.text);
         field.text = "0123456789";
         Assert.Equal("01234", field.text);
+    }
+
+    // 🚒 and 👩‍🚒 are one character to a reader: two UTF-16 units, and a joined sequence of five.
+    [Theory]
+    [InlineData("abcd\U0001F692", "abcd\U0001F692", 5)]              // a trailing emoji that fits stays whole
+    [InlineData("abcde\U0001F692", "abcde", 5)]                         // one that does not fit is left out whole
+    [InlineData("ab\U0001F469\u200D\U0001F692cd", "ab\U0001F469\u200D\U0001F692cd", 5)]
+    [InlineData("e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301", 3)]  // accents joined to their letter
+    public void The_limit_counts_characters_as_a_person_sees_them(string typed, string kept, int limit)
+    {
+        var (f, field, _) = Make(limit);
+        using var __ = f;
+        f.Tap(UIFixture.Centre(field));
+        f.Input.TypeText(typed);
+        f.Host.Step();
+        Assert.Equal(kept, field.text);
+        Assert.DoesNotContain('\uFFFD', field.text);
+        field.text = typed + typed;
+        Assert.Equal(kept, field.text); // set from code, cut the same way
+    }
+
+    [Fact]
+    public void Typing_one_unit_a_frame_and_editing_never_split_an_emoji()
+    {
+        var (f, field, _) = Make(limit: 16);
+        using var __ = f;
+        f.Tap(UIFixture.Centre(field));
+        foreach (char c in "Sam\U0001F692") { f.Input.TypeText(c.ToString()); f.Host.Step(); }
+        Assert.Equal("Sam\U0001F692", field.text);
+        f.KeyTap(KeyCode.LeftArrow);
+        f.KeyTap(KeyCode.Delete);
+        Assert.Equal("Sam", field.text);
+        field.text = "\U0001F692Sam";
+        field.caretPosition = field.text.Length;
+        f.KeyTap(KeyCode.Home);
+        f.KeyTap(KeyCode.RightArrow);
+        f.KeyTap(KeyCode.Backspace);
+        Assert.Equal("Sam", field.text);
+    }
+
+    [Fact]
+    public void A_character_the_fonts_cannot_draw_is_refused_and_reported()
+    {
+        var (f, field, _) = Make();
+        using var __ = f;
+        UIText.CanDraw = cp => cp < 0x2000;
+        try
+        {
+            var refused = new List<string>();
+            field.onCharacterRefused.AddListener(refused.Add);
+            f.Tap(UIFixture.Centre(field));
+            f.Input.TypeText("Jo\U0001F692\u00E9");
+            f.Host.Step();
+            Assert.Equal("Jo\u00E9", field.text);
+            Assert.Equal(new[] { "\U0001F692" }, refused);
+        }
+        finally { UIText.CanDraw = null; }
     }
 
     [Fact]

@@ -133,4 +133,105 @@ public sealed class AdsLayoutTests
         Assert.NotNull(game.Runtime.UI.FindClickableButton("CloseCrossPromo"));
         Assert.Equal(1, AssertNoButtonUnderABanner(game, "campaign panel"));
     }
+    // What the large banner must leave in view besides the buttons: the name badge, the level
+    // label and the titles of the boot and loading screens.
+    private static readonly string[] KeptInView = { "NameBadge", "LocationTag", "Title", "Subtitle", "LevelCaption", "LoadingLabel", "LoadingPlate" };
+
+    /// <summary>On screen now: active, and every canvas above it switched on.</summary>
+    private static bool Shown(GameObject go)
+    {
+        if (go == null || !go.activeInHierarchy) return false;
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c && !c.enabled) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Where a label's letters are: its rect narrowed to a generous estimate of its text's width
+    /// (3/4 of the font size a character, wider than the shipped fonts' capitals), so a wide text
+    /// box with a short title in its middle does not count as covered.
+    /// </summary>
+    private static UIRect InkOf(Text text)
+    {
+        var r = text.ScreenRect;
+        float w = MathF.Min(r.width, text.text.Length * text.fontSize * 0.75f);
+        float x = text.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
+            _ => r.center.X - w * 0.5f,
+        };
+        return new UIRect(x, r.y, w, r.height);
+    }
+
+    /// <summary>The large banner is up and covers no clickable button and nothing of <see cref="KeptInView"/>.</summary>
+    private static void AssertBigBannerCoversNothing(GameFixture game, string screen)
+    {
+        var big = VisibleBanners(game, "AdBigBannerAdmob");
+        Assert.True(big.Count == 1, $"{screen}: the large banner is not up");
+        var banner = big[0];
+        var ui = game.Runtime.UI;
+        foreach (var name in ui.ClickableButtons())
+            Assert.False(Overlap(ui.FindClickableButton(name).ScreenRect, banner), $"{screen}: the large banner {banner} covers the button {name}");
+        foreach (var name in KeptInView)
+        {
+            var go = game.Find(name);
+            if (!Shown(go)) continue;
+            var rect = go.GetComponent<Text>() is { } t ? InkOf(t) : go.GetComponent<Graphic>().ScreenRect;
+            Assert.False(Overlap(rect, banner), $"{screen}: the large banner {banner} covers {name} {rect}");
+        }
+    }
+
+    [Fact]
+    public void The_large_banner_covers_no_badge_label_title_or_button_on_any_screen_it_is_shown_with()
+    {
+        using var game = Start();
+        Assert.True(game.RunUntil(() => VisibleBanners(game, "AdBigBannerAdmob").Count == 1, 6), "the boot screen shows no large banner");
+        AssertBigBannerCoversNothing(game, "boot");
+
+        game.RunUntilScene("MainMenu", 15);
+        game.Run(1);
+        AssertBigBannerCoversNothing(game, "name panel");
+        game.Type("NameField", "Sam");
+        game.Press("GetName");
+        game.Run(1);
+        foreach (var (open, close) in new[]
+        {
+            ("RewardedVideoActivePanelButton", "RewardedVideoBackButton"), ("settingsbuttonclick", "SettingBackButton"),
+            ("InfoButtonClick", "InfoPanelBackButton"), ("LeaderBoardButtonClick", "LeaderBoardBackButton"), ("ExitButtonClick", "NoBtn"),
+        })
+        {
+            game.Press(open);
+            game.Run(1);
+            AssertBigBannerCoversNothing(game, open);
+            game.Press(close);
+            game.Run(1);
+        }
+
+        game.Press("OnClickPlayButton");
+        game.RunUntilScene("Loading", 5);
+        game.Run(0.5);
+        AssertBigBannerCoversNothing(game, "loading towards level selection");
+
+        game.RunUntilScene("LevelSelection", 15);
+        game.Run(MonetizationManager.CrossPromoCloseDelay + 0.5);
+        SimulatedAds.Of(game.Runtime).Screen.Close();
+        game.Press("CloseCrossPromo");
+        game.Run(0.5);
+        game.Press("SelectLevel1");
+        game.RunUntilScene("FireTruckSelection", 5);
+        game.Run(1);
+        game.Press("ConfirmButton");
+        game.RunUntilScene("Loading", 5);
+        game.Run(0.3); // under the interstitial of the way in, which the level's build outlasts only briefly
+        AssertBigBannerCoversNothing(game, "loading a level");
+        Assert.True(game.Find("LevelCaption").activeInHierarchy);
+        CloseAnyAd(game);
+
+        PlayPastTheOpening(game);
+        game.Press("OnGamePausePannelShow");
+        game.Run(1.5);
+        CloseAnyAd(game);
+        AssertBigBannerCoversNothing(game, "pause");
+    }
 }

@@ -78,6 +78,27 @@ public sealed class FrontEndMenuTests
     }
 
     [Fact]
+    public void A_name_character_the_fonts_cannot_draw_is_refused_with_a_note_and_never_stored()
+    {
+        var before = UIText.CanDraw;
+        UIText.CanDraw = cp => cp < 0x2000; // as the shipped fonts: no emoji
+        try
+        {
+            using var run = new FrontEndRun().Open("MainMenu");
+            run.Game.Run(0.3);
+            long mark = run.Game.LogMark();
+            run.Game.Type("NameField", "Sam\U0001F692");
+            Assert.True(run.Game.LogHas("Name: refused a character the fonts cannot draw (U+1F692)", mark));
+            Assert.NotEqual("", Menu.nameNote.text);
+            run.Game.Press("GetName");
+            run.Game.Run(0.6);
+            Assert.Equal("Sam", run.Game.Store.GetString(MainMenuHandler.PlayerNameKey, ""));
+            Assert.Equal("Sam", run.Record.PlayerName);
+        }
+        finally { UIText.CanDraw = before; }
+    }
+
+    [Fact]
     public void Each_watched_video_pays_exactly_50_coins_and_the_label_follows()
     {
         using var run = new FrontEndRun(prepare: r => { r.NameCheck = true; r.TotalScores = 120; }).Open("MainMenu");
@@ -136,6 +157,47 @@ public sealed class FrontEndMenuTests
         Assert.Same(on, image.sprite);
         Assert.True(run.Game.LogHas(logText + "True"));
         Assert.True(music ? Menu.effectStatus : Menu.musicStatus); // the other toggle is left alone
+    }
+
+    [Theory]
+    [InlineData("MusicEnable", true)]
+    [InlineData("EffectsEnable", false)]
+    public void A_toggle_showing_off_silences_its_channel_through_a_level_and_the_next_menu_starts_on(string toggle, bool music)
+    {
+        using var run = new FrontEndRun(prepare: r => r.NameCheck = true).Open("MainMenu");
+        var sound = Singleton<SoundManager>.Instance;
+        AudioSource own = music ? sound.MusicChannel : sound.EffectsChannel, other = music ? sound.EffectsChannel : sound.MusicChannel;
+        run.Game.Press("settingsbuttonclick");
+        run.Game.Run(0.6);
+
+        run.Game.Press(toggle);
+        Assert.Equal(0f, own.audibleVolume);
+        Assert.Equal(1f, other.audibleVolume);
+        Assert.Equal(1f, own.volume); // the slider's loudness is kept for when it comes back on
+
+        // Every level panel that writes full volume leaves the switched-off channel quiet.
+        run.Game.StartLevel(1);
+        run.Game.RunUntilPlay();
+        foreach (var (open, close) in new[] { ("OnGamePausePannelShow", "OnGameResume"), ("OnGamePausePannelShow", "OnRestartLevel") })
+        {
+            run.Game.Press(open);
+            run.Game.Run(1.2);
+            run.Game.Press(close);
+            run.Game.Run(1.2);
+            Assert.Equal(1f, own.volume);
+            Assert.Equal(0f, own.audibleVolume);
+            Assert.Equal(1f, other.audibleVolume);
+            run.Game.RunUntilPlay();
+        }
+        run.Game.Press("OnGamePausePannelShow");
+        run.Game.Run(1.2);
+        run.Game.Press("OnMainMenuButtonClick");
+        Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "MainMenu", 20));
+        run.Game.Step(2);
+
+        // A new menu's toggles start on, and so does what they muted.
+        Assert.True(music ? Menu.musicStatus : Menu.effectStatus);
+        Assert.Equal(1f, own.audibleVolume);
     }
 
     [Theory]

@@ -11,6 +11,8 @@ public sealed class LevelObjectiveTests
     private static string Objective => Handler.GameLevels[GameManager.instance.LevelSelected - 1].Objective;
     private static Text Typed => ObjectiveHandler.Instance._text;
 
+    private static bool TapHintShown(GameFixture game) => game.Get<Text>("TapHint").isActiveAndEnabled;
+
     private static int TypingSounds(GameFixture game) =>
         game.Runtime.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == "TypewriterTick");
 
@@ -37,10 +39,12 @@ public sealed class LevelObjectiveTests
         int half = Typed.text.Length;
         Assert.InRange(half, 1, letters - 1);
         Assert.StartsWith(Typed.text, Objective);
+        Assert.True(TapHintShown(game));
 
         game.Run(letters * (0.05 + 2 / 60.0));
         Assert.Equal(Objective, Typed.text);
         Assert.Equal(letters, TypingSounds(game));
+        Assert.False(TapHintShown(game)); // nothing left to read
     }
 
     [Fact]
@@ -50,9 +54,11 @@ public sealed class LevelObjectiveTests
         game.Run(1);
         Assert.True(Typed.text.Length < Objective.Length);
 
+        Assert.True(TapHintShown(game));
         Touch(game);
         Assert.Equal(Objective, Typed.text);
         Assert.True(ObjectiveHandler.Instance.check);
+        Assert.False(TapHintShown(game));
         int sounds = TypingSounds(game);
         game.Run(2);
         Assert.Equal(sounds, TypingSounds(game));

@@ -32,7 +32,8 @@ public sealed class TimeOutPlaythrough
     [Fact]
     public void Level1_runs_out_of_time_then_a_watched_video_gives_50_s_to_finish_it()
     {
-        using var f = MechanicsFixture.StartLevel(1);
+        // Ads on (a run without them offers no video), but with no configuration: only this network's videos.
+        using var f = new GameFixture().StartLevel(1);
         var videos = new WatchedVideos();
         MonetizationManager.instance.RegisterNetwork(videos);
         f.Record.RewardedVideoServer = true;

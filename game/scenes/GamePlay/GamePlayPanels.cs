@@ -14,7 +14,7 @@ internal static class GamePlayPanels
     public sealed class Parts
     {
         public GameObject ObjectivePannel, PausePannel, LevelCompletePannel, LevelFailedPannel, WatchVideoPannel, RateUsPanel, PuzzlePanel;
-        public Text ObjectiveText, Score;
+        public Text ObjectiveText, ObjectiveTapHint, Score;
     }
 
     public static Parts Build(UIManager ui, int level)
@@ -26,12 +26,12 @@ internal static class GamePlayPanels
         // Low on the screen and over a light veil: the opening shot above it shows what the text
         // is about (levels 2 to 4 crash while it is being read).
         var obj = PopupPanel(canvas, "ObjectivePannel", new Vector2(760f, 260f), "YOUR MISSION", Header, out p.ObjectivePannel);
-        obj.rectTransform.anchoredPosition = new Vector2(0f, -210f);
+        obj.rectTransform.anchoredPosition = new Vector2(0f, -180f); // its lower edge clear of the bottom banner
         p.ObjectivePannel.GetComponent<Image>().color = new Color(Veil.r, Veil.g, Veil.b, 0.12f);
         UI.Panel(obj, "Badge", Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), Gold, 32f).Outlined(Ink, 3f).raycastTarget = false;
         UI.Text(obj, "BadgeMark", "!", 40f, Frame, Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), TextAnchor.MiddleCenter, FontStyle.Bold);
         p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, -4f), new Vector2(-200f, -170f), TextAnchor.UpperLeft);
-        UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-160f, 34f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
+        p.ObjectiveTapHint = UI.Text(obj, "TapHint", "Tap the screen to read it all", 15f, SoftInk, Anchor.Bottom, new Vector2(-160f, 34f), new Vector2(300f, 24f), TextAnchor.MiddleLeft);
         BigButton(obj, "ObjectPannelOKBtnClick", "OK", new Vector2(240f, -82f), new Vector2(190f, 60f), Green, ui.ObjectPannelOKBtnClick, KeyCode.Return);
 
         // ---- pause ----------------------------------------------------------------------------------
@@ -87,8 +87,9 @@ internal static class GamePlayPanels
         var badge = UI.Panel(offer, "PlayIcon", Anchor.Center, new Vector2(0f, 70f), new Vector2(104f, 104f), Red, 52f).Gradient(Red * 0.7f).Outlined(Ink, 4f);
         badge.raycastTarget = false;
         UI.Image(badge, "PlayMark", Anchor.Center, new Vector2(2f, 0f), new Vector2(72f, 72f), Ink, Icons.Video).raycastTarget = false;
-        UI.Text(offer, "OfferText", "Watch a short video for 50 more seconds?", 22f, Ink, Anchor.Center, new Vector2(0f, -10f), new Vector2(520f, 40f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var offerText = UI.Text(offer, "OfferText", "Watch a short video for 50 more seconds?", 22f, Ink, Anchor.Center, new Vector2(0f, -10f), new Vector2(520f, 40f), TextAnchor.MiddleCenter, FontStyle.Bold);
         var watch = BigButton(offer, "WatchVideoAd", "+50 s  WATCH", new Vector2(0f, -80f), new Vector2(320f, 74f), Green, ui.WatchVideoAd).Scaled(0f);
+        if (VideoOffers.SwitchOff(watch)) offerText.text = VideoOffers.OffNote + ": no extra time this run.";
         var no = BigButton(offer, "nothanks", "NO THANKS", new Vector2(0f, -165f), new Vector2(220f, 52f), Grey, ui.nothanks).Scaled(0f);
         var wv = p.WatchVideoPannel.AddComponent<WatchVideos>();
         wv.Watchvideo = watch.gameObject; wv.Nothanks = no.gameObject;

@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using Responder.Engine;
+
+namespace Responder.Game;
+
+/// <summary>
+/// The free regions of each screen, in the 1280×720 reference space (top left, Y down), chosen
+/// where nothing of the screen lies under them. docs/architecture.md ("Screen layout") shows what
+/// fills the rest; a new element takes one of these rather than covering something.
+/// </summary>
+public static class ScreenLayout
+{
+    /// <summary>Boot screen: the large banner, low on the left over the skyline (the loading plate ends at 425, x 280).</summary>
+    public static readonly UIRect BootBigBanner = new(16, 440, 300, 250);
+    /// <summary>Main menu and its panels: left of the widest panel (the how-to-play frame starts at x 305), under the name badge, above the bottom buttons.</summary>
+    public static readonly UIRect MenuBigBanner = new(2, 300, 300, 250);
+    /// <summary>Loading screen: the top left corner, beside the title.</summary>
+    public static readonly UIRect LoadingBigBanner = new(16, 16, 300, 250);
+    /// <summary>Level panels (pause, result, offer): left of the panels, under the level label and the exit button, above the joystick.</summary>
+    public static readonly UIRect LevelBigBanner = new(16, 196, 300, 250);
+
+    /// <summary>
+    /// A save failure's one-line strip, the same on every screen: the very top edge between the corner
+    /// badges and the counters; every title, the level timer and its label start below it.
+    /// </summary>
+    public static readonly UIRect SaveStrip = new(380, 0, 520, 16);
+
+    /// <summary>Gameplay: the minimap, under the help and pause buttons, above the HOSE button.</summary>
+    public static readonly UIRect Minimap = new(1090, 170, 170, 160);
+}
+
+/// <summary>Tells the ad screen where this scene keeps the large banner's region free, while the scene lives.</summary>
+public sealed class BigBannerRegion : Component
+{
+    public UIRect region;
+
+    // The scene that set the region last: a scene going after its successor came up (a restart
+    // builds the same scene again) must not clear the successor's region.
+    private static readonly ConditionalWeakTable<AdScreen, BigBannerRegion> Owner = new();
+
+    public override void OnEnable()
+    {
+        var screen = SimulatedAds.Of(Runtime.Current).Screen;
+        Owner.AddOrUpdate(screen, this);
+        screen.BigBannerRegion = region;
+    }
+
+    public override void OnDestroy()
+    {
+        var screen = SimulatedAds.Of(Runtime.Current).Screen;
+        if (!Owner.TryGetValue(screen, out var owner) || owner != this) return;
+        Owner.Remove(screen);
+        screen.BigBannerRegion = null;
+    }
+
+    /// <summary>Adds the binding to a new object of the scene being built.</summary>
+    public static void Claim(UIRect region) => new GameObject("BigBannerRegion").AddComponent<BigBannerRegion>().region = region;
+}
