@@ -11,6 +11,13 @@ public sealed class PausePannelHandler : Component
 
     private const float Step = 0.25f;
 
+    /// <summary>
+    /// The opening chain has ended and no closing one has begun. Resuming is taken only then: the
+    /// buttons are clickable while they pop in and out, and a second chain running beside the
+    /// first would end last and freeze a level in play, or close a later pause.
+    /// </summary>
+    public bool IsOpen { get; private set; }
+
     /// <summary>Runs once the pause panel's frame has popped in.</summary>
     public void OnPausePannelOpen()
     {
@@ -18,6 +25,7 @@ public sealed class PausePannelHandler : Component
             PanelTweens.PopIn(MainMenu, 1f, Step, true).OnComplete(() =>
                 PanelTweens.PopIn(Restart, 1f, Step, true).OnComplete(() =>
                 {
+                    IsOpen = true;
                     Time.timeScale = 0f;
                     var ads = MonetizationManager.instance;
                     if (!Live.Is(ads)) return;
@@ -29,6 +37,7 @@ public sealed class PausePannelHandler : Component
     /// <summary>Stops an opening or closing chain where it stands; its later steps never run.</summary>
     public void StopChains()
     {
+        IsOpen = false;
         foreach (var b in new[] { Resume, Restart, MainMenu })
             if (b != null) b.transform.DOKill();
         var ui = UIManager.Instance;
@@ -38,6 +47,7 @@ public sealed class PausePannelHandler : Component
     /// <summary>Pops the buttons out, shrinks the panel, unfreezes time, and brings back the overlay in use and the HUD.</summary>
     public void OnPausePannelClose()
     {
+        IsOpen = false;
         var ui = UIManager.Instance;
         PanelTweens.PopOut(Restart, Step, Ease.InBounce).OnComplete(() =>
             PanelTweens.PopOut(MainMenu, Step, Ease.InBounce).OnComplete(() =>

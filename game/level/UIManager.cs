@@ -144,11 +144,13 @@ public sealed class UIManager : Component
     /// <summary>The resume button: unfreezes and closes the pause panel (which brings the controls back).</summary>
     public void OnGameResume()
     {
+        var pause = PausePannel.GetComponent<PausePannelHandler>();
+        if (!pause.IsOpen) return; // still popping in, or already closing
         ShowLocation(true);
         LevelSound.FullVolume();
         LevelSound.Click();
         Time.timeScale = 1f;
-        PausePannel.GetComponent<PausePannelHandler>().OnPausePannelClose();
+        pause.OnPausePannelClose();
         Ads?.HideBigBanner();
     }
 
@@ -248,7 +250,13 @@ public sealed class UIManager : Component
     public void TimesUp() => WatchVideoPanel();
 
     /// <summary>The offer's watch button: asks for a rewarded video.</summary>
-    public void WatchVideoAd() => Ads?.ShowRewardedVideoMediation();
+    public void WatchVideoAd()
+    {
+        // Once declined the level fails at the end of the closing chain; a video then would hand
+        // out time that the failure takes back.
+        if (WatchVideoPannel.GetComponent<WatchVideos>().Declined) return;
+        Ads?.ShowRewardedVideoMediation();
+    }
 
     /// <summary>The offer's decline button.</summary>
     public void nothanks() => WatchVideoPannel.GetComponent<WatchVideos>().ClosePanel();
