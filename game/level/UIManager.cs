@@ -76,6 +76,16 @@ public sealed class UIManager : Component
         OnTimesUp.AddListener(WatchVideoPanel);
     }
 
+    public override void Update()
+    {
+        // The countdown goes on while the HUD that carries it is hidden and the level is in play.
+        var timer = _timer ??= TimerObject != null ? TimerObject.GetComponent<TimerScript>() : null;
+        if (timer != null && timer.Started && !timer.isActiveAndEnabled && Time.timeScale > 0f && !LevelCompletePannel.activeSelf)
+            timer.Tick();
+    }
+
+    private TimerScript _timer;
+
     private IEnumerator DelayedLevelComplete()
     {
         Handler.DeactivateControlUI();
