@@ -146,6 +146,7 @@ public sealed class UIManager : Component
         GameUI.SetActive(false);
         Time.timeScale = 0f;
         PausePannel.SetActive(true);
+        PausePannel.GetComponent<PausePannelHandler>().BeginOpening();
         PanelTweens.PopIn(PanelTweens.Frame(PausePannel), 0.8f, 0.25f, true)
             .OnComplete(() => PausePannel.GetComponent<PausePannelHandler>().OnPausePannelOpen());
         LevelSound.Silence();
@@ -155,7 +156,7 @@ public sealed class UIManager : Component
     public void OnGameResume()
     {
         var pause = PausePannel.GetComponent<PausePannelHandler>();
-        if (!pause.IsOpen) return; // still popping in, or already closing
+        if (!pause.IsOpen) { pause.ResumeWhenOpen(); return; }
         ShowLocation(true);
         LevelSound.FullVolume();
         LevelSound.Click();
