@@ -79,6 +79,7 @@ internal sealed class RoutineScheduler
             if (co.IsDone) continue;
             if (co.LastFrame == _rt.Time.frameCount) continue; // never resumes in the frame it last yielded
             if (!co.Owner.gameObject.activeInHierarchy || co.Owner._destroyed) { Stop(co); continue; }
+            if (_rt.IsLeaving(co.Owner.gameObject)) continue;
             if (Ready(co)) Advance(co);
         }
         _running.RemoveAll(c => c.IsDone);
@@ -169,6 +170,7 @@ internal sealed class InvokeScheduler
             if (e.Dead) continue;
             if (e.Owner._destroyed) { e.Dead = true; continue; }
             if (_rt.Time.time + 1e-6 < e.Due) continue;
+            if (_rt.IsLeaving(e.Owner.gameObject)) continue;
             if (e.Repeat > 0) e.Due += e.Repeat; else e.Dead = true;
             try { e.Action(); }
             catch (Exception ex) { _rt.ReportException(ex, $"timed call {e.Name}"); }

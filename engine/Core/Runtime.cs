@@ -222,6 +222,7 @@ public sealed partial class Runtime : IDisposable
         {
             var c = list[i];
             if (c._destroyed || !c._enabled || !c.gameObject.activeInHierarchy) continue;
+            if (_leaving && IsLeaving(c.gameObject)) continue;
             Safe(c, call, null);
         }
     }
@@ -457,9 +458,30 @@ public sealed partial class Runtime : IDisposable
         root._survivesSceneChange = true;
     }
 
+    // From the moment a scene replacement is asked for until it happens (the next frame's scene
+    // step) the outgoing scene is over: its objects get no Update, routine step, timed call, tween
+    // step or contact. Otherwise what it still had running (a panel chain's last step freezing
+    // time, a routine showing an ad) lands in the same frame and reaches into the next scene.
+    private bool _leaving;
+
+    internal void BeginLeavingScene() => _leaving = true;
+
+    /// <summary>The object belongs to a scene that is being replaced (it goes at the next scene step).</summary>
+    internal bool IsLeaving(GameObject go) =>
+        _leaving && go != null && !go._held && !go._destroyed && !go.transform.root.gameObject._survivesSceneChange;
+
+    /// <summary><see cref="IsLeaving(GameObject)"/> for a tween or call target: an object or a component.</summary>
+    internal bool IsLeaving(object target) => _leaving && target switch
+    {
+        GameObject go => IsLeaving(go),
+        Component c => c.gameObject != null && IsLeaving(c.gameObject),
+        _ => false,
+    };
+
     /// <summary>Destroys every object not kept across scene changes (a scene replacement).</summary>
     internal void UnloadSceneObjects()
     {
+        _leaving = false;
         foreach (var go in _objects.ToArray())
         {
             if (go._destroyed || go._held || go.transform.parent != null) continue;

@@ -62,6 +62,7 @@ public sealed class SceneRegistry
     {
         if (!Has(name)) { _rt.Log.Error($"Scene '{name}' couldn't be loaded because it is not one of the game's scenes"); return; }
         _pendingSync = name;
+        _rt.BeginLeavingScene();
     }
 
     /// <summary>Builds the scene over the next frames, then replaces the current one.</summary>

@@ -110,6 +110,7 @@ internal sealed class ParticleWorld
 
     private void Send(GameObject target, GameObject other)
     {
+        if (_rt.IsLeaving(target)) return;
         var comps = target._components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)

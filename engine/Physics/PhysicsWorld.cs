@@ -404,6 +404,7 @@ public sealed class PhysicsWorld
 
     private void SendTo(GameObject go, Collider other, bool enter)
     {
+        if (_rt.IsLeaving(go)) return;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -54,7 +54,13 @@ public sealed class TweenManager
     {
         double g = Runtime.Time.time, r = Runtime.Time.unscaledTime;
         int n = _tweens.Count;
-        for (int i = 0; i < n; i++) _tweens[i].Step(g, r);
+        var rt = Runtime;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (rt.IsLeaving(t.Target)) continue; // its scene is being replaced: no step, no completion
+            t.Step(g, r);
+        }
         _tweens.RemoveAll(t => !t.IsActive);
     }
 }

@@ -156,7 +156,7 @@ public sealed class StateSnapshot
     private static float? Clock(GamePlayHandler handler)
     {
         var timer = Live.Is(handler.Timer) ? handler.Timer.GetComponent<TimerScript>() : null;
-        return timer != null && timer.Counting ? timer.timeLeft : null;
+        return timer != null && timer.Started ? timer.timeLeft : null;
     }
 
     private static List<float> FiresOf(GamePlayHandler handler)

@@ -35,16 +35,23 @@ public sealed class TimerScript : Component
         for (int i = 0; i < Texts.Length; i++) Texts[i] = Format(i);
     }
 
-    /// <summary>The clock has been set to the level's time and counts (its display is up).</summary>
-    public bool Counting { get; private set; }
+    /// <summary>The clock has been set to the level's time and counts: play has begun.</summary>
+    public bool Started { get; private set; }
 
     public override void Start()
     {
-        Counting = true;
         timeLeft = GamePlayHandler.instance.GameLevels[GameManager.instance.LevelSelected - 1].Time;
+        Started = true;
     }
 
-    public override void Update()
+    public override void Update() => Tick();
+
+    /// <summary>
+    /// One frame of the countdown. The display lives on the HUD, which a pause hides until the
+    /// pause panel's closing chain ends, a second after time runs again; while it is hidden the
+    /// in-level UI calls this, so the clock counts whenever time runs.
+    /// </summary>
+    internal void Tick()
     {
         if (_stepping)
         {

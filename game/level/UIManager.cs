@@ -76,6 +76,16 @@ public sealed class UIManager : Component
         OnTimesUp.AddListener(WatchVideoPanel);
     }
 
+    public override void Update()
+    {
+        // The countdown goes on while the HUD that carries it is hidden and the level is in play.
+        var timer = _timer ??= TimerObject != null ? TimerObject.GetComponent<TimerScript>() : null;
+        if (timer != null && timer.Started && !timer.isActiveAndEnabled && Time.timeScale > 0f && !LevelCompletePannel.activeSelf)
+            timer.Tick();
+    }
+
+    private TimerScript _timer;
+
     private IEnumerator DelayedLevelComplete()
     {
         Handler.DeactivateControlUI();
@@ -136,6 +146,7 @@ public sealed class UIManager : Component
         GameUI.SetActive(false);
         Time.timeScale = 0f;
         PausePannel.SetActive(true);
+        PausePannel.GetComponent<PausePannelHandler>().BeginOpening();
         PanelTweens.PopIn(PanelTweens.Frame(PausePannel), 0.8f, 0.25f, true)
             .OnComplete(() => PausePannel.GetComponent<PausePannelHandler>().OnPausePannelOpen());
         LevelSound.Silence();
@@ -144,11 +155,13 @@ public sealed class UIManager : Component
     /// <summary>The resume button: unfreezes and closes the pause panel (which brings the controls back).</summary>
     public void OnGameResume()
     {
+        var pause = PausePannel.GetComponent<PausePannelHandler>();
+        if (!pause.IsOpen) { pause.ResumeWhenOpen(); return; }
         ShowLocation(true);
         LevelSound.FullVolume();
         LevelSound.Click();
         Time.timeScale = 1f;
-        PausePannel.GetComponent<PausePannelHandler>().OnPausePannelClose();
+        pause.OnPausePannelClose();
         Ads?.HideBigBanner();
     }
 
@@ -248,7 +261,13 @@ public sealed class UIManager : Component
     public void TimesUp() => WatchVideoPanel();
 
     /// <summary>The offer's watch button: asks for a rewarded video.</summary>
-    public void WatchVideoAd() => Ads?.ShowRewardedVideoMediation();
+    public void WatchVideoAd()
+    {
+        // Once declined the level fails at the end of the closing chain; a video then would hand
+        // out time that the failure takes back.
+        if (WatchVideoPannel.GetComponent<WatchVideos>().Declined) return;
+        Ads?.ShowRewardedVideoMediation();
+    }
 
     /// <summary>The offer's decline button.</summary>
     public void nothanks() => WatchVideoPannel.GetComponent<WatchVideos>().ClosePanel();

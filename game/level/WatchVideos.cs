@@ -12,9 +12,13 @@ public sealed class WatchVideos : Component
 
     private const float Step = 0.2f;
 
+    /// <summary>The player declined this opening of the offer: its closing chain runs and the level fails.</summary>
+    public bool Declined { get; private set; }
+
     /// <summary>Runs once the offer's frame has popped in.</summary>
     public void OpenPanel()
     {
+        Declined = false;
         PanelTweens.PopIn(Watchvideo, 1f, Step, true).OnComplete(() =>
             PanelTweens.PopIn(Nothanks, 1f, Step, true).OnComplete(() => Time.timeScale = 0f));
     }
@@ -22,6 +26,9 @@ public sealed class WatchVideos : Component
     /// <summary>Declined: the buttons and the frame shrink away, then the level fails and time runs again.</summary>
     public void ClosePanel()
     {
+        // The buttons stay clickable while they shrink: a second press would fail the level twice.
+        if (Declined) return;
+        Declined = true;
         var ui = UIManager.Instance;
         PanelTweens.PopOut(Nothanks, Step, Ease.OutBounce).OnComplete(() =>
             PanelTweens.PopOut(Watchvideo, Step, Ease.OutBounce).OnComplete(() =>

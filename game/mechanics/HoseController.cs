@@ -35,8 +35,17 @@ public abstract class HoseController : Component
 
     private Transform NozzleT => Nozzle != null ? Nozzle.transform : transform;
 
+    // The stick (or the keys) that drove the truck is often still held when hose mode starts;
+    // read as aim it would swing the nozzle, and the view with it, for a second before the
+    // crew's last aim settled. The aim therefore takes the stick only once it has been let go.
+    private bool _stickFree;
+    private const float StickRest = 0.05f;
+
+    private static bool StickAtRest(float h, float v) => System.MathF.Abs(h) <= StickRest && System.MathF.Abs(v) <= StickRest;
+
     public override void OnEnable()
     {
+        _stickFree = StickAtRest(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
         if (StartPos == null) return;
         temp = StartPos.localEulerAngles.Y;
         NozzleT.rotation = StartPos.rotation;
@@ -48,6 +57,11 @@ public abstract class HoseController : Component
     {
         float h = Input.GetAxis("Horizontal");
         float v = Input.GetAxis("Vertical");
+        if (!_stickFree)
+        {
+            if (StickAtRest(h, v)) _stickFree = true;
+            else h = v = 0f;
+        }
         var n = NozzleT;
         n.rotation = HoseAim.Step(n.rotation, HoseAim.TargetEuler(h, v, temp, tiltAngle), Time.deltaTime, smooth);
     }

@@ -80,4 +80,62 @@ public sealed class SceneTests
         Assert.Equal("A", SceneManager.GetActiveScene().name);
         Assert.True(host.Log.Contains("Nowhere"));
     }
+
+    private sealed class Counter : Component
+    {
+        public int Updates, LateUpdates, Steps;
+        public override void Update() => Updates++;
+        public override void LateUpdate() => LateUpdates++;
+        public System.Collections.IEnumerator Every(float seconds)
+        {
+            while (true) { yield return new WaitForSeconds(seconds); Steps++; }
+        }
+    }
+
+    private sealed class Requester : Component
+    {
+        public string Scene;
+        public override void Update()
+        {
+            if (Scene == null) return;
+            SceneManager.LoadScene(Scene);
+            Scene = null;
+        }
+    }
+
+    [Fact]
+    public void A_scene_asked_to_go_runs_nothing_more_of_its_own_while_kept_objects_go_on()
+    {
+        using var host = new HeadlessHost();
+        host.Register("A", () => Steps("a", 1));
+        host.Register("B", () => Steps("b", 1));
+        host.Load("A");
+        var keeper = new GameObject("keeper");
+        Component.DontDestroyOnLoad(keeper);
+        var requester = keeper.AddComponent<Requester>(); // updates first: the change is asked for early in a frame
+        var kept = keeper.AddComponent<Counter>();
+        var leaving = GameObject.Find("a-0").AddComponent<Counter>();
+        int timedCalls = 0, keptTweenDone = 0;
+        // Everything the outgoing scene has running falls due in the frame the change is asked for.
+        const float due = 0.1f;
+        leaving.transform.DOScale(2f, due).SetUpdate(true).OnComplete(() => Time.timeScale = 0f);
+        leaving.StartCoroutine(leaving.Every(due));
+        leaving.Invoke(() => timedCalls++, due);
+        keeper.transform.DOScale(2f, due).SetUpdate(true).OnComplete(() => keptTweenDone++);
+        kept.StartCoroutine(kept.Every(due));
+        while (host.Runtime.Time.unscaledTime + 1.5 / 60 < due) host.Step();
+        int updates = leaving.Updates, lates = leaving.LateUpdates, keptUpdates = kept.Updates;
+        Assert.True(updates > 0);
+
+        requester.Scene = "B";
+        host.Step();
+
+        Assert.Equal(1f, Time.timeScale); // the outgoing tween's last step did not freeze the next scene
+        Assert.Equal((0, 0), (leaving.Steps, timedCalls));
+        Assert.Equal((updates, lates), (leaving.Updates, leaving.LateUpdates));
+        Assert.Equal((keptUpdates + 1, 1, 1), (kept.Updates, keptTweenDone, kept.Steps));
+        host.Step();
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.False(Live.Is(leaving));
+    }
 }

@@ -38,6 +38,22 @@ public sealed class LevelOfferTests
     }
 
     [Fact]
+    public void Once_declined_the_offer_takes_no_video_and_a_second_decline_fails_the_level_once()
+    {
+        var network = new FakeAdNetwork(MonetizationManager.AdmobKey) { RewardedReady = true };
+        using var game = TimedOut(network);
+        int failedBefore = game.LogCount("LEVEL Failed");
+        game.Press("nothanks");
+        // Both buttons are still clickable while they shrink away.
+        game.Press("nothanks");
+        game.Press("WatchVideoAd");
+        Assert.Equal(0, network.RewardedShown);
+        game.Run(5);
+        Assert.Equal(failedBefore + 1, game.LogCount("LEVEL Failed"));
+        Assert.True(Ui.LevelFailedPannel.activeSelf);
+    }
+
+    [Fact]
     public void Declining_fails_the_level_after_the_closing_chain_and_shows_the_failed_panel_again_three_seconds_later()
     {
         using var game = TimedOut();

@@ -182,6 +182,40 @@ public sealed class LevelOutcomeTests
         Assert.Equal(1f, game.Find("OnNextLevel").transform.localScale.X, 3);
     }
 
+    // Frames after the pause press at which the player presses resume (once or twice): during the
+    // frame's pop-in, while the buttons pop in, once open, and twice while the panel closes.
+    [Theory]
+    [InlineData(16, 0)]
+    [InlineData(20, 0)]
+    [InlineData(50, 0)]
+    [InlineData(70, 0)]
+    [InlineData(70, 20)]
+    public void A_resume_at_any_moment_of_the_pause_panel_closes_it_once_and_a_later_pause_stays(int resumeAt, int againAfter)
+    {
+        using var game = new GameFixture().StartLevel(1);
+        game.Run(1);
+        game.Press("ObjectPannelOKBtnClick");
+        game.RunUntilPlay();
+        var ui = game.Runtime.UI;
+        game.Press("OnGamePausePannelShow");
+        game.Step(resumeAt);
+        game.Press("OnGameResume");
+        if (againAfter > 0)
+        {
+            game.Step(againAfter);
+            game.Press("OnGameResume");
+        }
+        Assert.True(game.RunUntil(() => Ui.GameUI.activeSelf, 3), "the pause panel did not close");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Ui.PausePannel.activeSelf);
+
+        game.Press("OnGamePausePannelShow");
+        game.Run(2);
+        Assert.True(Ui.PausePannel.activeSelf);
+        Assert.False(Ui.GameUI.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
     [Fact]
     public void Restart_from_the_pause_panel_builds_the_level_afresh()
     {

@@ -72,6 +72,28 @@ public sealed class LevelTimerTests
         Assert.Equal(shown, LevelTimer.text.text);
     }
 
+    [Fact]
+    public void Pausing_three_times_neither_gives_nor_takes_time_the_clock_runs_whenever_the_game_does()
+    {
+        using var game = LevelWithTime(20f);
+        game.RunUntilPlay();
+        game.Step(); // the timer starts with its first frame
+        double start = game.GameTime;
+        for (int i = 0; i < 3; i++)
+        {
+            game.Run(1.5);
+            game.Press("OnGamePausePannelShow");
+            game.Run(1.5); // the panel's opening chain has ended
+            game.Press("OnGameResume");
+            // The HUD with the display comes back with the end of the closing chain, a second
+            // after time runs again; the clock counts on meanwhile.
+            Assert.False(Ui.GameUI.activeSelf);
+        }
+        Assert.True(game.RunUntil(() => Ui.WatchVideoPannel.activeSelf, 30));
+        // 19 one-second steps of game time, each starting a frame after the last one ended.
+        Assert.InRange(game.GameTime - start, 19.0, 19.0 + 21 / 60.0);
+    }
+
     [Theory]
     [InlineData(119f, "01:59")]
     [InlineData(60f, "01:00")]

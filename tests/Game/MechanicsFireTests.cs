@@ -38,6 +38,55 @@ public sealed class MechanicsFireTests
         return f;
     }
 
+    // One press of the HOSE button or Q switches, with the driving stick still held, and the hose
+    // view stands at the crew's last aim within 0.3 s; DRIVE or Q brings the driving view back as fast.
+    [Theory]
+    [InlineData(0, false, 1f, 1f)]
+    [InlineData(0, true, -1f, 0.6f)]
+    [InlineData(1, false, 0.8f, -1f)]
+    [InlineData(1, true, 0f, 0f)]
+    public void One_press_switches_to_the_hose_view_and_back_within_a_third_of_a_second(int truck, bool byKey, float steer, float gas)
+    {
+        using var f = MechanicsFixture.StartLevel(2, truck);
+        f.SkipOpening();
+        f.Put(Handler.Player[1], Handler.PlayerDummyCar[truck].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("FireFighterPlayerToCar");
+        var input = f.Runtime.Input;
+        input.SetAxisOverride("Vertical", 1f);
+        input.SetAxisOverride("Horizontal", 0.5f);
+        f.Run(2);
+        input.SetAxisOverride("Vertical", gas);
+        input.SetAxisOverride("Horizontal", steer);
+        var hoseCam = truck == 0 ? Cp.waterhoseCam : Cp.waterhoseCam2;
+        var nozzle = (truck == 0 ? Cp.waterhose : Cp.waterhose2).transform;
+        var rest = nozzle.gameObject.GetComponent<HoseController>().StartPos.forward;
+
+        if (byKey) f.Key(KeyCode.Q); else f.Press("ActiveWaterHouseController");
+        Assert.Same(hoseCam, Camera.main.gameObject);
+        var view = Camera.main.transform.forward;
+        f.Run(0.3);
+        Assert.Same(hoseCam, Camera.main.gameObject);
+        Assert.True(Vector3.Dot(nozzle.forward, rest) > 0.999f, "the nozzle swung away from its last aim");
+        Assert.True(Vector3.Dot(Camera.main.transform.forward, view) > 0.999f, "the hose view was still moving");
+        input.SetAxisOverride("Vertical", null);
+        input.SetAxisOverride("Horizontal", null);
+        f.Step(); // once let go, the stick aims
+        input.SetAxisOverride("Horizontal", 1f);
+        f.Run(0.5);
+        Assert.True(Vector3.Dot(nozzle.forward, rest) < 0.99f, "the stick did not aim the hose");
+        input.SetAxisOverride("Horizontal", null);
+
+        if (byKey) f.Key(KeyCode.Q); else f.Press(truck == 0 ? "Deactivate1stHose" : "Deactivate2ndHous");
+        Assert.Same(Cp.CarCam, Camera.main.gameObject);
+        f.Run(0.3);
+        Assert.Same(Cp.CarCam, Camera.main.gameObject);
+        Assert.NotNull(f.Runtime.UI.FindClickableButton("ActiveWaterHouseController"));
+        var body = (truck == 0 ? Cp.PlayerFireFighterCar : Cp.PlayerFireFighterCar2).transform.position;
+        var cam = Camera.main.transform;
+        Assert.True(Vector3.Distance(cam.position, body) < 16f, "the driving view is not behind the truck");
+        Assert.True(Vector3.Dot(cam.forward, Vector3.Normalize(body - cam.position)) > 0.8f, "the driving view does not look at the truck");
+    }
+
     private static WaterHoseController Hose => Cp.waterhose.GetComponent<WaterHoseController>();
     private static GameObject Spray => Hose.WaterPartical;
 
