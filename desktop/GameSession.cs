@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
         if (windowed) Runtime.Links = new SystemLinkOpener(Log);
         if (options.Mute) Runtime.Audio.MasterVolume = 0f;
         // A name typed in a headless run is drawn in a window later: the same characters are refused.
-        UIText.CanDraw = Rendering.Fonts.InLoadedSet;
+        Runtime.TextLayout.CanDraw = Rendering.Fonts.InLoadedSet;
         Ads.AdsSetup.Install(Runtime, options);
         SaveProblemStrip.Install(Runtime);
         FirstScene = GameSetup.RegisterScenes(Runtime, options);

@@ -78,8 +78,8 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         _lastWidth = Raylib.GetScreenWidth(); _lastHeight = Raylib.GetScreenHeight();
 
         _renderer = new Renderer(Path.Combine(AssetDirectory, "fonts"));
-        UIText.Measurer = _renderer.Fonts;
-        UIText.CanDraw = _renderer.Fonts.CanDraw;
+        rt.TextLayout.Measurer = _renderer.Fonts;
+        rt.TextLayout.CanDraw = _renderer.Fonts.CanDraw;
         _renderer.Attach(rt);
         _audio = new AudioOutput(rt, _options.Mute);
         rt.Render += Draw;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Responder.Engine;
+using Responder.Platform;
 
 namespace Responder.Desktop.Ads;
 

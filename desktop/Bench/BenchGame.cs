@@ -41,7 +41,7 @@ public sealed class BenchGame : IDisposable
         if (!Live.Is(gm)) throw new InvalidOperationException("the boot scene did not create the game manager");
         gm.LevelSelected = level;
         // the vehicles the scripted plays expect
-        var (truck, ambulance) = Responder.Desktop.Autopilot.Playbook.VehiclesFor(level);
+        var (truck, ambulance) = Responder.Testing.Autopilot.Playbook.VehiclesFor(level);
         gm.TruckSelection = truck;
         gm.HospitalTruckSelection = ambulance;
     }

@@ -1,4 +1,4 @@
-using Responder.Desktop.Autopilot;
+using Responder.Testing.Autopilot;
 
 namespace Responder.Desktop.Bench;
 

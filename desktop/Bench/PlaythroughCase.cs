@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Responder.Desktop.Autopilot;
+using Responder.Testing.Autopilot;
 
 namespace Responder.Desktop.Bench;
 

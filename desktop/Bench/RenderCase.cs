@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Responder.Desktop.Autopilot;
+using Responder.Testing.Autopilot;
 using Responder.Desktop.Rendering;
 using Responder.Engine;
 using Camera = Responder.Engine.Camera;
@@ -40,7 +40,7 @@ public static class RenderCase
         using var game = BenchGame.InLevel(level);
         var rt = game.Runtime;
         using var renderer = new Renderer(Path.Combine(WindowHost.AssetDirectory, "fonts"));
-        UIText.Measurer = renderer.Fonts;
+        rt.TextLayout.Measurer = renderer.Fonts;
         renderer.Attach(rt);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 

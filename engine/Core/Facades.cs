@@ -95,5 +95,5 @@ public static class Application
         var rt = Runtime.Current;
         if (!rt.Links.Open(url)) rt.Log.Warning($"Link not opened: {Log.Outside(url)}");
     }
-    public static bool isPlaying => Runtime.Current is { HasQuit: false };
+    public static bool isPlaying => Runtime.HasCurrent && !Runtime.Current.HasQuit;
 }

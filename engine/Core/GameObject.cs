@@ -33,7 +33,7 @@ public sealed class GameObject : ILiveObject
     {
         this.name = name;
         transform = new Transform(this);
-        _runtime = Runtime.Current ?? throw new InvalidOperationException("no engine runtime is running");
+        _runtime = Runtime.Current;
         _runtime.Register(this);
         if (parent != null) transform.SetParent(parent, false);
     }

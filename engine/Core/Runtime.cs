@@ -4,17 +4,36 @@ namespace Responder.Engine;
 
 /// <summary>
 /// One running game: the objects, the clock, time, input, scenes, routines, timed calls, tweens,
-/// physics, audio, UI, the store and the log. Exactly one is <see cref="Current"/>; the static
-/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>…) read it.
+/// physics, particles, audio, UI, text layout, render settings, the store and the log, plus the
+/// one platform stand-in and the one game service object a run attaches. The static facades
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>…) read <see cref="Current"/>.
 /// </summary>
-public sealed partial class Runtime : IDisposable
+public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime _threadCurrent;
-    private static Runtime _globalCurrent;
     private static readonly List<Action> StaticResets = new();
+    private static int _readsWithoutRuntime;
 
-    /// <summary>The running engine (the one created last on this process).</summary>
-    public static Runtime Current => _threadCurrent ?? _globalCurrent;
+    /// <summary>
+    /// The engine running on this thread: the one created or made current on it last. A thread
+    /// that runs no engine (the ad report thread, a download's worker) gets an exception, never
+    /// some other thread's engine.
+    /// </summary>
+    public static Runtime Current => _threadCurrent ?? throw NoRuntimeHere();
+
+    /// <summary>Whether an engine runs on this thread (a question that may be asked anywhere).</summary>
+    public static bool HasCurrent => _threadCurrent != null;
+
+    /// <summary>How often <see cref="Current"/> was read on a thread without an engine (each read threw).</summary>
+    internal static int ReadsWithoutRuntime => Volatile.Read(ref _readsWithoutRuntime);
+
+    private static InvalidOperationException NoRuntimeHere()
+    {
+        Interlocked.Increment(ref _readsWithoutRuntime);
+        var t = Thread.CurrentThread;
+        return new InvalidOperationException(
+            $"No engine runs on thread {t.ManagedThreadId} ('{t.Name ?? "unnamed"}'): engine state is read only on the thread that runs the frame.");
+    }
 
     /// <summary>
     /// Registers a reset of some static state (a registered instance, a single-instance cache);
@@ -34,6 +53,12 @@ public sealed partial class Runtime : IDisposable
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The run's particle systems, stepped after physics.</summary>
+    internal ParticleWorld Particles { get; }
+    /// <summary>Sky, sun, ambient light and fog of this run (<see cref="Engine.RenderSettings"/> reads it).</summary>
+    public RenderSettingsState RenderSettings { get; } = new();
+    /// <summary>How this run measures text and which characters its fonts draw (the desktop sets its fonts').</summary>
+    public TextLayout TextLayout { get; } = new();
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
     public IClock Clock { get; }
     /// <summary>Enabled cameras on active objects.</summary>
@@ -44,8 +69,31 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Raised from the render slot of the frame; the desktop host draws here.</summary>
     public event Action Render;
-    /// <summary>Hooks run after physics and before LateUpdate (particles, movers' visuals).</summary>
-    internal event Action AfterPhysics;
+
+    private IPlatformServices _platform;
+    private object _gameServices;
+
+    /// <summary>
+    /// The run's platform stand-in (one object, stepped once a frame after physics), made by
+    /// <paramref name="create"/> on first use. Asking for another type than the one attached is a fault.
+    /// </summary>
+    public T PlatformServices<T>(Func<Runtime, T> create) where T : class, IPlatformServices =>
+        Slot(ref _platform, create, "platform stand-in");
+
+    /// <summary>
+    /// The game's own per-run services (one object of the game's type: its record, its options),
+    /// made by <paramref name="create"/> on first use and dropped with the run.
+    /// </summary>
+    public T GameServices<T>(Func<Runtime, T> create) where T : class => Slot(ref _gameServices, create, "game services");
+
+    private TSlot Slot<TSlot, TBase>(ref TBase slot, Func<Runtime, TSlot> create, string what)
+        where TSlot : class, TBase where TBase : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (slot == null) slot = create(this) ?? throw new InvalidOperationException($"The {what} of a run cannot be null.");
+        return slot as TSlot ?? throw new InvalidOperationException(
+            $"This run's {what} is a {slot.GetType().Name}, not a {typeof(TSlot).Name}.");
+    }
 
     private volatile bool _quitRequested;
     private readonly CancellationTokenSource _quitting = new();
@@ -55,7 +103,10 @@ public sealed partial class Runtime : IDisposable
     public CancellationToken QuitToken => _quitting.Token;
     public bool HasQuit { get; private set; }
 
-    /// <summary>Seconds of game time covered by the physics step; movers run at this rate.</summary>
+    /// <summary>
+    /// The most physics steps one frame runs; game time beyond them is dropped, so a slow frame
+    /// slows the game down instead of taking longer still to catch up.
+    /// </summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 5;
 
     private readonly List<GameObject> _objects = new();
@@ -79,7 +130,6 @@ public sealed partial class Runtime : IDisposable
         Log = log ?? new Log();
         Log.SetClock(() => Time.unscaledTime);
         _threadCurrent = this;
-        _globalCurrent = this;
         Action[] resets;
         lock (StaticResets) resets = StaticResets.ToArray();
         foreach (var r in resets) r();
@@ -90,19 +140,21 @@ public sealed partial class Runtime : IDisposable
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
+        Particles = new ParticleWorld(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
     }
 
-    /// <summary>Makes this engine current for the calling thread (tests running side by side).</summary>
-    public void MakeCurrent() { _threadCurrent = this; _globalCurrent = this; }
+    /// <summary>Makes this engine current for the calling thread (the thread that runs its frames).</summary>
+    public void MakeCurrent() => _threadCurrent = this;
 
     // ==== the frame ==========================================================================
 
     /// <summary>
     /// One frame, in this fixed order: clock → input → pending scene change → Start of new
-    /// components → UI events → Update → routines → timed calls → tweens → physics and contacts
-    /// → LateUpdate → end-of-frame destroys → store write-behind → render.
+    /// components → UI events → Update → routines → timed calls → tweens → physics (FixedUpdate,
+    /// contacts) → movers shown → platform stand-in → particles → LateUpdate → end-of-frame
+    /// destroys → audio voices → store write-behind → render → quit, if asked.
     /// </summary>
     public void Frame()
     {
@@ -145,7 +197,12 @@ public sealed partial class Runtime : IDisposable
         // ---- physics and contacts at a fixed step
         StepPhysics();
         Physics.ShowMovers(PhysicsLead);
-        AfterPhysics?.Invoke();
+
+        // ---- platform stand-in (ad networks: due loads, the screen, reports handed on)
+        _platform?.Step();
+
+        // ---- particles (they see where physics left every collider)
+        Particles.Step();
 
         // ---- LateUpdate
         RunPhase(_lateUpdaters, static c => c.LateUpdate());
@@ -161,6 +218,7 @@ public sealed partial class Runtime : IDisposable
         // ---- render
         Render?.Invoke();
 
+        // ---- quit, if asked
         if (QuitRequested) FinishQuit();
     }
 
@@ -212,7 +270,7 @@ public sealed partial class Runtime : IDisposable
         Room(_fixedUpdaters);
         Room(_startQueue);
         Physics.ReserveHeadroom();
-        ParticleWorld.ReserveFor(this);
+        Particles.ReserveHeadroom();
     }
 
     private void RunPhase(List<Component> list, Action<Component> call)
@@ -569,7 +627,6 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         if (!HasQuit) QuitNow();
-        if (_globalCurrent == this) _globalCurrent = null;
         if (_threadCurrent == this) _threadCurrent = null;
     }
 }

@@ -74,7 +74,7 @@ public sealed partial class ParticleSystem : Component
     public ReadOnlySpan<Particle> LiveParticles => new(_particles, 0, _count);
 
     /// <summary>Enabled systems on active objects of a running engine (the renderer walks these).</summary>
-    public static IReadOnlyList<ParticleSystem> ActiveIn(Runtime runtime) => ParticleWorld.Of(runtime).Systems;
+    public static IReadOnlyList<ParticleSystem> ActiveIn(Runtime runtime) => runtime.Particles.Systems;
 
     // ---- lifecycle ---------------------------------------------------------------------------
 
@@ -100,7 +100,7 @@ public sealed partial class ParticleSystem : Component
 
     public override void OnEnable()
     {
-        _world = ParticleWorld.Of(gameObject._runtime);
+        _world = gameObject._runtime.Particles;
         _world.Add(this);
         _hasLastEmitterPos = false;
         // Fields set after AddComponent (outside a scene build) must count, so the first play waits for Start.

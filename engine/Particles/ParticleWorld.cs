@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Responder.Engine;
 
@@ -9,18 +8,13 @@ namespace Responder.Engine;
 /// </summary>
 internal sealed class ParticleWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, ParticleWorld> Worlds = new();
-
-    public static ParticleWorld Of(Runtime runtime) => Worlds.GetValue(runtime, static rt => new ParticleWorld(rt));
-
     /// <summary>A scene has come to life: room for every collider's bounds, and for colliders the level adds later.</summary>
-    internal static void ReserveFor(Runtime runtime)
+    internal void ReserveHeadroom()
     {
-        if (!Worlds.TryGetValue(runtime, out var w)) return;
-        int want = runtime.Physics.Colliders.Count;
+        int want = _rt.Physics.Colliders.Count;
         want += Math.Max(64, want / 4);
-        if (w._bounds.Length < want) w._bounds = new (Vector3, Vector3)[want];
-        w._systems.EnsureCapacity(w._systems.Count + 32);
+        if (_bounds.Length < want) _bounds = new (Vector3, Vector3)[want];
+        _systems.EnsureCapacity(_systems.Count + 32);
     }
 
     private readonly Runtime _rt;
@@ -33,11 +27,7 @@ internal sealed class ParticleWorld
     /// <summary>Objects hit by the system being checked; reused so a check allocates nothing.</summary>
     internal readonly List<GameObject> HitScratch = new();
 
-    private ParticleWorld(Runtime rt)
-    {
-        _rt = rt;
-        rt.AfterPhysics += Step;
-    }
+    internal ParticleWorld(Runtime rt) => _rt = rt;
 
     public IReadOnlyList<ParticleSystem> Systems => _systems;
     public IReadOnlyList<Collider> Colliders => _rt.Physics.Colliders;
@@ -56,7 +46,8 @@ internal sealed class ParticleWorld
         else _systems.RemoveAt(i);
     }
 
-    private void Step()
+    /// <summary>Moves every system on by this frame's game time; particles that hit colliders report it.</summary>
+    internal void Step()
     {
         float dt = _rt.Time.deltaTime;
         if (dt <= 0f || _systems.Count == 0) return;

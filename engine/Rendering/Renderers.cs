@@ -103,22 +103,22 @@ public sealed class Camera : Component
     }
 }
 
-/// <summary>Scene-wide look: sky, sun, ambient light and fog.</summary>
+/// <summary>The scene-wide look of one run: sky, sun, ambient light and fog.</summary>
+public sealed class RenderSettingsState
+{
+    public Material skybox;
+    public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    public Color sunColor = new(1f, 0.96f, 0.88f);
+    public Color ambient = new(0.45f, 0.5f, 0.58f);
+    public bool fog = true;
+    public Color fogColor = new(0.7f, 0.8f, 0.9f);
+    public float fogStart = 60f, fogEnd = 180f;
+}
+
+/// <summary>Scene-wide look of the running engine: sky, sun, ambient light and fog.</summary>
 public static class RenderSettings
 {
-    private sealed class State
-    {
-        public Material skybox;
-        public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-        public Color sunColor = new(1f, 0.96f, 0.88f);
-        public Color ambient = new(0.45f, 0.5f, 0.58f);
-        public bool fog = true;
-        public Color fogColor = new(0.7f, 0.8f, 0.9f);
-        public float fogStart = 60f, fogEnd = 180f;
-    }
-
-    private static readonly ConditionalWeakTable<Runtime, State> States = new();
-    private static State S => States.GetValue(Runtime.Current, _ => new State());
+    private static RenderSettingsState S => Runtime.Current.RenderSettings;
 
     /// <summary>The sky's material; its float "_Rotation" (degrees) turns the sky.</summary>
     public static Material skybox { get => S.skybox; set => S.skybox = value; }

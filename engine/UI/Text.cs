@@ -30,26 +30,37 @@ public sealed class MonospaceTextMeasurer : ITextMeasurer
     }
 }
 
-/// <summary>The text measurer in use (process-wide; the desktop sets its font's before the game starts).</summary>
-public static class UIText
+/// <summary>
+/// How one run measures text and which characters its fonts can draw. Headless: the monospace
+/// estimate and every codepoint; the desktop sets its fonts' metrics and coverage before the game starts.
+/// </summary>
+public sealed class TextLayout
 {
-    private static ITextMeasurer _measurer = new MonospaceTextMeasurer();
-    public static ITextMeasurer Measurer
+    private static readonly Func<int, bool> Everything = static _ => true;
+    private ITextMeasurer _measurer = new MonospaceTextMeasurer();
+    private Func<int, bool> _canDraw = Everything;
+
+    public ITextMeasurer Measurer
     {
         get => _measurer;
         set => _measurer = value ?? new MonospaceTextMeasurer();
     }
 
-    private static Func<int, bool> _canDraw = _ => true;
-    /// <summary>
-    /// Whether the host's fonts have a glyph for a codepoint (process-wide, like the measurer).
-    /// Headless every codepoint counts as drawable; the desktop sets its fonts' coverage.
-    /// </summary>
-    public static Func<int, bool> CanDraw
+    /// <summary>Whether the fonts have a glyph for a codepoint.</summary>
+    public Func<int, bool> CanDraw
     {
         get => _canDraw;
-        set => _canDraw = value ?? (_ => true);
+        set => _canDraw = value ?? Everything;
     }
+}
+
+/// <summary>The text layout of the running engine (<see cref="Runtime.TextLayout"/>).</summary>
+public static class UIText
+{
+    public static ITextMeasurer Measurer => Runtime.Current.TextLayout.Measurer;
+
+    /// <summary>Whether the running engine's fonts have a glyph for a codepoint.</summary>
+    public static bool CanDraw(int codepoint) => Runtime.Current.TextLayout.CanDraw(codepoint);
 }
 
 /// <summary>

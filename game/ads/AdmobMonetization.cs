@@ -1,5 +1,6 @@
 using System.Globalization;
 using Responder.Engine;
+using Responder.Platform;
 
 namespace Responder.Game;
 

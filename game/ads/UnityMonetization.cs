@@ -1,4 +1,5 @@
 using Responder.Engine;
+using Responder.Platform;
 
 namespace Responder.Game;
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -12,13 +11,11 @@ public static class GameContent
     /// <summary>The record's object name, written as its last stored member.</summary>
     public const string RecordName = "GameData";
 
-    private static readonly ConditionalWeakTable<Runtime, GameData> Records = new();
-
     /// <summary>The shared record of the running engine (created with its initial content on first use).</summary>
     public static GameData Record => RecordOf(Runtime.Current);
 
     /// <summary>The shared record of <paramref name="rt"/>.</summary>
-    public static GameData RecordOf(Runtime rt) => Records.GetValue(rt, _ => CreateInitialRecord());
+    public static GameData RecordOf(Runtime rt) => GameRunServices.Of(rt).Record;
 
     /// <summary>
     /// The record as the game ships it: no progress (level 1 open, no coins, no name, nothing

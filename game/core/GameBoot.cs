@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -21,20 +20,18 @@ public sealed class GameOptions
 /// <summary>Sets a runtime up for the game and starts it: the one entry point of hosts and tests.</summary>
 public static class GameBoot
 {
-    private static readonly ConditionalWeakTable<Runtime, GameOptions> Configured = new();
-
     /// <summary>The options of the running engine (defaults when it was never configured).</summary>
     public static GameOptions Options => OptionsOf(Runtime.Current);
 
     public static GameOptions OptionsOf(Runtime rt) =>
-        rt != null && Configured.TryGetValue(rt, out var o) ? o : new GameOptions();
+        (rt != null ? GameRunServices.Of(rt).Options : null) ?? new GameOptions();
 
-    public static bool IsConfigured(Runtime rt) => Configured.TryGetValue(rt, out _);
+    public static bool IsConfigured(Runtime rt) => GameRunServices.Of(rt).Options != null;
 
     /// <summary>Registers every scene of the game and keeps <paramref name="options"/> for this run.</summary>
     public static void Configure(Runtime rt, GameOptions options = null)
     {
-        Configured.AddOrUpdate(rt, options ?? new GameOptions());
+        GameRunServices.Of(rt).Options = options ?? new GameOptions();
         GameScenes.Register(rt);
     }
 

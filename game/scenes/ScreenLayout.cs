@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Responder.Engine;
+using Responder.Platform;
 
 namespace Responder.Game;
 

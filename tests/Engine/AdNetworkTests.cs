@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Responder.Engine;
+using Responder.Platform;
 
 namespace Responder.Tests.Engine;
 

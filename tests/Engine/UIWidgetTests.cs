@@ -101,8 +101,6 @@ public class UIInputFieldTests
 {
     private static (UIFixture f, InputField field, List<string> ended) Make(int limit = 24)
     {
-        // Every character drawable, whatever host an earlier test set up.
-        UIText.CanDraw = null;
         var f = new UIFixture();
         var ended = new List<string>();
         var field = UI.InputField(f.Canvas, "NameField", new Vector2(0, 100), new Vector2(400, 60), "Your name", ended.Add, characterLimit: limit);
@@ -194,18 +192,14 @@ public class UIInputFieldTests
     {
         var (f, field, _) = Make();
         using var __ = f;
-        UIText.CanDraw = cp => cp < 0x2000;
-        try
-        {
-            var refused = new List<string>();
-            field.onCharacterRefused.AddListener(refused.Add);
-            f.Tap(UIFixture.Centre(field));
-            f.Input.TypeText("Jo\U0001F692\u00E9");
-            f.Host.Step();
-            Assert.Equal("Jo\u00E9", field.text);
-            Assert.Equal(new[] { "\U0001F692" }, refused);
-        }
-        finally { UIText.CanDraw = null; }
+        f.Host.Runtime.TextLayout.CanDraw = cp => cp < 0x2000;
+        var refused = new List<string>();
+        field.onCharacterRefused.AddListener(refused.Add);
+        f.Tap(UIFixture.Centre(field));
+        f.Input.TypeText("Jo\U0001F692\u00E9");
+        f.Host.Step();
+        Assert.Equal("Jo\u00E9", field.text);
+        Assert.Equal(new[] { "\U0001F692" }, refused);
     }
 
     [Fact]

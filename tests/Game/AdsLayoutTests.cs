@@ -1,6 +1,7 @@
 using Responder.Desktop.Ads;
 using Responder.Engine;
 using Responder.Game;
+using Responder.Platform;
 
 namespace Responder.Tests.Game;
 

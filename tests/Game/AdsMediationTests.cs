@@ -1,5 +1,6 @@
 using Responder.Engine;
 using Responder.Game;
+using Responder.Platform;
 
 namespace Responder.Tests.Game;
 

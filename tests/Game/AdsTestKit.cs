@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Responder.Engine;
 using Responder.Game;
+using Responder.Platform;
 using Responder.Tests.Engine;
 
 namespace Responder.Tests.Game;

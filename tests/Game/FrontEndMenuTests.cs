@@ -80,22 +80,17 @@ public sealed class FrontEndMenuTests
     [Fact]
     public void A_name_character_the_fonts_cannot_draw_is_refused_with_a_note_and_never_stored()
     {
-        var before = UIText.CanDraw;
-        UIText.CanDraw = cp => cp < 0x2000; // as the shipped fonts: no emoji
-        try
-        {
-            using var run = new FrontEndRun().Open("MainMenu");
-            run.Game.Run(0.3);
-            long mark = run.Game.LogMark();
-            run.Game.Type("NameField", "Sam\U0001F692");
-            Assert.True(run.Game.LogHas("Name: refused a character the fonts cannot draw (U+1F692)", mark));
-            Assert.NotEqual("", Menu.nameNote.text);
-            run.Game.Press("GetName");
-            run.Game.Run(0.6);
-            Assert.Equal("Sam", run.Game.Store.GetString(MainMenuHandler.PlayerNameKey, ""));
-            Assert.Equal("Sam", run.Record.PlayerName);
-        }
-        finally { UIText.CanDraw = before; }
+        using var run = new FrontEndRun().Open("MainMenu");
+        run.Game.Runtime.TextLayout.CanDraw = cp => cp < 0x2000; // as the shipped fonts: no emoji
+        run.Game.Run(0.3);
+        long mark = run.Game.LogMark();
+        run.Game.Type("NameField", "Sam\U0001F692");
+        Assert.True(run.Game.LogHas("Name: refused a character the fonts cannot draw (U+1F692)", mark));
+        Assert.NotEqual("", Menu.nameNote.text);
+        run.Game.Press("GetName");
+        run.Game.Run(0.6);
+        Assert.Equal("Sam", run.Game.Store.GetString(MainMenuHandler.PlayerNameKey, ""));
+        Assert.Equal("Sam", run.Record.PlayerName);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Xunit.Abstractions;
-using Responder.Desktop.Autopilot;
+using Responder.Testing.Autopilot;
 using Responder.Tests.Game;
 
 namespace Responder.Tests.Playthrough;

@@ -3,7 +3,7 @@ using Responder.Engine;
 using Responder.Game;
 using Responder.Game.Content;
 using Responder.Tests.Game;
-using Responder.Desktop.Autopilot;
+using Responder.Testing.Autopilot;
 
 namespace Responder.Tests.Playthrough;
 

@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>
 /// What the simulated networks show: at most one full-screen ad and any number of banners. The

@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>
 /// An interstitial or a rewarded video covering the screen. An interstitial can be closed

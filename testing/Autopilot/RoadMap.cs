@@ -1,7 +1,7 @@
 using System.Numerics;
 using Responder.Game.Content;
 
-namespace Responder.Desktop.Autopilot;
+namespace Responder.Testing.Autopilot;
 
 /// <summary>
 /// The town's road grid as a graph, for the scripted driver: crossroads where the road lines

@@ -3,7 +3,7 @@ using Responder.Engine;
 using Responder.Game;
 using Responder.Game.Scenes.GamePlay;
 
-namespace Responder.Desktop.Autopilot;
+namespace Responder.Testing.Autopilot;
 
 /// <summary>The driver could not do what it set out to do (a button missing, a place not reached in time).</summary>
 public class AutopilotException : Exception

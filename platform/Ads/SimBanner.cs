@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>A banner of a simulated network as the host draws it: size in reference pixels, corner, visibility.</summary>
 public sealed class SimBanner

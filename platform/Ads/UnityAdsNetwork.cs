@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>How a shown "Unity" placement ended.</summary>
 public enum UnityShowResult { Failed, Skipped, Finished }

@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>How the simulated ad networks behave: fill rate, load latency and the seed of their random decisions.</summary>
 /// <param name="Fill">Chance 0..1 that a load request gets an ad.</param>

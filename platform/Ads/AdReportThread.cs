@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Responder.Engine;
 
-namespace Responder.Engine;
+namespace Responder.Platform;
 
 /// <summary>
 /// The thread on which the simulated networks deliver their reports, as real ad SDKs call back on

@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>A request for an ad; the game asks with no targeting.</summary>
 public sealed class AdRequest

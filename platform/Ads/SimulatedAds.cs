@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
+using Responder.Engine;
 
-namespace Responder.Engine;
+namespace Responder.Platform;
 
 /// <summary>
 /// The two simulated ad networks of one running engine, "Admob" and "Unity", standing in for the
@@ -11,9 +11,8 @@ namespace Responder.Engine;
 /// steps are delivered, so a headless run sees them at the same frame every time.
 /// Every load, show, hide, close, reward, skip and failure writes "[ads] NETWORK KIND EVENT".
 /// </summary>
-public sealed class SimulatedAds
+public sealed class SimulatedAds : IPlatformServices
 {
-    private static readonly ConditionalWeakTable<Runtime, SimulatedAds> Hubs = new();
     private static readonly TimeSpan ReportWait = TimeSpan.FromSeconds(2);
 
     private readonly List<(double Due, long Order, Action Action)> _timers = new();
@@ -29,14 +28,13 @@ public sealed class SimulatedAds
         Screen = new AdScreen(this);
         Admob = new AdmobNetwork(this);
         Unity = new UnityAdsNetwork(this);
-        rt.AfterPhysics += Tick;
     }
 
     /// <summary>The networks of <paramref name="rt"/>, made with the default settings on first use.</summary>
     public static SimulatedAds Of(Runtime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        return Hubs.GetValue(rt, r => new SimulatedAds(r, AdSimulationSettings.Default));
+        return rt.PlatformServices(static r => new SimulatedAds(r, AdSimulationSettings.Default));
     }
 
     /// <summary>Sets the behaviour of <paramref name="rt"/>'s networks (loads already under way keep their outcome).</summary>
@@ -95,7 +93,8 @@ public sealed class SimulatedAds
         AdReportThread.Post(report, Runtime.Log);
     }
 
-    private void Tick()
+    /// <summary>Runs the due timers, advances what the screen shows and waits for this frame's reports.</summary>
+    public void Step()
     {
         double now = Now;
         if (_timers.Count > 0)

@@ -1,4 +1,6 @@
-namespace Responder.Engine;
+using Responder.Engine;
+
+namespace Responder.Platform;
 
 /// <summary>The kinds of ad the simulated networks serve; their log names are lower case.</summary>
 public enum AdKind { Interstitial, Rewarded, Banner, BigBanner }

@@ -3,7 +3,7 @@ using Responder.Engine;
 using Responder.Game;
 using Responder.Game.Content;
 
-namespace Responder.Desktop.Autopilot;
+namespace Responder.Testing.Autopilot;
 
 /// <summary>How one scripted play of a level ended.</summary>
 /// <param name="TimeLeft">the level clock when the level-complete panel came up</param>
