@@ -25,9 +25,9 @@ public static class App
             case CommandKind.Error:
                 return parsed.ExitCode;
         }
-        var options = parsed.Options;
+        var options = parsed.Options!; // every command but help and errors carries its options
 
-        Script script = null;
+        Script? script = null;
         if (options.ScriptPath == "-") script = new LiveScript(Console.In, stderr);
         else if (options.ScriptPath != null)
         {
@@ -75,7 +75,7 @@ public static class App
             return NoDisplay;
         }
         int status;
-        Responder.Engine.KeyValueStore store;
+        Responder.Engine.KeyValueStore? store;
         using (var host = new WindowHost(options, stdout, stderr))
         {
             status = host.Run(script);
@@ -89,7 +89,7 @@ public static class App
     /// reason goes to standard error and a clean end becomes <see cref="Unsaved"/>; a failed
     /// script step or a run that could not start keeps its own status.
     /// </summary>
-    private static int CheckSaved(int status, Responder.Engine.KeyValueStore store, LaunchOptions options, TextWriter stderr)
+    private static int CheckSaved(int status, Responder.Engine.KeyValueStore? store, LaunchOptions options, TextWriter stderr)
     {
         if (store?.Unsaved is not { } why) return status;
         stderr.WriteLine($"responder: progress could not be saved in {options.StoreDirectory}: {why}");

@@ -9,14 +9,14 @@ namespace Responder.Desktop;
 /// </summary>
 internal sealed class CaptureScratch : IDisposable
 {
-    private readonly string _dir;
+    private readonly string? _dir;
 
-    private CaptureScratch(string dir) { _dir = dir; }
+    private CaptureScratch(string? dir) { _dir = dir; }
 
     /// <summary>Runs <paramref name="openWindow"/> with the scratch folder as the working directory, then puts it back.</summary>
     public static CaptureScratch Around(Action openWindow)
     {
-        string dir = null;
+        string? dir = null;
         try { dir = Directory.CreateTempSubdirectory("responder-capture-").FullName; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (dir == null) { openWindow(); return new CaptureScratch(null); }

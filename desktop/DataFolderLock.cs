@@ -16,7 +16,7 @@ public sealed partial class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) { _file = file; }
 
     /// <summary>The lock, or null with the reason in <paramref name="problem"/> (another game holds it, or it cannot be made).</summary>
-    public static DataFolderLock Take(string folder, out string problem)
+    public static DataFolderLock? Take(string folder, out string? problem)
     {
         problem = null;
         var path = Path.Combine(folder, FileName);

@@ -9,7 +9,7 @@ namespace Responder.Desktop;
 public static class DataFolders
 {
     /// <summary>Null when both folders are usable; otherwise one line saying which is not and why.</summary>
-    public static string Problem(LaunchOptions options)
+    public static string? Problem(LaunchOptions options)
     {
         foreach (var dir in new[] { options.StoreDirectory, options.LogDirectory }.Distinct())
         {
@@ -29,7 +29,7 @@ public static class DataFolders
     /// Opens a store file as the store will read it. One that exists but cannot be read would
     /// start the game without the player's progress, and every save would fail.
     /// </summary>
-    private static string Unreadable(string path)
+    private static string? Unreadable(string path)
     {
         try
         {
@@ -44,7 +44,7 @@ public static class DataFolders
         }
     }
 
-    private static string Unusable(string dir)
+    private static string? Unusable(string dir)
     {
         try
         {

@@ -11,14 +11,14 @@ namespace Responder.Desktop;
 public static class DisplayCheck
 {
     /// <summary>Null when a window can open; otherwise why not, in one line.</summary>
-    public static string Problem() =>
+    public static string? Problem() =>
         Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), ProbeX);
 
     /// <summary>The decision with its inputs handed in, so each case can be checked on any machine.</summary>
     /// <param name="env">Reads an environment variable.</param>
     /// <param name="usesX">Whether windows on this system go through an X server (Linux, BSD).</param>
     /// <param name="probeX">Connects to the X display named by DISPLAY: null when it serves OpenGL windows, else what is wrong.</param>
-    public static string Problem(Func<string, string> env, bool usesX, Func<string> probeX)
+    public static string? Problem(Func<string, string?> env, bool usesX, Func<string?> probeX)
     {
         if (!usesX) return null;
         var display = env("DISPLAY");
@@ -31,7 +31,7 @@ public static class DisplayCheck
         return probeX() is { } why ? $"no usable display: the X display '{display}' named by DISPLAY {why}." : null;
     }
 
-    private static string ProbeX()
+    private static string? ProbeX()
     {
         IntPtr d;
         try { d = XOpenDisplay(IntPtr.Zero); }

@@ -18,15 +18,15 @@ public sealed record LaunchOptions
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
     /// <summary>Scenario script to play, or null.</summary>
-    public string ScriptPath { get; init; }
+    public string? ScriptPath { get; init; }
     /// <summary>Folder for the store and the log; null = the XDG defaults.</summary>
-    public string DataDir { get; init; }
+    public string? DataDir { get; init; }
     /// <summary>Address of the ad configuration document, or null for the game's default.</summary>
-    public string AdConfigUrl { get; init; }
+    public string? AdConfigUrl { get; init; }
     /// <summary>No ads at all.</summary>
     public bool NoAds { get; init; }
     /// <summary>Simulated ad network settings, or null when not given.</summary>
-    public AdsSimSettings AdsSim { get; init; }
+    public AdsSimSettings? AdsSim { get; init; }
     /// <summary>Level to start in directly (1..10), or null for the normal start.</summary>
     public int? Level { get; init; }
     /// <summary>Master volume 0.</summary>
@@ -47,7 +47,7 @@ public sealed record LaunchOptions
     public int MeasureFrames { get; init; }
 
     /// <summary>The options of the current run, for game setup (null before parsing).</summary>
-    public static LaunchOptions Current { get; set; }
+    public static LaunchOptions? Current { get; set; }
 
     /// <summary>Folder of the store under these options.</summary>
     public string StoreDirectory => DataDir ?? Responder.Engine.DataPaths.DefaultDataDirectory();

@@ -14,7 +14,7 @@ internal sealed class QuitSignals : IDisposable
 {
     private static readonly object Gate = new();
     private static readonly List<PosixSignalRegistration> Registrations = new();
-    private static QuitSignals _attached;
+    private static QuitSignals? _attached;
     private static bool _pending;
 
     private readonly List<PosixSignalRegistration> _own = new();
@@ -43,7 +43,7 @@ internal sealed class QuitSignals : IDisposable
 
     private static void OnSignal(PosixSignalContext ctx)
     {
-        QuitSignals to;
+        QuitSignals? to;
         lock (Gate)
         {
             to = _attached;

@@ -18,13 +18,14 @@ public sealed class SaveProblemStrip : Component
     /// <summary>Longer reasons are cut so the strip stays one line; the log has them whole.</summary>
     private const int MaxReason = 40;
 
-    private KeyValueStore _store;
-    private GameObject _strip;
-    private Text _text;
-    private string _shown;
+    // Built by Install before the strip's first frame.
+    private KeyValueStore _store = null!;
+    private GameObject _strip = null!;
+    private Text _text = null!;
+    private string? _shown;
 
     /// <summary>The strip's text while it shows, else null.</summary>
-    public string ShownText => _strip != null && _strip.activeSelf ? _text.text : null;
+    public string? ShownText => _strip != null && _strip.activeSelf ? _text.text : null;
 
     /// <summary>Adds the strip to <paramref name="rt"/>; it lives for the whole run.</summary>
     public static SaveProblemStrip Install(Runtime rt)

@@ -21,10 +21,10 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
 
     private readonly LaunchOptions _options;
     private readonly TextWriter _stdout, _stderr;
-    private GameSession _session;
-    private Renderer _renderer;
-    private AudioOutput _audio;
-    private CaptureScratch _capture;
+    private GameSession? _session;
+    private Renderer? _renderer;
+    private AudioOutput? _audio;
+    private CaptureScratch? _capture;
     private readonly InputMapper _input = new();
     private readonly List<ScreenshotTicket> _shots = new();
     private bool _windowOpen;
@@ -35,7 +35,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private const double SizeSettle = 0.5;
 
     /// <summary>The run's store, once <see cref="Run"/> has made it; the last save happens in <see cref="Dispose"/>.</summary>
-    public KeyValueStore Store => _session?.Runtime.Store;
+    public KeyValueStore? Store => _session?.Runtime.Store;
 
     public WindowHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -48,7 +48,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     /// <summary>Where the fonts and other files shipped with the executable live.</summary>
     public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    public int Run(Script script)
+    public int Run(Script? script)
     {
         _session = new GameSession(_options, new StopwatchClock(), windowed: true);
         var rt = _session.Runtime;
@@ -226,6 +226,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
 
     private void Draw()
     {
+        if (_session == null || _renderer == null) return; // drawn only once both are up
         var rt = _session.Runtime;
         Raylib.BeginDrawing();
         _renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -22,15 +22,16 @@ public sealed class AdOverlay : Component
     private static readonly Color Badge = Color.Hex("#ffd43b");
     private static readonly Color BannerBack = Color.Hex("#fff3bf");
 
-    private SimulatedAds _ads;
-    private Transform _bannerLayer;
-    private GameObject _cover;
-    private Text _title, _countdown, _videoTime, _artText;
-    private GameObject _close, _videoPart;
-    private Image _progress, _art;
-    private RectTransform _note;
+    // Built by Install before the overlay's first frame.
+    private SimulatedAds _ads = null!;
+    private Transform _bannerLayer = null!;
+    private GameObject _cover = null!;
+    private Text _title = null!, _countdown = null!, _videoTime = null!, _artText = null!;
+    private GameObject _close = null!, _videoPart = null!;
+    private Image _progress = null!, _art = null!;
+    private RectTransform _note = null!;
     private readonly Dictionary<SimBanner, Image> _banners = new();
-    private FullScreenAd _shown;
+    private FullScreenAd? _shown;
     private int _shownSeconds = -1;
 
     /// <summary>Adds the overlay to <paramref name="rt"/>; it lives for the whole run.</summary>
@@ -63,7 +64,7 @@ public sealed class AdOverlay : Component
         _artText = UI.Text(_art, "AdArtText", "Your product here", 44f, Color.white, Anchor.Stretch, Vector2.Zero, Vector2.Zero, style: FontStyle.Bold)
             .Outlined(Color.Hex("#1864ab"), 2f);
         _note = UI.Text(card, "AdNote", "A simulated ad: no ad network is contacted.", 22f, new Color(0.1f, 0.12f, 0.15f, 0.75f),
-            Anchor.Center, new Vector2(0f, -90f), new Vector2(800f, 34f)).rectTransform;
+            Anchor.Center, new Vector2(0f, -90f), new Vector2(800f, 34f)).rectTransform!; // every widget the builders make has one
 
         _countdown = UI.Text(card, "AdCountdown", "", 24f, Ink, Anchor.TopRight, new Vector2(-140f, -34f), new Vector2(220f, 44f));
         // Esc closes it too, once the close button is there (as a phone's back button would).
@@ -92,7 +93,7 @@ public sealed class AdOverlay : Component
         SyncBanners();
     }
 
-    private void SyncCover(FullScreenAd ad)
+    private void SyncCover(FullScreenAd? ad)
     {
         if (ad != _shown)
         {
@@ -104,7 +105,7 @@ public sealed class AdOverlay : Component
             _videoPart.SetActive(ad.IsVideo);
             // The video needs the lower part of the card for its bar and skip button; an interstitial
             // gives that room to its picture.
-            _art.rectTransform.sizeDelta = ad.IsVideo ? new Vector2(640f, 170f) : new Vector2(720f, 240f);
+            _art.rectTransform!.sizeDelta = ad.IsVideo ? new Vector2(640f, 170f) : new Vector2(720f, 240f);
             _art.transform.localPosition = ad.IsVideo ? new Vector3(0f, 20f, 0f) : new Vector3(0f, -20f, 0f);
             _artText.text = ad.IsVideo ? "Your video here" : "Your product here";
             _note.transform.localPosition = ad.IsVideo ? new Vector3(0f, -90f, 0f) : new Vector3(0f, -190f, 0f);
@@ -137,7 +138,7 @@ public sealed class AdOverlay : Component
                 _banners[b] = view;
             }
             if (view.gameObject.activeSelf != b.Visible) view.gameObject.SetActive(b.Visible);
-            if (b.Visible) Place(view.rectTransform, b, _ads.Screen.BigBannerRegion);
+            if (b.Visible) Place(view.rectTransform!, b, _ads.Screen.BigBannerRegion);
         }
     }
 

@@ -13,7 +13,7 @@ internal static class SoundDevice
     }
 
     /// <summary>The decision with its inputs handed in, so it can be checked without a machine's sound setup.</summary>
-    public static bool MayExist(Func<string, string> env, Func<string, bool> fileExists, Func<string, bool> dirExists, Func<string> cards)
+    public static bool MayExist(Func<string, string?> env, Func<string, bool> fileExists, Func<string, bool> dirExists, Func<string?> cards)
     {
         if (!string.IsNullOrEmpty(env("PULSE_SERVER"))) return true;
         var runtimeDir = env("XDG_RUNTIME_DIR");
@@ -25,7 +25,7 @@ internal static class SoundDevice
         return list != null && list.Trim().Length > 0 && !list.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static string ReadCards()
+    private static string? ReadCards()
     {
         try { return File.ReadAllText("/proc/asound/cards"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

@@ -14,7 +14,7 @@ public sealed class BenchOptions
     public int Width = 1280, Height = 720;
     public bool JsonOnly;
     /// <summary>Where the render case writes its two pictures per level; null for none.</summary>
-    public string ScreenshotDirectory;
+    public string? ScreenshotDirectory;
     public bool Logic = true, Render = true, Build = true, Playthrough = true;
 
     /// <summary>A short run that proves every case still works; its figures mean little.</summary>

@@ -27,8 +27,8 @@ public sealed class FrameMeter : IFrameProbe
     public const int ReplayWarmup = 300;
     private long _t0, _a0, _line0, _objects0;
     private int _gc0;
-    private Log _log;
-    private Runtime _rt;
+    private Log? _log;
+    private Runtime? _rt;
     private static readonly double TickMicros = 1e6 / Stopwatch.Frequency;
 
     public FrameMeter(int frames, int warmup, double warmupSeconds = 0)

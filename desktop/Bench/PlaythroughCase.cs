@@ -6,7 +6,7 @@ namespace Responder.Desktop.Bench;
 /// <summary>The ten headless playthroughs by the scripted player: wall time against the game time they cover.</summary>
 public static class PlaythroughCase
 {
-    public static BenchResult Run(TextWriter err = null)
+    public static BenchResult Run(TextWriter? err = null)
     {
         double gameSeconds = 0, wallSeconds = 0;
         int completed = 0;

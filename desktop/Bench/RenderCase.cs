@@ -46,7 +46,7 @@ public static class RenderCase
 
         // the frame halfway through the measured ones is kept as a picture when asked
         int shotFrame = o.ScreenshotDirectory != null ? o.RenderFrames / 2 : -1;
-        string shotOf(string what) => Path.Combine(o.ScreenshotDirectory, $"level{level}-{what}.png");
+        string shotOf(string what) => Path.Combine(o.ScreenshotDirectory!, $"level{level}-{what}.png"); // asked for only when shotFrame is set
 
         void DrawScene(bool shot = false)
         {
@@ -63,7 +63,7 @@ public static class RenderCase
         var watch = new Stopwatch();
         long drawCalls = 0;
         int seen = 0, triangles = 0, baselineCalls = 0;
-        List<(Material material, GpuMesh mesh)> merged = null;
+        List<(Material material, GpuMesh mesh)>? merged = null;
 
         // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
         // opening cut-scene has handed over (what a player sees most), or after 30 s regardless.
@@ -145,7 +145,7 @@ public static class RenderCase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
     }
 
-    private static void DrawBaseline(Renderer renderer, List<(Material material, GpuMesh mesh)> merged, int w, int h, string shot = null)
+    private static void DrawBaseline(Renderer renderer, List<(Material material, GpuMesh mesh)> merged, int w, int h, string? shot = null)
     {
         Raylib.BeginDrawing();
         renderer.DrawMerged(merged, w, h);
@@ -157,7 +157,7 @@ public static class RenderCase
     private static void Screenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full));
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!); // a full path always has a folder
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -12,10 +12,10 @@ public sealed class HeadlessRunner : IScriptHost
 {
     private readonly LaunchOptions _options;
     private readonly TextWriter _stdout, _stderr;
-    private Log _log;
+    private Log? _log;
 
     /// <summary>The run's store, once <see cref="Run"/> has made it (still readable after the run).</summary>
-    public KeyValueStore Store { get; private set; }
+    public KeyValueStore? Store { get; private set; }
 
     public HeadlessRunner(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -23,7 +23,7 @@ public sealed class HeadlessRunner : IScriptHost
     }
 
     /// <summary>Runs and returns the exit status: 0 done, 1 a script step failed (unsaved progress is the caller's to add). Without a script the game plays in real time until it quits.</summary>
-    public int Run(Script script)
+    public int Run(Script? script)
     {
         using var session = new GameSession(_options, new ManualClock(1.0 / 60.0), windowed: false);
         _log = session.Log;

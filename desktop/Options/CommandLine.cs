@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Responder.Desktop.Options;
@@ -16,7 +17,7 @@ public enum CommandKind
 }
 
 /// <summary>The outcome of parsing: what to do, the options, and the exit status for help and errors.</summary>
-public sealed record ParsedCommand(CommandKind Kind, LaunchOptions Options, int ExitCode);
+public sealed record ParsedCommand(CommandKind Kind, LaunchOptions? Options, int ExitCode);
 
 /// <summary>
 /// The <c>responder</c> command line. Every option is validated here, so a bad value stops the
@@ -28,7 +29,7 @@ public static class CommandLine
     public const int UsageError = 2;
 
     /// <summary>Parses <paramref name="args"/>; help goes to <paramref name="stdout"/>, errors to <paramref name="stderr"/>.</summary>
-    public static ParsedCommand Parse(string[] args, TextWriter stdout = null, TextWriter stderr = null)
+    public static ParsedCommand Parse(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -144,7 +145,7 @@ public static class CommandLine
         TryParseAdsSim(text, out var s, out var why) ? s : throw new FormatException(why);
 
     /// <summary>Reads <c>fill=F,latency=S,seed=N</c>; keys may come in any order and be left out.</summary>
-    public static bool TryParseAdsSim(string text, out AdsSimSettings settings, out string error)
+    public static bool TryParseAdsSim(string? text, [NotNullWhen(true)] out AdsSimSettings? settings, [NotNullWhen(false)] out string? error)
     {
         settings = null; error = null;
         if (string.IsNullOrWhiteSpace(text)) { error = "expected fill=F,latency=S,seed=N"; return false; }

@@ -32,7 +32,7 @@ internal sealed class Renderer : IDisposable
     private readonly Fonts _fonts;
     private readonly List<(MeshRenderer r, float dist)> _transparent = new();
     private readonly Comparison<(MeshRenderer r, float dist)> _farFirst = static (a, b) => b.dist.CompareTo(a.dist);
-    private Runtime _subscribed;
+    private Runtime? _subscribed;
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
@@ -209,12 +209,13 @@ internal sealed class Renderer : IDisposable
         EndWorld();
     }
 
+    // Only renderers with a mesh and a material get here.
     private void DrawOne(MeshRenderer r, in Matrix4x4 world)
     {
-        SetSurface(r.material, r.tint);
+        SetSurface(r.material!, r.tint);
         bool mirrored = Gpu.Mirrors(world);
         if (mirrored) Rlgl.SetCullFace(CullBack);
-        var gpu = _meshes.Get(r.mesh);
+        var gpu = _meshes.Get(r.mesh!);
         var m = Gpu.ToRaylib(world);
         foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
         if (mirrored) Rlgl.SetCullFace(CullFront);

@@ -106,9 +106,9 @@ void main()
         Raylib.SetShaderValue(_shader, _sunDir, RenderSettings.sunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, Gpu.Rgb(RenderSettings.sunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _rotation, sky.GetFloat("_Rotation") * MathF.PI / 180f, ShaderUniformDataType.Float);
-        bool panorama = sky.texture != null;
-        Raylib.SetShaderValue(_shader, _panorama, panorama ? 1f : 0f, ShaderUniformDataType.Float);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = panorama ? textures.Get(sky.texture) : _clouds;
+        var panorama = sky.texture;
+        Raylib.SetShaderValue(_shader, _panorama, panorama != null ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = panorama != null ? textures.Get(panorama) : _clouds;
 
         float r = MathF.Max(cam.nearClipPlane * 4f, MathF.Min(cam.farClipPlane * 0.5f, 200f));
         Rlgl.DisableDepthMask();

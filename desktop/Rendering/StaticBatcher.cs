@@ -18,19 +18,19 @@ internal sealed class StaticBatcher
 
     internal sealed class Member
     {
-        public MeshRenderer Renderer;
+        public required MeshRenderer Renderer;
         public bool Active;
         public EColor Tint;
         public int Version;
-        public Responder.Engine.Mesh Mesh;
-        public Responder.Engine.Material Material;
+        public Responder.Engine.Mesh? Mesh;
+        public Responder.Engine.Material? Material;
     }
 
     /// <summary>One merged mesh: a material in a cell.</summary>
     public sealed class Batch
     {
-        public Responder.Engine.Material Material;
-        public GpuMesh Gpu;
+        public required Responder.Engine.Material Material;
+        public GpuMesh? Gpu;
         public Vector3 Center;
         public float Radius;
         internal readonly List<Member> Members = new();
@@ -124,18 +124,19 @@ internal sealed class StaticBatcher
     /// One world-space mesh made of <paramref name="renderers"/> (tints baked into the vertex
     /// colours), or null when they hold no vertices; also its bounding sphere.
     /// </summary>
-    public static GpuMesh Merge(IReadOnlyList<MeshRenderer> renderers, out Vector3 center, out float radius)
+    public static GpuMesh? Merge(IReadOnlyList<MeshRenderer> renderers, out Vector3 center, out float radius)
     {
         center = Vector3.Zero; radius = -1f;
         int verts = 0, idx = 0;
-        foreach (var r in renderers) { verts += r.mesh.vertices.Length; idx += r.mesh.triangles.Length; }
+        // batched renderers all have a mesh and a material
+        foreach (var r in renderers) { verts += r.mesh!.vertices.Length; idx += r.mesh.triangles.Length; }
         if (verts == 0) return null;
         var pos = new Vector3[verts]; var nrm = new Vector3[verts]; var col = new uint[verts]; var uv = new Vector2[verts]; var tris = new int[idx];
         int vo = 0, io = 0;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var r in renderers)
         {
-            var mesh = r.mesh;
+            var mesh = r.mesh!;
             var tint = r.tint;
             var world = r.transform.localToWorldMatrix;
             Matrix4x4.Invert(world, out var inv);

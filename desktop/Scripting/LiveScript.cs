@@ -46,10 +46,10 @@ public sealed class LiveScript : Script
         int lineNo = 0;
         try
         {
-            for (string line; (line = _input.ReadLine()) != null;)
+            for (string? line; (line = _input.ReadLine()) != null;)
             {
                 lineNo++;
-                ScriptStep step;
+                ScriptStep? step;
                 try { step = ScriptParser.ParseOne(line, lineNo); }
                 catch (ScriptParseException e)
                 {

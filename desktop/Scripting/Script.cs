@@ -14,7 +14,14 @@ public enum ScriptOp { Wait, WaitScene, ExpectLog, ExpectNoLog, Click, Type, Key
 /// <param name="Value">Axis value.</param>
 /// <param name="Key">Key of key / hold.</param>
 /// <param name="Source">The line as written (for messages).</param>
-public sealed record ScriptStep(int Line, ScriptOp Op, string Name, string Text, double Seconds, float Value, KeyCode Key, string Source);
+public sealed record ScriptStep(int Line, ScriptOp Op, string? Name, string? Text, double Seconds, float Value, KeyCode Key, string Source)
+{
+    /// <summary>The name argument of a command that takes one (the parser never makes such a step without it).</summary>
+    public string NameArg => Name ?? throw new InvalidOperationException($"line {Line}: {Op} has no name");
+
+    /// <summary>The quoted text of a command that takes one.</summary>
+    public string TextArg => Text ?? throw new InvalidOperationException($"line {Line}: {Op} has no text");
+}
 
 /// <summary>A parsed scenario: its steps in order.</summary>
 public class Script

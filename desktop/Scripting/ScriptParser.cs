@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Responder.Engine;
@@ -26,7 +27,8 @@ public static class ScriptParser
     }
 
     /// <summary>A script text as messages quote it: at most <see cref="QuoteLimit"/> characters, and how many more there were.</summary>
-    public static string Excerpt(string text)
+    [return: NotNullIfNotNull(nameof(text))]
+    public static string? Excerpt(string? text)
     {
         if (text == null || text.Length <= QuoteLimit) return text;
         int cut = char.IsHighSurrogate(text[QuoteLimit - 1]) ? QuoteLimit - 1 : QuoteLimit;
@@ -52,7 +54,7 @@ public static class ScriptParser
     /// Parses one line (a live script's, as it arrives): the step, or null for a blank line or a
     /// comment; throws <see cref="ScriptParseException"/> when it does not parse.
     /// </summary>
-    public static ScriptStep ParseOne(string line, int lineNo)
+    public static ScriptStep? ParseOne(string line, int lineNo)
     {
         var tokens = Tokenize(line, lineNo);
         return tokens.Count == 0 ? null : ParseLine(tokens, lineNo, line.Trim());
@@ -116,7 +118,7 @@ public static class ScriptParser
             if (!t[index].Quoted) throw new ScriptParseException(line, $"{Excerpt(command)} expects a quoted text, got {Excerpt(t[index].Text)}");
             return t[index].Text;
         }
-        ScriptStep Step(ScriptOp op, string name = null, string text = null, double seconds = 0, float value = 0, KeyCode key = KeyCode.None) =>
+        ScriptStep Step(ScriptOp op, string? name = null, string? text = null, double seconds = 0, float value = 0, KeyCode key = KeyCode.None) =>
             new(line, op, name, text, seconds, value, key, source);
 
         switch (command)

@@ -17,10 +17,10 @@ public interface IScriptHost
 /// <summary>A pending screenshot: done once written (or failed, with the reason in <see cref="Error"/>).</summary>
 public sealed class ScreenshotTicket
 {
-    public string Path { get; init; }
+    public required string Path { get; init; }
     public bool Done { get; private set; }
-    public string Error { get; private set; }
-    public void Complete(string error = null) { Error = error; Done = true; }
+    public string? Error { get; private set; }
+    public void Complete(string? error = null) { Error = error; Done = true; }
 }
 
 /// <summary>Where a script run stands.</summary>
@@ -45,8 +45,8 @@ public sealed class ScriptRunner
     private int _stepFrame;
     private long _logMark;
     private int _phase;
-    private ScreenshotTicket _ticket;
-    private Selectable _widget;
+    private ScreenshotTicket? _ticket;
+    private Selectable? _widget;
     private int _settleFrame;
 
     public ScriptRunner(Script script, Runtime runtime, IScriptHost host)
@@ -56,9 +56,9 @@ public sealed class ScriptRunner
 
     public ScriptStatus Status { get; private set; } = ScriptStatus.Running;
     /// <summary>Why the run failed: "origin:line: command: reason".</summary>
-    public string Failure { get; private set; }
+    public string? Failure { get; private set; }
     /// <summary>The step being run, or null once finished.</summary>
-    public ScriptStep Current => _index < _script.Count ? _script.StepAt(_index) : null;
+    public ScriptStep? Current => _index < _script.Count ? _script.StepAt(_index) : null;
     /// <summary>Steps finished so far.</summary>
     public int Position => _index;
     /// <summary>
@@ -126,22 +126,22 @@ public sealed class ScriptRunner
 
             case ScriptOp.WaitScene:
                 if (_rt.Scenes.Active.name == s.Name) return true;
-                if (Elapsed > s.Seconds + eps) { Fail(s, $"scene '{ScriptParser.Excerpt(s.Name)}' not active within {s.Seconds:0.###} s (active: '{_rt.Scenes.Active.name}')"); return false; }
+                if (Elapsed > s.Seconds + eps) { Fail(s, $"scene '{ScriptParser.Excerpt(s.NameArg)}' not active within {s.Seconds:0.###} s (active: '{_rt.Scenes.Active.name}')"); return false; }
                 return null;
 
             case ScriptOp.ExpectLog:
-                if (_rt.Log.Contains(s.Text, _logMark)) return true;
+                if (_rt.Log.Contains(s.TextArg, _logMark)) return true;
                 if (Elapsed > s.Seconds + eps) { Fail(s, $"no log line containing \"{ScriptParser.Excerpt(s.Text)}\" within {s.Seconds:0.###} s"); return false; }
                 return null;
 
             case ScriptOp.ExpectNoLog:
-                if (_rt.Log.Contains(s.Text, _logMark)) { Fail(s, $"a log line contains \"{ScriptParser.Excerpt(s.Text)}\""); return false; }
+                if (_rt.Log.Contains(s.TextArg, _logMark)) { Fail(s, $"a log line contains \"{ScriptParser.Excerpt(s.TextArg)}\""); return false; }
                 return Elapsed + eps >= s.Seconds ? true : null;
 
             case ScriptOp.Click:
                 {
                     if (InputInFlight) return null;
-                    var b = _rt.UI.FindClickableButton(s.Name);
+                    var b = _rt.UI.FindClickableButton(s.NameArg);
                     if (b == null)
                     {
                         if (Elapsed > WidgetWait + eps) { Fail(s, $"no clickable button named '{ScriptParser.Excerpt(s.Name)}' (clickable: {ButtonList()})"); return false; }
@@ -177,9 +177,9 @@ public sealed class ScriptRunner
                 return true;
 
             case ScriptOp.Axis:
-                if (_phase == 0) { _rt.Input.SetAxisOverride(s.Name, s.Value); _phase = 1; }
+                if (_phase == 0) { _rt.Input.SetAxisOverride(s.NameArg, s.Value); _phase = 1; }
                 if (Elapsed + eps < s.Seconds || FramesInStep < 1) return null;
-                _rt.Input.SetAxisOverride(s.Name, null);
+                _rt.Input.SetAxisOverride(s.NameArg, null);
                 return true;
 
             case ScriptOp.Buttons:
@@ -201,11 +201,11 @@ public sealed class ScriptRunner
 
             case ScriptOp.SetAxis:
                 // Held until set again; 0 lets go, so keys, pad and stick count once more.
-                _rt.Input.SetAxisOverride(s.Name, s.Value == 0f ? null : s.Value);
+                _rt.Input.SetAxisOverride(s.NameArg, s.Value == 0f ? null : s.Value);
                 return true;
 
             case ScriptOp.Screenshot:
-                _ticket ??= _host.RequestScreenshot(s.Name);
+                _ticket ??= _host.RequestScreenshot(s.NameArg);
                 if (!_ticket.Done) return null;
                 if (_ticket.Error != null) { Fail(s, _ticket.Error); return false; }
                 return true;
@@ -226,7 +226,7 @@ public sealed class ScriptRunner
         if (_phase == 0)
         {
             if (InputInFlight) return null;
-            var field = _rt.UI.FindInputField(s.Name);
+            var field = _rt.UI.FindInputField(s.NameArg);
             if (field == null || !field.IsInteractable())
             {
                 if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"no text field named '{ScriptParser.Excerpt(s.Name)}' to type into"); return false; }
@@ -237,21 +237,22 @@ public sealed class ScriptRunner
             _phase = 1; _stepStart = Now;
             return null;
         }
-        var f = (InputField)_widget;
+        var f = (InputField)_widget!; // found in phase 0
         if (_phase == 1)
         {
             if (!f.isFocused)
             {
-                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"text field '{ScriptParser.Excerpt(s.Name)}' did not take the focus"); return false; }
+                if (Elapsed > WidgetWait + 1e-9) { Fail(s, $"text field '{ScriptParser.Excerpt(s.NameArg)}' did not take the focus"); return false; }
                 return null;
             }
             _phase = 2;
         }
         // one character a frame, as a person types: every edit event fires
         int typed = _phase - 2;
-        if (typed >= s.Text.Length) return true;
-        if (char.IsHighSurrogate(s.Text[typed]) && typed + 1 < s.Text.Length) { _rt.Input.TypeText(s.Text.Substring(typed, 2)); _phase += 2; }
-        else { _rt.Input.TypeText(s.Text[typed].ToString()); _phase++; }
+        var text = s.TextArg;
+        if (typed >= text.Length) return true;
+        if (char.IsHighSurrogate(text[typed]) && typed + 1 < text.Length) { _rt.Input.TypeText(text.Substring(typed, 2)); _phase += 2; }
+        else { _rt.Input.TypeText(text[typed].ToString()); _phase++; }
         return null;
     }
 

@@ -21,7 +21,7 @@ public sealed class Animator : Component
     /// <summary>Multiplies the game time the motions advance by.</summary>
     public float speed = 1f;
     /// <summary>State entered first; null means the first one added.</summary>
-    public string defaultState;
+    public string? defaultState;
 
     private enum When { Trigger, BoolIs, FloatAbove, FloatBelow, Finished }
 
@@ -49,7 +49,7 @@ public sealed class Animator : Component
     private List<string> _triggerLog = new();
 
     // Registered limbs: their rest pose and the offsets of this frame, of the pose on screen and of the blend start.
-    private List<Transform> _bones = new();
+    private List<Transform?> _bones = new();
     private List<Quaternion> _restRot = new();
     private List<Vector3> _restPos = new();
     internal Quaternion[] _rot = Array.Empty<Quaternion>();
@@ -70,7 +70,7 @@ public sealed class Animator : Component
     /// <summary>Trigger names set so far, oldest first (the last few hundred).</summary>
     public IReadOnlyList<string> TriggerLog => _triggerLog;
     /// <summary>Name of the state playing, or null before the first one is entered.</summary>
-    public string CurrentState => _current >= 0 ? _stateNames[_current] : null;
+    public string? CurrentState => _current >= 0 ? _stateNames[_current] : null;
     /// <summary>Seconds of game time spent in the current state.</summary>
     public float StateTime => _stateTime;
     /// <summary>Whether a state change is still blending.</summary>
@@ -78,7 +78,7 @@ public sealed class Animator : Component
     public IReadOnlyList<string> States => _stateNames;
 
     /// <summary>Name of the state playing.</summary>
-    public string GetCurrentState() => CurrentState;
+    public string? GetCurrentState() => CurrentState;
     public bool IsInState(string name) => _current >= 0 && _stateNames[_current] == name;
 
     // ---- building -----------------------------------------------------------------------------
@@ -117,7 +117,7 @@ public sealed class Animator : Component
         _transitions.Add(new Transition { From = fromState, To = toState, When = When.Finished });
 
     /// <summary>Index of a limb for motions; the limb's current local pose is its rest pose.</summary>
-    public int RegisterBone(Transform limb)
+    public int RegisterBone(Transform? limb)
     {
         if (limb == null) return -1;
         int i = _bones.IndexOf(limb);
@@ -205,7 +205,7 @@ public sealed class Animator : Component
         _triggerLog = new List<string>();
         _restRot = new List<Quaternion>(_restRot);
         _restPos = new List<Vector3>(_restPos);
-        var bones = new List<Transform>(_bones.Count);
+        var bones = new List<Transform?>(_bones.Count);
         foreach (var b in _bones) bones.Add(Counterpart(b, template.transform, transform));
         _bones = bones;
         _rot = (Quaternion[])_rot.Clone(); _pos = (Vector3[])_pos.Clone();
@@ -214,11 +214,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>The transform at the same place under <paramref name="copyRoot"/> as <paramref name="t"/> has under <paramref name="templateRoot"/>.</summary>
-    private static Transform Counterpart(Transform t, Transform templateRoot, Transform copyRoot)
+    private static Transform? Counterpart(Transform? t, Transform templateRoot, Transform copyRoot)
     {
         if (t == null || !t.IsChildOf(templateRoot)) return t;
         var path = new Stack<int>();
-        for (var x = t; x != templateRoot; x = x.parent) path.Push(x.GetSiblingIndex());
+        for (Transform? x = t; x != null && x != templateRoot; x = x.parent) path.Push(x.GetSiblingIndex());
         var c = copyRoot;
         while (path.Count > 0)
         {

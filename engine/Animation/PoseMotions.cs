@@ -20,7 +20,7 @@ public interface IPoseMotion
 /// <summary>Standing still: a slow breathing bob of the body and a slight sway of the arms.</summary>
 public sealed class IdleMotion : IPoseMotion
 {
-    private readonly Transform _body, _leftArm, _rightArm;
+    private readonly Transform? _body, _leftArm, _rightArm;
     private int _b = -1, _la = -1, _ra = -1;
     /// <summary>Metres the body rises and sinks.</summary>
     public float amplitude = 0.015f;
@@ -29,7 +29,7 @@ public sealed class IdleMotion : IPoseMotion
     /// <summary>Degrees the arms sway with the breath.</summary>
     public float armSway = 3f;
 
-    public IdleMotion(Transform body, Transform leftArm = null, Transform rightArm = null)
+    public IdleMotion(Transform body, Transform? leftArm = null, Transform? rightArm = null)
     {
         _body = body; _leftArm = leftArm; _rightArm = rightArm;
     }
@@ -54,7 +54,7 @@ public sealed class IdleMotion : IPoseMotion
 /// </summary>
 public class WalkMotion : IPoseMotion
 {
-    private readonly Transform _leftArm, _rightArm, _leftLeg, _rightLeg, _body;
+    private readonly Transform? _leftArm, _rightArm, _leftLeg, _rightLeg, _body;
     private int _la = -1, _ra = -1, _ll = -1, _rl = -1, _b = -1;
     /// <summary>Multiplies the pace.</summary>
     public float speedFactor;
@@ -69,7 +69,7 @@ public class WalkMotion : IPoseMotion
     /// <summary>Degrees the body leans forward.</summary>
     public float lean;
 
-    public WalkMotion(Transform leftArm, Transform rightArm, Transform leftLeg, Transform rightLeg, float speedFactor = 1f, Transform body = null)
+    public WalkMotion(Transform leftArm, Transform rightArm, Transform leftLeg, Transform rightLeg, float speedFactor = 1f, Transform? body = null)
     {
         _leftArm = leftArm; _rightArm = rightArm; _leftLeg = leftLeg; _rightLeg = rightLeg; _body = body;
         this.speedFactor = speedFactor;
@@ -105,7 +105,7 @@ public class WalkMotion : IPoseMotion
 /// <summary>Running: a walk with wider swing, a faster pace, more bob and a forward lean.</summary>
 public sealed class RunMotion : WalkMotion
 {
-    public RunMotion(Transform leftArm, Transform rightArm, Transform leftLeg, Transform rightLeg, float speedFactor = 1f, Transform body = null)
+    public RunMotion(Transform leftArm, Transform rightArm, Transform leftLeg, Transform rightLeg, float speedFactor = 1f, Transform? body = null)
         : base(leftArm, rightArm, leftLeg, rightLeg, speedFactor, body)
     {
         armSwing = 55f;

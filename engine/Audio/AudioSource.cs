@@ -6,7 +6,7 @@ namespace Responder.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip clip;
+    public AudioClip? clip;
     public bool loop;
     private float _volume = 1f;
     public float volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
@@ -14,14 +14,14 @@ public sealed class AudioSource : Component
     /// <summary>Silences the player without touching its volume, so loudness and mute stay apart.</summary>
     public bool mute;
 
-    internal Voice Main;
+    internal Voice? Main;
     internal List<Voice> OneShots = new();
     // ended voices, reused: a typewriter or a hose plays a sound every few frames
     private Stack<Voice> _free = new();
 
     internal sealed class Voice
     {
-        public AudioClip Clip;
+        public AudioClip? Clip;
         public double Position; // in sample frames
         public bool Loop;
         public float Scale = 1f;
@@ -37,7 +37,7 @@ public sealed class AudioSource : Component
     public float audibleVolume => isActiveAndEnabled && !mute ? volume * AudioSystem.Of(this).MasterVolume : 0f;
 
     /// <summary>Playback position of the assigned clip, seconds.</summary>
-    public float time => Main == null ? 0f : (float)(Main.Position / Main.Clip.Frequency);
+    public float time => Main == null ? 0f : (float)(Main.Position / Main.Clip!.Frequency);
 
     public override void Awake() { if (playOnAwake) Play(); }
 
@@ -56,7 +56,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Takes back a voice that has ended (null is ignored).</summary>
-    internal void Free(Voice v)
+    internal void Free(Voice? v)
     {
         if (v == null) return;
         v.Clip = null;

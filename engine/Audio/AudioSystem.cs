@@ -1,7 +1,7 @@
 namespace Responder.Engine;
 
 /// <summary>One recorded audio event (headless runs and tests read these).</summary>
-public readonly record struct AudioEvent(int Frame, string Source, string Kind, string Clip);
+public readonly record struct AudioEvent(int Frame, string Source, string Kind, string? Clip);
 
 /// <summary>
 /// Every live audio player and a software mixer over them. The desktop host pulls mixed
@@ -32,7 +32,7 @@ public sealed class AudioSystem
     internal void Add(AudioSource s) { lock (_gate) if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) { lock (_gate) _sources.Remove(s); }
 
-    internal void Record(AudioSource s, string kind, AudioClip clip)
+    internal void Record(AudioSource s, string kind, AudioClip? clip)
     {
         if (Events.Count >= EventLimit) Events.RemoveRange(0, EventLimit / 2);
         Events.Add(new AudioEvent(_rt.Time.frameCount, s.gameObject.name, kind, clip?.name));
@@ -52,7 +52,7 @@ public sealed class AudioSystem
     /// <paramref name="output"/> (interleaved, <paramref name="channels"/> wide), advancing them.
     /// A null output only advances. Runs on the thread that calls it; the lock keeps players consistent.
     /// </summary>
-    public void Mix(float[] output, int frames, int channels)
+    public void Mix(float[]? output, int frames, int channels)
     {
         if (output != null) Array.Clear(output, 0, Math.Min(output.Length, frames * channels));
         if (Paused) return;
@@ -72,7 +72,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>Returns false when the voice has ended.</summary>
-    private bool MixVoice(AudioSource.Voice v, float[] output, int frames, int channels, float vol)
+    private bool MixVoice(AudioSource.Voice v, float[]? output, int frames, int channels, float vol)
     {
         var clip = v.Clip;
         if (!Live.Is(clip) || clip.SampleFrames == 0) return false;

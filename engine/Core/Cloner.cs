@@ -10,7 +10,7 @@ namespace Responder.Engine;
 /// </summary>
 internal static class Cloner
 {
-    public static GameObject Clone(GameObject template, Transform parent, Vector3? position, Quaternion? rotation)
+    public static GameObject Clone(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var toActivate = new List<GameObject>();
@@ -27,7 +27,7 @@ internal static class Cloner
         return copy;
     }
 
-    private static GameObject CopyTree(GameObject src, Transform parent, Dictionary<object, object> map, List<GameObject> toActivate)
+    private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<GameObject> toActivate)
     {
         var go = new GameObject(src.name) { tag = src.tag, isStatic = false };
         go.SetActive(false);
@@ -65,7 +65,7 @@ internal static class Cloner
                 if (v is Array arr && f.FieldType.IsArray)
                 {
                     var na = (Array)arr.Clone();
-                    if (IsRef(f.FieldType.GetElementType()))
+                    if (IsRef(f.FieldType.GetElementType()!))
                         for (int i = 0; i < na.Length; i++)
                         {
                             var e = na.GetValue(i);
@@ -75,7 +75,7 @@ internal static class Cloner
                 }
                 else if (v is IList list && f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
                 {
-                    var nl = (IList)Activator.CreateInstance(f.FieldType, list.Count);
+                    var nl = (IList)Activator.CreateInstance(f.FieldType, list.Count)!;
                     bool refs = IsRef(f.FieldType.GetGenericArguments()[0]);
                     foreach (var e in list) nl.Add(refs && e != null && map.TryGetValue(e, out var me) ? me : e);
                     f.SetValue(c, nl);

@@ -37,7 +37,7 @@ public struct Color : IEquatable<Color>
     public static Color operator *(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
     public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);

@@ -11,7 +11,7 @@ namespace Responder.Engine;
 /// </summary>
 public abstract class Component : ILiveObject
 {
-    public GameObject gameObject { get; internal set; }
+    public GameObject gameObject { get; internal set; } = null!; // set when the component is attached, before any of its code runs
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
@@ -53,20 +53,20 @@ public abstract class Component : ILiveObject
     public virtual void OnParticleCollision(GameObject other) { }
 
     // ---- components of the same object ---------------------------------------------------
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => gameObject.tag == t;
 
     // ---- routines ---------------------------------------------------------------------------
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => gameObject._runtime.Routines.Start(this, routine);
+    public Coroutine? StartCoroutine(IEnumerator? routine) => gameObject._runtime.Routines.Start(this, routine);
 
     /// <summary>Starts a routine by the name of an operation that returns one.</summary>
-    public Coroutine StartCoroutine(string method)
+    public Coroutine? StartCoroutine(string method)
     {
         var m = MessageDispatch.Resolve(GetType(), method);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
@@ -74,7 +74,7 @@ public abstract class Component : ILiveObject
             gameObject._runtime.Log.Error($"No routine named {method} on {GetType().Name}");
             return null;
         }
-        return StartCoroutine((IEnumerator)m.Invoke(this, null));
+        return StartCoroutine((IEnumerator?)m.Invoke(this, null));
     }
 
     public void StopCoroutine(Coroutine routine) => gameObject._runtime.Routines.Stop(routine);
@@ -105,16 +105,16 @@ public abstract class Component : ILiveObject
     /// <summary>Keeps the object's root alive across scene changes.</summary>
     public static void DontDestroyOnLoad(GameObject go) => Runtime.Current.KeepAcrossScenes(go);
 
-    public static T FindObjectOfType<T>() where T : class => Runtime.Current.FindObjectOfType<T>();
+    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.FindObjectOfType<T>();
     public static T[] FindObjectsOfType<T>() where T : class => Runtime.Current.FindObjectsOfType<T>();
 
-    public static GameObject Instantiate(GameObject template, Transform parent = null) =>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null) =>
         Cloner.Clone(template, parent, null, null);
 
-    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform parent = null) =>
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(template, parent, position, rotation);
 
-    public static T Instantiate<T>(T template, Transform parent = null) where T : Component
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
         var go = Cloner.Clone(template.gameObject, parent, null, null);
         int index = template.gameObject._components.IndexOf(template);
@@ -128,7 +128,7 @@ public abstract class Component : ILiveObject
     internal void ResetLifecycleForClone()
     {
         _awoken = _enabledCalled = _started = _startQueued = _destroyed = false;
-        gameObject = null;
+        gameObject = null!; // attached again by the copy
         ResetEngineStateForCopy();
     }
 

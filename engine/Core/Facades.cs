@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Responder.Engine;
 
@@ -38,7 +39,7 @@ public interface ILinkOpener
 /// <summary>Checks that an address is a plain http(s) link that is safe to hand to an opener.</summary>
 public static class LinkPolicy
 {
-    public static bool IsOpenable(string url, out Uri uri)
+    public static bool IsOpenable(string? url, [NotNullWhen(true)] out Uri? uri)
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(url)) return false;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Responder.Engine;
@@ -29,7 +30,7 @@ public sealed class GameObject : ILiveObject
 
     public bool IsDestroyed => _destroyed;
 
-    public GameObject(string name = "GameObject", Transform parent = null)
+    public GameObject(string name = "GameObject", Transform? parent = null)
     {
         this.name = name;
         transform = new Transform(this);
@@ -75,7 +76,7 @@ public sealed class GameObject : ILiveObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);
         return c;
     }
@@ -88,15 +89,15 @@ public sealed class GameObject : ILiveObject
         _runtime.OnComponentAdded(c);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components) if (c is T t && !c._destroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? result) where T : class => (result = GetComponent<T>()) != null;
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in _components) if (type.IsInstanceOfType(c) && !c._destroyed) return c;
         return null;
@@ -111,7 +112,7 @@ public sealed class GameObject : ILiveObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (includeInactive || activeInHierarchy)
         {
@@ -140,7 +141,7 @@ public sealed class GameObject : ILiveObject
         foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)
         {
@@ -153,10 +154,10 @@ public sealed class GameObject : ILiveObject
     // ---- messages --------------------------------------------------------------------
 
     /// <summary>Calls the named operation on every component of this object that has it.</summary>
-    public void SendMessage(string method, object arg = null) => MessageDispatch.Send(this, method, arg);
+    public void SendMessage(string method, object? arg = null) => MessageDispatch.Send(this, method, arg);
 
     /// <summary>Calls the named operation on this object and every active descendant; components without it ignore it.</summary>
-    public void BroadcastMessage(string method, object arg = null)
+    public void BroadcastMessage(string method, object? arg = null)
     {
         if (!activeInHierarchy) return;
         MessageDispatch.Send(this, method, arg);
@@ -166,9 +167,9 @@ public sealed class GameObject : ILiveObject
     // ---- look-ups ----------------------------------------------------------------------
 
     /// <summary>The first active object with that name.</summary>
-    public static GameObject Find(string name) => Runtime.Current.FindByName(name);
-    public static GameObject FindWithTag(string tag) => Runtime.Current.FindByTag(tag);
-    public static GameObject FindGameObjectWithTag(string tag) => Runtime.Current.FindByTag(tag);
+    public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindByTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => Runtime.Current.FindByTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllByTag(tag);
 
     public override string ToString() => $"{name} (GameObject)";

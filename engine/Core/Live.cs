@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Responder.Engine;
 
 /// <summary>Something that can be destroyed and then stops being live.</summary>
@@ -9,7 +11,7 @@ public interface ILiveObject
 /// <summary>The one liveness test of the game: not null and not destroyed.</summary>
 public static class Live
 {
-    public static bool Is(object o) => o switch
+    public static bool Is([NotNullWhen(true)] object? o) => o switch
     {
         null => false,
         ILiveObject l => !l.IsDestroyed,

@@ -6,10 +6,10 @@ namespace Responder.Engine;
 /// <summary>Named-message calls resolved once per (type, name) and cached.</summary>
 internal static class MessageDispatch
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    public static MethodInfo Resolve(Type type, string method) =>
+    public static MethodInfo? Resolve(Type type, string method) =>
         Cache.GetOrAdd((type, method), key =>
         {
             for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
@@ -20,7 +20,7 @@ internal static class MessageDispatch
             return null;
         });
 
-    public static void Send(GameObject go, string method, object arg)
+    public static void Send(GameObject go, string method, object? arg)
     {
         foreach (var c in go._components.ToArray())
         {
@@ -29,7 +29,7 @@ internal static class MessageDispatch
         }
     }
 
-    public static bool Call(Component c, string method, object arg)
+    public static bool Call(Component c, string method, object? arg)
     {
         var m = Resolve(c.GetType(), method);
         if (m == null) return false;

@@ -6,8 +6,9 @@ namespace Responder.Engine;
 public sealed class Coroutine
 {
     internal readonly Stack<IEnumerator> Stack = new();
-    internal Component Owner;
-    internal object Wait;
+    internal readonly Component Owner;
+    internal Coroutine(Component owner) => Owner = owner;
+    internal object? Wait;
     internal double Due;
     internal int LastFrame = -1;
     public bool IsDone { get; internal set; }
@@ -37,7 +38,7 @@ internal sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    public Coroutine Start(Component owner, IEnumerator routine)
+    public Coroutine? Start(Component owner, IEnumerator? routine)
     {
         if (routine == null) return null;
         if (!owner.gameObject.activeInHierarchy || owner._destroyed)
@@ -45,7 +46,7 @@ internal sealed class RoutineScheduler
             _rt.Log.Warning($"Routine could not be started because the object '{owner.name}' is inactive");
             return null;
         }
-        var co = new Coroutine { Owner = owner };
+        var co = new Coroutine(owner);
         co.Stack.Push(routine);
         _running.Add(co);
         Advance(co);
@@ -142,7 +143,7 @@ internal sealed class RoutineScheduler
 /// <summary>Timed calls of named operations after N seconds of game time.</summary>
 internal sealed class InvokeScheduler
 {
-    private sealed class Entry { public Component Owner; public string Name; public Action Action; public double Due; public float Repeat; public bool Dead; }
+    private sealed class Entry { public required Component Owner; public required string Name; public required Action Action; public double Due; public float Repeat; public bool Dead; }
     private readonly Runtime _rt;
     private readonly List<Entry> _entries = new();
     public InvokeScheduler(Runtime rt) { _rt = rt; }
@@ -150,7 +151,7 @@ internal sealed class InvokeScheduler
     public void Add(Component owner, string name, Action action, float seconds, float repeat) =>
         _entries.Add(new Entry { Owner = owner, Name = name, Action = action, Due = _rt.Time.time + Math.Max(0f, seconds), Repeat = repeat });
 
-    public void Cancel(Component owner, string name)
+    public void Cancel(Component owner, string? name)
     {
         foreach (var e in _entries) if (e.Owner == owner && (name == null || e.Name == name)) e.Dead = true;
     }

@@ -10,7 +10,7 @@ namespace Responder.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime _threadCurrent;
+    [ThreadStatic] private static Runtime? _threadCurrent;
     private static readonly List<Action> StaticResets = new();
     private static int _readsWithoutRuntime;
 
@@ -68,10 +68,10 @@ public sealed class Runtime : IDisposable
     internal InvokeScheduler Invokes { get; }
 
     /// <summary>Raised from the render slot of the frame; the desktop host draws here.</summary>
-    public event Action Render;
+    public event Action? Render;
 
-    private IPlatformServices _platform;
-    private object _gameServices;
+    private IPlatformServices? _platform;
+    private object? _gameServices;
 
     /// <summary>
     /// The run's platform stand-in (one object, stepped once a frame after physics), made by
@@ -86,7 +86,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public T GameServices<T>(Func<Runtime, T> create) where T : class => Slot(ref _gameServices, create, "game services");
 
-    private TSlot Slot<TSlot, TBase>(ref TBase slot, Func<Runtime, TSlot> create, string what)
+    private TSlot Slot<TSlot, TBase>(ref TBase? slot, Func<Runtime, TSlot> create, string what)
         where TSlot : class, TBase where TBase : class
     {
         ArgumentNullException.ThrowIfNull(create);
@@ -114,7 +114,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _fixedUpdaters = new();
-    private readonly List<(ILiveObject obj, double due)> _destroyQueue = new();
+    private readonly List<(ILiveObject? obj, double due)> _destroyQueue = new();
     private bool _compactNeeded;
     private long _serial;
     /// <summary>Game objects made so far in this run (scene builds and copies); a measuring tool tells creating frames apart by it.</summary>
@@ -122,9 +122,9 @@ public sealed class Runtime : IDisposable
     private double _physicsAccumulator;
     /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
     internal float PhysicsLead { get; private set; }
-    internal SceneBuild _building;
+    internal SceneBuild? _building;
 
-    public Runtime(IClock clock = null, Log log = null, KeyValueStore store = null)
+    public Runtime(IClock? clock = null, Log? log = null, KeyValueStore? store = null)
     {
         Clock = clock ?? new ManualClock();
         Log = log ?? new Log();
@@ -285,7 +285,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void Safe(Component c, Action<Component> call, string what)
+    private void Safe(Component c, Action<Component> call, string? what)
     {
         try { call(c); }
         catch (Exception e) { ReportException(e, $"{c.GetType().Name}{(what != null ? "." + what : "")} on '{c.gameObject.name}'"); }
@@ -461,7 +461,7 @@ public sealed class Runtime : IDisposable
         _destroyQueue.RemoveAll(e => e.obj == null);
     }
 
-    public void DestroyNow(ILiveObject obj)
+    public void DestroyNow(ILiveObject? obj)
     {
         switch (obj)
         {
@@ -529,7 +529,7 @@ public sealed class Runtime : IDisposable
         _leaving && go != null && !go._held && !go._destroyed && !go.transform.root.gameObject._survivesSceneChange;
 
     /// <summary><see cref="IsLeaving(GameObject)"/> for a tween or call target: an object or a component.</summary>
-    internal bool IsLeaving(object target) => _leaving && target switch
+    internal bool IsLeaving(object? target) => _leaving && target switch
     {
         GameObject go => IsLeaving(go),
         Component c => c.gameObject != null && IsLeaving(c.gameObject),
@@ -555,13 +555,13 @@ public sealed class Runtime : IDisposable
 
     private bool Findable(GameObject go) => !go._destroyed && !go._held && go.activeInHierarchy;
 
-    internal GameObject FindByName(string name)
+    internal GameObject? FindByName(string name)
     {
         foreach (var go in _objects) if (go.name == name && Findable(go)) return go;
         return null;
     }
 
-    internal GameObject FindByTag(string tag)
+    internal GameObject? FindByTag(string tag)
     {
         foreach (var go in _objects) if (go.tag == tag && Findable(go)) return go;
         return null;
@@ -570,7 +570,7 @@ public sealed class Runtime : IDisposable
     internal GameObject[] FindAllByTag(string tag) => _objects.Where(go => go.tag == tag && Findable(go)).ToArray();
 
     /// <summary>First active component of type T (enabled or not) on an active object.</summary>
-    internal T FindObjectOfType<T>() where T : class
+    internal T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in _objects)
         {
@@ -592,7 +592,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Finds an object by name whether or not it is active (tools and scripts).</summary>
-    public GameObject FindAnyByName(string name)
+    public GameObject? FindAnyByName(string name)
     {
         foreach (var go in _objects) if (go.name == name && !go._destroyed && !go._held) return go;
         return null;

@@ -20,16 +20,17 @@ public sealed class AsyncOperation : IYieldable
     public bool IsDone => isDone;
     /// <summary>When false the built scene waits at 0.9 until it is set.</summary>
     public bool allowSceneActivation = true;
-    public event Action<AsyncOperation> completed;
+    public event Action<AsyncOperation>? completed;
     internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
 }
 
 internal sealed class SceneBuild
 {
-    public string Name;
-    public IEnumerator<float> Steps;
+    public required string Name;
+    public IEnumerator<float>? Steps;
     public readonly List<GameObject> Objects = new();
-    public AsyncOperation Operation;
+    /// <summary>What an asynchronous load reports; a load done at once has one nobody reads.</summary>
+    public AsyncOperation Operation = new();
     public bool Finished;
 }
 
@@ -39,14 +40,14 @@ public sealed class SceneRegistry
     private readonly Runtime _rt;
     private readonly Dictionary<string, SceneBuilder> _builders = new();
     private readonly List<string> _order = new();
-    private string _pendingSync;
-    private SceneBuild _async;
+    private string? _pendingSync;
+    private SceneBuild? _async;
 
     internal SceneRegistry(Runtime rt) { _rt = rt; }
 
     public Scene Active { get; private set; }
     /// <summary>Raised after a scene became active (its objects awake).</summary>
-    public event Action<Scene> SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     public void Register(string name, SceneBuilder builder)
     {

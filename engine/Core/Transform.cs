@@ -11,7 +11,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent;
+    private Transform? _parent;
     internal readonly List<Transform> _children = new();
     private bool _dirty = true;
     private Matrix4x4 _world = Matrix4x4.Identity;
@@ -23,7 +23,7 @@ public sealed class Transform
     public GameObject gameObject { get; }
     internal Transform(GameObject owner) { gameObject = owner; }
 
-    public Transform parent
+    public Transform? parent
     {
         get => _parent;
         set => SetParent(value, true);
@@ -35,7 +35,7 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
@@ -146,12 +146,12 @@ public sealed class Transform
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
     /// <summary>Finds a descendant by name or by a "a/b/c" path of child names.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t._children) if (c.gameObject.name == part) { next = c; break; }
             if (next == null) return null;
             t = next;
@@ -160,7 +160,7 @@ public sealed class Transform
     }
 
     /// <summary>Depth-first search of all descendants for a name.</summary>
-    public Transform FindDeep(string name)
+    public Transform? FindDeep(string name)
     {
         foreach (var c in _children)
         {

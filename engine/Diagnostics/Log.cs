@@ -17,8 +17,8 @@ public sealed class Log : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<LogLine> _lines = new();
-    private StreamWriter _file;
-    private string _filePath, _prevPath;
+    private StreamWriter? _file;
+    private string? _filePath, _prevPath;
     private long _fileBytes;
     private Func<double> _clock = () => 0;
 
@@ -35,7 +35,7 @@ public sealed class Log : IDisposable
     public int MemoryLimit { get; set; } = 200_000;
 
     /// <summary>Raised after a line is recorded (on the writing thread).</summary>
-    public event Action<LogLine> LineWritten;
+    public event Action<LogLine>? LineWritten;
 
     private long _next;
 
@@ -63,13 +63,14 @@ public sealed class Log : IDisposable
         LineWritten?.Invoke(line);
     }
 
+    // Only called while a file is attached (_file and its paths set together).
     private void WriteToFile(string text)
     {
         long bytes = Encoding.UTF8.GetByteCount(text) + 1;
         try
         {
             if (_fileBytes > 0 && _fileBytes + bytes > RotateBytes) Rotate();
-            _file.WriteLine(text);
+            _file!.WriteLine(text);
             _file.Flush();
             _fileBytes += bytes;
         }
@@ -83,20 +84,21 @@ public sealed class Log : IDisposable
     /// <summary>Keeps one earlier file: the one the run started with, or the first part of this run.</summary>
     private void Rotate()
     {
-        _file.Dispose();
+        _file!.Dispose();
         _file = null;
+        string path = _filePath!, prev = _prevPath!;
         string note;
         try
         {
-            File.Move(_filePath, _prevPath, overwrite: true);
-            note = $"Log rotated at {RotateBytes} bytes: the earlier lines are in {Path.GetFileName(_prevPath)}";
+            File.Move(path, prev, overwrite: true);
+            note = $"Log rotated at {RotateBytes} bytes: the earlier lines are in {Path.GetFileName(prev)}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Better to lose the earlier lines than to let the log grow without bound.
-            note = $"[warning] Log could not be moved to {Path.GetFileName(_prevPath)} ({e.Message}); the earlier lines are dropped";
+            note = $"[warning] Log could not be moved to {Path.GetFileName(prev)} ({e.Message}); the earlier lines are dropped";
         }
-        _file = OpenFresh(_filePath);
+        _file = OpenFresh(path);
         _fileBytes = 0;
         _file.WriteLine(note);
         _fileBytes = Encoding.UTF8.GetByteCount(note) + 1;
@@ -111,16 +113,16 @@ public sealed class Log : IDisposable
     /// escaped (so a value can never start a line of its own) and anything over
     /// <see cref="OutsideLimit"/> bytes cut with a note of how much was left out.
     /// </summary>
-    public static string Outside(string value)
+    public static string Outside(string? value)
     {
         if (value == null) return ""; // as concatenation shows it
-        StringBuilder sb = null;
+        StringBuilder? sb = null;
         int bytes = 0, i = 0;
         for (; i < value.Length; i++)
         {
             char c = value[i];
             bool pair = char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]);
-            string escaped = pair ? null : Escape(c);
+            string? escaped = pair ? null : Escape(c);
             int width;
             if (escaped != null) width = escaped.Length;
             else if (pair) width = 4;
@@ -146,7 +148,7 @@ public sealed class Log : IDisposable
         return sb.ToString();
     }
 
-    private static string Escape(char c) => c switch
+    private static string? Escape(char c) => c switch
     {
         '\n' => "\\n",
         '\r' => "\\r",

@@ -10,14 +10,14 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
     public Log Log => Runtime.Log;
 
-    public HeadlessHost(double step = 1.0 / 60.0, KeyValueStore store = null, Log log = null)
+    public HeadlessHost(double step = 1.0 / 60.0, KeyValueStore? store = null, Log? log = null)
     {
         Clock = new ManualClock(step);
         Runtime = new Runtime(Clock, log, store);
     }
 
     /// <summary>Called just before and just after every frame this host runs (a benchmark's measuring point); null for none.</summary>
-    public IFrameProbe Probe { get; set; }
+    public IFrameProbe? Probe { get; set; }
 
     public void Register(string scene, SceneBuilder builder) => Runtime.Scenes.Register(scene, builder);
 

@@ -22,7 +22,7 @@ public sealed class CharacterWalker : Component, IMoverBody
     /// <summary>Input (x = right, y = forward, -1..1) when <see cref="useInputAxes"/> is off.</summary>
     public Vector2 moveInput;
     /// <summary>Movement is relative to this transform's yaw; null means world axes.</summary>
-    public Transform cameraTransform;
+    public Transform? cameraTransform;
 
     /// <summary>Velocity actually achieved in the last step (after walls), y = 0.</summary>
     public Vector3 Velocity { get; private set; }

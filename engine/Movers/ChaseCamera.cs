@@ -12,7 +12,7 @@ namespace Responder.Engine;
 /// </summary>
 public sealed class ChaseCamera : Component
 {
-    public Transform target;
+    public Transform? target;
     public float distance = 9f;
     public float height = 4.5f;
     /// <summary>Height above the target's origin the camera looks at.</summary>
@@ -53,6 +53,7 @@ public sealed class ChaseCamera : Component
 
     private void Follow(float dt)
     {
+        if (target == null) return;
         var tp = target.position;
         var tf = target.forward;
         float targetYaw = new Vector2(tf.X, tf.Z).LengthSquared() > 1e-8f ? YawOf(tf) : _yaw;

@@ -47,12 +47,12 @@ public sealed class VehicleController : Component, IMoverBody
     public float wallSpeedLoss = 0.5f;
 
     /// <summary>Visual wheels spun by speed (initial rotations are kept).</summary>
-    public Transform[] wheels;
+    public Transform[]? wheels;
     /// <summary>Visual wheels also turned by the steering angle.</summary>
-    public Transform[] frontWheels;
+    public Transform[]? frontWheels;
     public float wheelRadius = 0.5f;
     /// <summary>Visual body tilted into corners by up to <see cref="bodyRoll"/> degrees.</summary>
-    public Transform body;
+    public Transform? body;
     public float bodyRoll = 3f;
 
     /// <summary>Signed speed along the heading, m/s (negative when reversing).</summary>
@@ -73,7 +73,7 @@ public sealed class VehicleController : Component, IMoverBody
     private float _stepYaw, _yawRate;
     private bool _shownAhead;
     private float _spin, _roll;
-    private Quaternion[] _wheelRest, _frontRest;
+    private Quaternion[]? _wheelRest, _frontRest; // made by PrepareBuilt for the wheels there are
     private Quaternion _bodyRest = Quaternion.Identity;
     private bool _restCaptured;
 
@@ -262,8 +262,8 @@ public sealed class VehicleController : Component, IMoverBody
     {
         _restCaptured = true;
         PrepareBuilt();
-        if (wheels != null) { for (int i = 0; i < wheels.Length; i++) _wheelRest[i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
-        if (frontWheels != null) { for (int i = 0; i < frontWheels.Length; i++) _frontRest[i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
+        if (wheels != null) { for (int i = 0; i < wheels.Length; i++) _wheelRest![i] = wheels[i] != null ? wheels[i].localRotation : Quaternion.Identity; }
+        if (frontWheels != null) { for (int i = 0; i < frontWheels.Length; i++) _frontRest![i] = frontWheels[i] != null ? frontWheels[i].localRotation : Quaternion.Identity; }
         if (body != null) _bodyRest = body.localRotation;
     }
 
@@ -277,14 +277,14 @@ public sealed class VehicleController : Component, IMoverBody
                 var w = wheels[i];
                 if (w == null) continue;
                 bool front = frontWheels != null && Array.IndexOf(frontWheels, w) >= 0;
-                w.localRotation = (front ? steerQ * spin : spin) * _wheelRest[i];
+                w.localRotation = (front ? steerQ * spin : spin) * _wheelRest![i];
             }
         if (frontWheels != null)
             for (int i = 0; i < frontWheels.Length; i++)
             {
                 var w = frontWheels[i];
                 if (w == null || (wheels != null && Array.IndexOf(wheels, w) >= 0)) continue;
-                w.localRotation = steerQ * _frontRest[i];
+                w.localRotation = steerQ * _frontRest![i];
             }
         if (body != null) body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _roll * MathX.Deg2Rad) * _bodyRest;
     }

@@ -23,7 +23,7 @@ public sealed partial class ParticleSystem : Component
     public ParticleSystemRenderMode renderMode = ParticleSystemRenderMode.Billboard;
     public ParticleBlendMode blend = ParticleBlendMode.Alpha;
     /// <summary>Optional sprite for the billboards; null draws a soft round dot.</summary>
-    public Texture2D texture;
+    public Texture2D? texture;
 
     /// <summary>When true (default) the seed comes from <see cref="RandomSeedBase"/> and the object's creation order.</summary>
     public bool useAutoRandomSeed = true;
@@ -48,8 +48,8 @@ public sealed partial class ParticleSystem : Component
     private bool _playing, _emitting, _paused, _autoPlayPending;
     private float _time, _emitAccum, _collisionClock;
     private int[] _burstFired = Array.Empty<int>();
-    private Random _rng;
-    private ParticleWorld _world;
+    private Random? _rng;
+    private ParticleWorld? _world;
     private Vector3 _lastEmitterPos;
     private bool _hasLastEmitterPos;
     // Emitter frame cached for a batch of spawns.

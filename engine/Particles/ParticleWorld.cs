@@ -18,7 +18,7 @@ internal sealed class ParticleWorld
     }
 
     private readonly Runtime _rt;
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly List<ParticleSystem?> _systems = new();
     private bool _stepping, _holes;
 
     private (Vector3 min, Vector3 max)[] _bounds = new (Vector3, Vector3)[64];
@@ -29,7 +29,7 @@ internal sealed class ParticleWorld
 
     internal ParticleWorld(Runtime rt) => _rt = rt;
 
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public IReadOnlyList<ParticleSystem> Systems => _systems!; // holes exist only while the systems are stepped
     public IReadOnlyList<Collider> Colliders => _rt.Physics.Colliders;
 
     public void Add(ParticleSystem ps)

@@ -23,7 +23,7 @@ public abstract class Collider : Component
     internal int _stamp;
     internal List<Collider> _contacts = new(2);
     /// <summary>The object of the mover this collider belongs to (gets contacts as well), or null.</summary>
-    internal GameObject _bodyObject;
+    internal GameObject? _bodyObject;
 
     internal override void ResetEngineStateForCopy()
     {

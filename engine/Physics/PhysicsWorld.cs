@@ -10,8 +10,8 @@ public struct RayHit
     public Vector3 normal;
     public float distance;
     public Collider collider;
-    public readonly GameObject gameObject => collider?.gameObject;
-    public readonly Transform transform => collider?.transform;
+    public readonly GameObject? gameObject => collider?.gameObject;
+    public readonly Transform? transform => collider?.transform;
 }
 
 /// <summary>
@@ -198,7 +198,7 @@ public sealed class PhysicsWorld
         _dynamic.Add(c);
     }
 
-    private static bool HasMoverInParents(Transform t)
+    private static bool HasMoverInParents(Transform? t)
     {
         for (; t != null; t = t.parent)
         {
@@ -208,7 +208,7 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    private static GameObject BodyAbove(Transform t)
+    private static GameObject? BodyAbove(Transform? t)
     {
         for (; t != null; t = t.parent)
         {
@@ -559,7 +559,7 @@ public sealed class PhysicsWorld
     /// skipping <paramref name="ignore"/> and everything under it. A ray that starts inside a
     /// collider hits it at distance 0.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers = false, GameObject ignore = null)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers = false, GameObject? ignore = null)
     {
         hit = default;
         float len = direction.Length();
@@ -594,7 +594,7 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private static void RayCandidate(Collider c, Vector3 o, Vector3 dir, float maxDist, bool triggers, GameObject ignore,
+    private static void RayCandidate(Collider c, Vector3 o, Vector3 dir, float maxDist, bool triggers, GameObject? ignore,
         Vector3 mn, Vector3 mx, int qs, ref RayHit best)
     {
         if (c._stamp == qs) return;
@@ -645,7 +645,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether a circle at the position would overlap any solid (no push).</summary>
-    public bool CheckCircle(Vector3 position, float radius, GameObject ignore = null, float height = 1.8f)
+    public bool CheckCircle(Vector3 position, float radius, GameObject? ignore = null, float height = 1.8f)
     {
         var fp = Footprint.Circle(new Vector2(position.X, position.Z), radius);
         GatherSolids(fp, position.Y, height, ignore, 0f);
@@ -683,7 +683,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Collects the footprints of solids and vehicles near a mover's footprint into <see cref="_footprints"/>.</summary>
-    private void GatherSolids(in Footprint fp, float feetY, float height, GameObject ignore, float margin)
+    private void GatherSolids(in Footprint fp, float feetY, float height, GameObject? ignore, float margin)
     {
         _footprints.Clear();
         _footprintOwners.Clear();
@@ -718,7 +718,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void SolidCandidate(Collider c, float minX, float maxX, float minZ, float maxZ, float y0, float y1, GameObject ignore, int qs)
+    private void SolidCandidate(Collider c, float minX, float maxX, float minZ, float maxZ, float y0, float y1, GameObject? ignore, int qs)
     {
         if (c._stamp == qs) return;
         c._stamp = qs;

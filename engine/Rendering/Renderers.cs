@@ -14,7 +14,7 @@ public sealed class Material
     public bool unlit;
     /// <summary>Alpha-blended; drawn after opaque surfaces.</summary>
     public bool transparent;
-    public Texture2D texture;
+    public Texture2D? texture;
     private readonly Dictionary<string, float> _floats = new();
 
     public Material() { }
@@ -28,8 +28,8 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh mesh;
-    public Material material;
+    public Mesh? mesh;
+    public Material? material;
     /// <summary>Optional per-renderer tint multiplied over the material (a blinking light, a highlight).</summary>
     public Color tint = Color.white;
 }
@@ -49,11 +49,11 @@ public sealed class Camera : Component
     public override void OnDisable() => gameObject._runtime.Cameras.Remove(this);
 
     /// <summary>The camera that renders now (enabled, on an active object, highest depth), or null.</summary>
-    public static Camera main
+    public static Camera? main
     {
         get
         {
-            Camera best = null;
+            Camera? best = null;
             var list = Runtime.Current.Cameras;
             for (int i = 0; i < list.Count; i++)
             {
@@ -106,7 +106,7 @@ public sealed class Camera : Component
 /// <summary>The scene-wide look of one run: sky, sun, ambient light and fog.</summary>
 public sealed class RenderSettingsState
 {
-    public Material skybox;
+    public Material? skybox;
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     public Color sunColor = new(1f, 0.96f, 0.88f);
     public Color ambient = new(0.45f, 0.5f, 0.58f);
@@ -121,7 +121,7 @@ public static class RenderSettings
     private static RenderSettingsState S => Runtime.Current.RenderSettings;
 
     /// <summary>The sky's material; its float "_Rotation" (degrees) turns the sky.</summary>
-    public static Material skybox { get => S.skybox; set => S.skybox = value; }
+    public static Material? skybox { get => S.skybox; set => S.skybox = value; }
     public static Vector3 sunDirection { get => S.sunDirection; set => S.sunDirection = Vector3.Normalize(value); }
     public static Color sunColor { get => S.sunColor; set => S.sunColor = value; }
     public static Color ambientLight { get => S.ambient; set => S.ambient = value; }

@@ -14,7 +14,7 @@ public sealed class Texture2D
     /// <summary>Bumped whenever pixels change so hosts can re-upload.</summary>
     public int Version { get; private set; }
 
-    public Texture2D(int width, int height, byte[] rgba = null)
+    public Texture2D(int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width; Height = height;

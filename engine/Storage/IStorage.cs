@@ -10,14 +10,14 @@ public interface IStorage
 {
     /// <summary>Text of <paramref name="name"/>, or null if it does not exist.
     /// Throws <see cref="InvalidDataException"/> when the bytes are not valid UTF-8.</summary>
-    string ReadText(string name);
+    string? ReadText(string name);
 
     /// <summary>
     /// Replaces <paramref name="name"/> with <paramref name="text"/> so that a crash at any
     /// moment leaves either the old or the new content. When <paramref name="backupName"/> is
     /// given and the file exists, its current content is kept under that name first.
     /// </summary>
-    void WriteAtomic(string name, string text, string backupName = null);
+    void WriteAtomic(string name, string text, string? backupName = null);
 
     /// <summary>Renames <paramref name="name"/> to <paramref name="newName"/> (which must not exist).</summary>
     void MoveAside(string name, string newName);
@@ -46,7 +46,7 @@ public sealed class FileStorage : IStorage
 
     public string PathOf(string name) => Path.Combine(Directory, name);
 
-    public string ReadText(string name)
+    public string? ReadText(string name)
     {
         var path = PathOf(name);
         // On Linux reading a folder says "access denied", which would send the player hunting permissions.
@@ -65,7 +65,7 @@ public sealed class FileStorage : IStorage
         }
     }
 
-    public void WriteAtomic(string name, string text, string backupName = null)
+    public void WriteAtomic(string name, string text, string? backupName = null)
     {
         System.IO.Directory.CreateDirectory(Directory);
         var target = PathOf(name);
@@ -162,9 +162,9 @@ public sealed class MemoryStorage : IStorage
     private readonly object _gate = new();
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
 
-    public string ReadText(string name) { lock (_gate) return _files.TryGetValue(name, out var t) ? t : null; }
+    public string? ReadText(string name) { lock (_gate) return _files.TryGetValue(name, out var t) ? t : null; }
 
-    public void WriteAtomic(string name, string text, string backupName = null)
+    public void WriteAtomic(string name, string text, string? backupName = null)
     {
         lock (_gate)
         {

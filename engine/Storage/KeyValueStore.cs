@@ -25,8 +25,8 @@ public sealed class KeyValueStore
     private bool _dirty;
     private bool _lastWriteFailed;
     /// <summary>Why nothing may be written (a store file that exists but cannot be read), or null.</summary>
-    private string _blocked;
-    private string _saveProblem;
+    private string? _blocked;
+    private string? _saveProblem;
 
     public KeyValueStore(IStorage storage, Log log)
     {
@@ -57,10 +57,10 @@ public sealed class KeyValueStore
     /// while saving works. Set by a failed save (or a load that found a store file it cannot read)
     /// and cleared by the next save that works.
     /// </summary>
-    public string SaveProblem { get { lock (_gate) return _saveProblem; } }
+    public string? SaveProblem { get { lock (_gate) return _saveProblem; } }
 
     /// <summary>Null when everything set is on disk; otherwise why it is not.</summary>
-    public string Unsaved
+    public string? Unsaved
     {
         get { lock (_gate) return _dirty ? _saveProblem ?? "changes not written yet" : null; }
     }
@@ -242,7 +242,7 @@ public sealed class KeyValueStore
             if (main != null) { Apply(main); return; }
             if (mainState == ReadState.Unreachable) { Block(FileName, mainError); return; }
 
-            string mainWhat = null;
+            string? mainWhat = null;
             if (mainState == ReadState.Damaged)
             {
                 var asideMain = SetAside(FileName);
@@ -279,7 +279,7 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Block(string name, string error)
+    private void Block(string name, string? error)
     {
         _blocked = $"{name} cannot be read";
         _saveProblem = _blocked;
@@ -325,10 +325,10 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The parsed file, or null with the reason in <paramref name="state"/> and <paramref name="error"/>.</summary>
-    private Parsed TryRead(string name, out ReadState state, out string error)
+    private Parsed? TryRead(string name, out ReadState state, out string? error)
     {
         error = null;
-        string text;
+        string? text;
         try
         {
             text = _storage.ReadText(name);
@@ -370,7 +370,7 @@ public sealed class KeyValueStore
                 switch (section.Name)
                 {
                     case "strings":
-                        if (v.ValueKind == JsonValueKind.String) p.Strings.Add(new(m.Name, v.GetString()));
+                        if (v.ValueKind == JsonValueKind.String) p.Strings.Add(new(m.Name, v.GetString()!));
                         else p.Misfits.Add(MisfitOf(name, section.Name, m.Name, v, "a string"));
                         break;
                     case "ints":
@@ -427,7 +427,7 @@ public sealed class KeyValueStore
         return false;
     }
 
-    private string SetAside(string name)
+    private string? SetAside(string name)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 0; n < 100; n++)

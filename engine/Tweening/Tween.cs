@@ -9,8 +9,8 @@ namespace Responder.Engine;
 /// </summary>
 public abstract class Tween
 {
-    internal TweenManager Manager;
-    internal object Target;
+    internal TweenManager Manager = null!; // set by the manager that makes the tween
+    internal object? Target;
     internal double StartGame, StartReal;
     public float Duration { get; internal set; }
     public Ease EaseType { get; private set; } = Ease.Unset;
@@ -20,7 +20,7 @@ public abstract class Tween
     public float Delay { get; private set; }
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; private set; }
-    private Action _onComplete;
+    private Action? _onComplete;
 
     public Tween SetEase(Ease ease) { EaseType = ease; return this; }
     /// <summary>True: runs on real time, ignoring the time scale.</summary>
@@ -75,7 +75,7 @@ public abstract class Tween
 public sealed class FloatTween : Tween
 {
     internal float From, To;
-    internal Action<float> Setter;
+    internal Action<float> Setter = null!; // set by the manager that makes the tween
     internal override void ApplyProgress(float e) => Setter(From + (To - From) * e);
 }
 
@@ -83,7 +83,7 @@ public sealed class FloatTween : Tween
 public sealed class VectorTween : Tween
 {
     internal Vector3 From, To;
-    internal Action<Vector3> Setter;
+    internal Action<Vector3> Setter = null!; // set by the manager that makes the tween
     internal override void ApplyProgress(float e) => Setter(From + (To - From) * e);
 }
 
@@ -91,7 +91,7 @@ public sealed class VectorTween : Tween
 public sealed class RotationTween : Tween
 {
     internal Quaternion From, To;
-    internal Action<Quaternion> Setter;
+    internal Action<Quaternion> Setter = null!; // set by the manager that makes the tween
     internal override void ApplyProgress(float e)
     {
         // Slerp takes the short arc; eases that overshoot extrapolate along it.

@@ -42,7 +42,7 @@ public sealed class Button : Selectable
 public sealed class HoldButton : Selectable
 {
     /// <summary>Axis fed while held ("Vertical", "Horizontal"); null = none.</summary>
-    public string axis;
+    public string? axis;
     public float axisValue = 1f;
     public UIEvent onPointerDown = new();
     public UIEvent onPointerUp = new();

@@ -13,15 +13,15 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
 
     private float _rendererAlpha = 1f;
-    private Tween _crossFade;
-    private RectTransform _rt;
+    private Tween? _crossFade;
+    private RectTransform? _rt;
 
     // Filled by the UI's layout pass.
     internal UIRect _rect;
     internal float _scale = 1f, _groupAlpha = 1f;
     internal int _pass;
-    internal IPointerTarget _route;
-    internal Selectable _tintSource;
+    internal IPointerTarget? _route;
+    internal Selectable? _tintSource;
 
     /// <summary>A separate alpha multiplier, the one <see cref="CrossFadeAlpha"/> moves; <see cref="color"/> is left alone.</summary>
     public float canvasRendererAlpha
@@ -33,7 +33,7 @@ public abstract class Graphic : Component
     /// <summary>Access to the alpha multiplier in the usual form: <c>canvasRenderer.SetAlpha(0)</c>.</summary>
     public CanvasRenderer canvasRenderer => new(this);
 
-    public RectTransform rectTransform => _rt != null && _rt.gameObject == gameObject ? _rt : _rt = GetComponent<RectTransform>();
+    public RectTransform? rectTransform => _rt != null && _rt.gameObject == gameObject ? _rt : _rt = GetComponent<RectTransform>();
 
     /// <summary>Rect on screen as of the last layout pass (each frame's UI events and each draw-list query).</summary>
     public UIRect ScreenRect => _rect;

@@ -10,7 +10,7 @@ public sealed class Sprite
     /// <summary>Border in texture pixels (left, bottom, right, top) kept unscaled when sliced.</summary>
     public Vector4 border;
 
-    public Sprite(Texture2D texture, string name = null) { this.texture = texture; this.name = name ?? texture?.name ?? ""; }
+    public Sprite(Texture2D texture, string? name = null) { this.texture = texture; this.name = name ?? texture?.name ?? ""; }
 
     public static Sprite Create(Texture2D texture) => new(texture);
     public static Sprite Create(Texture2D texture, string name) => new(texture, name);
@@ -32,7 +32,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public class Image : Graphic
 {
     /// <summary>Null = plain colour.</summary>
-    public Sprite sprite;
+    public Sprite? sprite;
     public ImageType type = ImageType.Simple;
     private float _fillAmount = 1f;
     public FillMethod fillMethod = FillMethod.Horizontal;

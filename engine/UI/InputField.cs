@@ -21,9 +21,9 @@ public sealed class InputField : Selectable
     // The first half of a character typed as a surrogate pair, waiting for its second half.
     private char _pendingHigh;
     /// <summary>Shown (enabled) while the text is empty.</summary>
-    public Text placeholder;
+    public Text? placeholder;
     /// <summary>Shows the text; its <see cref="Text.CaretIndex"/> tells the host where to draw the caret.</summary>
-    public Text textComponent;
+    public Text? textComponent;
     /// <summary>After every edit, with the new text.</summary>
     public UIEvent<string> onValueChanged = new();
     /// <summary>When editing ends (Enter, Escape, focus lost), with the text.</summary>

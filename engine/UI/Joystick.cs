@@ -15,7 +15,7 @@ public sealed class Joystick : Image, IPointerTarget
     /// <summary>Full deflection distance in reference px before scale; 0 = half the rect's width.</summary>
     public float radius;
     /// <summary>The knob, moved to show the deflection.</summary>
-    public RectTransform handle;
+    public RectTransform? handle;
     public bool interactable = true;
 
     /// <summary>Current deflection, each component -1..1, Y up.</summary>

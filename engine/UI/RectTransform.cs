@@ -62,7 +62,7 @@ internal readonly struct UIFrame
     }
 
     /// <summary>Lays out a child with the given rect settings (null = stretched over this rect).</summary>
-    public UIFrame Child(RectTransform rt, Transform t)
+    public UIFrame Child(RectTransform? rt, Transform t)
     {
         Vector2 aMin = Vector2.Zero, aMax = Vector2.One, piv = new(0.5f, 0.5f), sd = Vector2.Zero;
         if (rt != null) { aMin = rt.anchorMin; aMax = rt.anchorMax; piv = rt.pivot; sd = rt.sizeDelta; }

@@ -32,7 +32,7 @@ public abstract class Selectable : Component, IPointerTarget
     /// <summary>The far end of the pulse that marks the widget chosen by keyboard or gamepad.</summary>
     public Color selectedColor = new(0.7f, 0.7f, 0.7f, 1f);
 
-    private Graphic _target;
+    private Graphic? _target;
     internal bool _pointerHeld, _pointerOver;
     internal float _flashUntil = -1f;
 
@@ -43,20 +43,20 @@ public abstract class Selectable : Component, IPointerTarget
     internal bool _groupInteractable = true;
 
     // An object the copier does not remap: tells a copy made from a template from the original.
-    private sealed class Identity { public object Owner; }
+    private sealed class Identity { public object? Owner; }
     private Identity _identity;
 
     protected Selectable() { _identity = new Identity { Owner = this }; }
 
     /// <summary>The graphic tinted by this widget's state; defaults to the graphic on the same object.</summary>
-    public Graphic targetGraphic
+    public Graphic? targetGraphic
     {
         get => _target;
         set { _target = value; if (value != null) value._tintSource = this; }
     }
 
     /// <summary>The target graphic as an image.</summary>
-    public Image image { get => _target as Image; set => targetGraphic = value; }
+    public Image? image { get => _target as Image; set => targetGraphic = value; }
 
     public bool IsHovered { get; internal set; }
     /// <summary>Held down by the pointer while over it (or briefly after a hotkey click).</summary>

@@ -13,9 +13,9 @@ public sealed class Slider : Selectable
     private bool _whole;
     public UIEvent<float> onValueChanged = new();
     /// <summary>Filled image showing the value (its fill amount follows; a non-filled image gets its right anchor moved).</summary>
-    public Image fillImage;
+    public Image? fillImage;
     /// <summary>Knob whose anchors follow the value along the slider.</summary>
-    public RectTransform handle;
+    public RectTransform? handle;
 
     public Slider() { onValueChanged._owner = this; }
 

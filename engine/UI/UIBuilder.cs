@@ -5,8 +5,8 @@ namespace Responder.Engine;
 /// <summary>Where a new widget goes: a transform, an object or any component of the parent.</summary>
 public readonly struct UIParent
 {
-    internal readonly Transform Transform;
-    private UIParent(Transform t) { Transform = t; }
+    internal readonly Transform? Transform;
+    private UIParent(Transform? t) { Transform = t; }
     public static implicit operator UIParent(Transform t) => new(t);
     public static implicit operator UIParent(GameObject go) => new(go?.transform);
     public static implicit operator UIParent(Component c) => new(c?.transform);
@@ -25,7 +25,7 @@ public static class UI
         FieldTextColor = new(0.1f, 0.1f, 0.1f, 1f), PlaceholderColor = new(0.45f, 0.45f, 0.45f, 1f);
 
     /// <summary>A root canvas covering the reference screen.</summary>
-    public static Canvas Canvas(string name, int sortingOrder = 0, Transform parent = null)
+    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         var rt = go.AddComponent<RectTransform>();
@@ -55,7 +55,7 @@ public static class UI
     }
 
     /// <summary>An image: a sprite tinted by the colour, or a plain colour without one.</summary>
-    public static Image Image(UIParent parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, Sprite sprite = null, bool preserveAspect = false)
+    public static Image Image(UIParent parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null, bool preserveAspect = false)
     {
         var img = Panel(parent, name, anchor, pos, size, color);
         img.sprite = sprite;
@@ -113,7 +113,7 @@ public static class UI
 
     /// <summary>A button that acts while held; with an axis it feeds that axis with <paramref name="axisValue"/> (pedals, steering).</summary>
     public static HoldButton HoldButton(UIParent parent, string name, string label, Anchor anchor, Vector2 pos, Vector2 size, Color color,
-        string axis = null, float axisValue = 1f, float fontSize = 0f, Color? labelColor = null)
+        string? axis = null, float axisValue = 1f, float fontSize = 0f, Color? labelColor = null)
     {
         var img = Panel(parent, name, anchor, pos, size, color, MathF.Min(12f, size.Y * 0.25f));
         var h = img.gameObject.AddComponent<HoldButton>();
@@ -126,7 +126,7 @@ public static class UI
 
     /// <summary>A slider: track image on the slider object, a filled child "Fill" and a round child "Handle".</summary>
     public static Slider Slider(UIParent parent, string name, Vector2 pos, Vector2 size, float min, float max, float value,
-        Action<float> onChanged = null, Anchor? anchor = null, Color? track = null, Color? fill = null, Color? knob = null)
+        Action<float>? onChanged = null, Anchor? anchor = null, Color? track = null, Color? fill = null, Color? knob = null)
     {
         var bg = Panel(parent, name, anchor ?? Anchor.Center, pos, size, track ?? TrackColor, size.Y * 0.5f);
         var fillImg = Panel(bg, "Fill", Anchor.Stretch, Vector2.Zero, Vector2.Zero, fill ?? FillColor, size.Y * 0.5f);
@@ -148,7 +148,7 @@ public static class UI
 
     /// <summary>A text field: background image, a grey child "Placeholder" and a child "Text" that shows the text.</summary>
     public static InputField InputField(UIParent parent, string name, Vector2 pos, Vector2 size, string placeholder = "",
-        Action<string> onEndEdit = null, Anchor? anchor = null, float fontSize = 0f, int characterLimit = 24, Color? background = null, Color? textColor = null)
+        Action<string>? onEndEdit = null, Anchor? anchor = null, float fontSize = 0f, int characterLimit = 24, Color? background = null, Color? textColor = null)
     {
         var bg = Panel(parent, name, anchor ?? Anchor.Center, pos, size, background ?? FieldColor, MathF.Min(8f, size.Y * 0.2f));
         float fs = fontSize > 0f ? fontSize : size.Y * 0.5f;

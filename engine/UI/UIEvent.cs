@@ -9,7 +9,7 @@ public sealed class UIEvent
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _dirty;
-    internal object _owner;
+    internal object? _owner;
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action listener) { if (listener != null) { _listeners.Add(listener); _dirty = true; } }
@@ -43,7 +43,7 @@ public sealed class UIEvent<T>
     private readonly List<Action<T>> _listeners = new();
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();
     private bool _dirty;
-    internal object _owner;
+    internal object? _owner;
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action<T> listener) { if (listener != null) { _listeners.Add(listener); _dirty = true; } }
@@ -72,10 +72,10 @@ public sealed class UIEvent<T>
 
 internal static class UIEvents
 {
-    public static void Report(Exception e, object owner)
+    public static void Report(Exception e, object? owner)
     {
         var rt = (owner as Component)?.gameObject?._runtime ?? Runtime.Current;
         string where = owner is Component c ? $"UI listener of {c.GetType().Name} '{c.gameObject?.name}'" : "UI listener";
-        if (rt != null) rt.ReportException(e, where);
+        rt.ReportException(e, where);
     }
 }

@@ -18,7 +18,7 @@ public readonly struct UIRect : IEquatable<UIRect>
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
 
     public bool Equals(UIRect o) => x == o.x && y == o.y && width == o.width && height == o.height;
-    public override bool Equals(object obj) => obj is UIRect r && Equals(r);
+    public override bool Equals(object? obj) => obj is UIRect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(x, y, width, height);
     public static bool operator ==(UIRect a, UIRect b) => a.Equals(b);
     public static bool operator !=(UIRect a, UIRect b) => !a.Equals(b);

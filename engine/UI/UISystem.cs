@@ -27,10 +27,10 @@ public sealed class UISystem
     private readonly List<Selectable> _navigable = new();   // buttons, sliders and fields, back to front
     private readonly List<Selectable> _navOrder = new();    // scratch: the clickable ones in reading order
 
-    private IPointerTarget _pressTarget;
-    private Selectable _hovered;
-    private InputField _focused;
-    private Selectable _selected;
+    private IPointerTarget? _pressTarget;
+    private Selectable? _hovered;
+    private InputField? _focused;
+    private Selectable? _selected;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _clicked;
     private readonly bool[] _keyUsed = new bool[256];
@@ -39,14 +39,14 @@ public sealed class UISystem
 
     /// <summary>A text field has the keyboard: hosts should keep typed letters from driving axes.</summary>
     public bool TextInputActive => _focused != null;
-    public InputField FocusedField => _focused;
+    public InputField? FocusedField => _focused;
     /// <summary>The interactable selectable under the pointer.</summary>
-    public Selectable Hovered => _hovered;
+    public Selectable? Hovered => _hovered;
     /// <summary>
     /// The widget chosen with the keyboard or gamepad (Tab / Shift+Tab, the shoulder buttons), or
     /// null. Return or the south face button presses it; moving or pressing the pointer clears it.
     /// </summary>
-    public Selectable Selected => _selected;
+    public Selectable? Selected => _selected;
     /// <summary>Count of layout passes so far (changes every pass).</summary>
     public int LayoutPass => _pass;
 
@@ -92,12 +92,12 @@ public sealed class UISystem
 
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || a.sortingOrder == b.sortingOrder && a._order < b._order;
 
-    private void Visit(Transform t, in UIFrame parent, float alpha, bool interactable, bool blocks, IPointerTarget route, bool root)
+    private void Visit(Transform t, in UIFrame parent, float alpha, bool interactable, bool blocks, IPointerTarget? route, bool root)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go._destroyed || go._held) return;
 
-        RectTransform rt = null; Graphic g = null; Selectable sel = null; CanvasGroup group = null; Canvas canvas = null;
+        RectTransform? rt = null; Graphic? g = null; Selectable? sel = null; CanvasGroup? group = null; Canvas? canvas = null;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -258,7 +258,7 @@ public sealed class UISystem
     };
 
     /// <summary>Chooses a widget as the keyboard and gamepad would (null clears the choice).</summary>
-    public void Select(Selectable widget)
+    public void Select(Selectable? widget)
     {
         if (_selected == widget) return;
         if (_selected != null) _selected.IsSelected = false;
@@ -269,6 +269,7 @@ public sealed class UISystem
     private void EditFocused(InputState input)
     {
         var f = _focused;
+        if (f == null) return;
         string typed = input.typedText;
         bool sawBackspace = false, submit = false;
         for (int i = 0; i < typed.Length; i++)
@@ -342,7 +343,7 @@ public sealed class UISystem
 
     // ==== queries ===========================================================================
 
-    private Graphic TopTarget(Vector2 p)
+    private Graphic? TopTarget(Vector2 p)
     {
         for (int i = _targets.Count - 1; i >= 0; i--)
             if (_targets[i]._rect.Contains(p)) return _targets[i];
@@ -361,20 +362,20 @@ public sealed class UISystem
     }
 
     /// <summary>The frontmost graphic that takes the pointer at a reference point (top-left origin), or null.</summary>
-    public Graphic HitTest(Vector2 referencePoint)
+    public Graphic? HitTest(Vector2 referencePoint)
     {
         Layout();
         return TopTarget(referencePoint);
     }
 
     /// <summary>The selectable a press at this point would reach (it may be non-interactable), or null.</summary>
-    public Selectable SelectableAt(Vector2 referencePoint) => HitTest(referencePoint)?._route as Selectable;
+    public Selectable? SelectableAt(Vector2 referencePoint) => HitTest(referencePoint)?._route as Selectable;
 
     /// <summary>
     /// The active, visible, interactable button with this object name that a click at its centre
     /// would reach (nothing in front covers it), or null.
     /// </summary>
-    public Button FindClickableButton(string objectName)
+    public Button? FindClickableButton(string objectName)
     {
         Layout();
         for (int i = _buttons.Count - 1; i >= 0; i--)
@@ -396,7 +397,7 @@ public sealed class UISystem
     }
 
     /// <summary>The visible text field with this object name, or null.</summary>
-    public InputField FindInputField(string objectName)
+    public InputField? FindInputField(string objectName)
     {
         Layout();
         for (int i = _fields.Count - 1; i >= 0; i--)

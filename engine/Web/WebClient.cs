@@ -54,7 +54,7 @@ public sealed class WebClient : IDisposable
             // Run on the pool so a caller with a synchronisation context cannot deadlock.
             var r = Task.Run(() => FetchAsync(url, MaxTextBytes, ct)).GetAwaiter().GetResult();
             if (r.Failure != null) { _log.Warning($"Download failed: {Describe(url)}: {r.Failure}"); return ""; }
-            return DecodeText(r.Body, r.Charset);
+            return DecodeText(r.Body!, r.Charset); // a fetch without a failure has a body
         }
         catch (Exception e)
         {
@@ -67,7 +67,7 @@ public sealed class WebClient : IDisposable
     /// Downloads and decodes an image on a worker thread. The task always completes with a
     /// texture or with null (never faults, also not when <paramref name="ct"/> is cancelled).
     /// </summary>
-    public Task<Texture2D> DownloadImageAsync(string url, CancellationToken ct = default)
+    public Task<Texture2D?> DownloadImageAsync(string url, CancellationToken ct = default)
     {
         long limit = MaxImageBytes;
         int maxDim = MaxImageDimension;
@@ -77,7 +77,7 @@ public sealed class WebClient : IDisposable
             {
                 var r = await FetchAsync(url, limit, ct).ConfigureAwait(false);
                 if (r.Failure != null) { _log.Warning($"Image download failed: {Describe(url)}: {r.Failure}"); return null; }
-                var tex = DecodeImage(r.Body, maxDim, _log, Describe(url));
+                var tex = DecodeImage(r.Body!, maxDim, _log, Describe(url)); // a fetch without a failure has a body
                 if (tex != null) tex.name = NameFromUrl(url);
                 return tex;
             }
@@ -90,11 +90,11 @@ public sealed class WebClient : IDisposable
     }
 
     /// <summary>Decodes PNG, JPEG, BMP, TGA, GIF… to RGBA, top row first; null (and a warning) on failure or when too large.</summary>
-    public static Texture2D DecodeImage(byte[] bytes, int maxDim, Log log) => DecodeImage(bytes, maxDim, log, "image");
+    public static Texture2D? DecodeImage(byte[] bytes, int maxDim, Log log) => DecodeImage(bytes, maxDim, log, "image");
 
-    internal static Texture2D DecodeImage(byte[] bytes, int maxDim, Log log, string source)
+    internal static Texture2D? DecodeImage(byte[] bytes, int maxDim, Log log, string source)
     {
-        Texture2D Fail(string reason) { log?.Warning($"Image decode failed: {source}: {reason}"); return null; }
+        Texture2D? Fail(string reason) { log?.Warning($"Image decode failed: {source}: {reason}"); return null; }
         try
         {
             if (bytes == null || bytes.Length == 0) return Fail("no data");
@@ -123,7 +123,7 @@ public sealed class WebClient : IDisposable
 
     // ---- fetching ----
 
-    private readonly record struct Fetched(byte[] Body, string Charset, string Failure)
+    private readonly record struct Fetched(byte[]? Body, string? Charset, string? Failure)
     {
         public static Fetched Fail(string reason) => new(null, null, reason);
     }
@@ -150,8 +150,8 @@ public sealed class WebClient : IDisposable
             }
             var response = await SendFollowingRedirectsAsync(uri, timeout.Token).ConfigureAwait(false);
             if (response.Failure != null) return Fetched.Fail(response.Failure);
-            using var _ = response.Message;
-            return await ReadBodyAsync(response.Message, limit, timeout.Token).ConfigureAwait(false);
+            using var message = response.Message!; // a send without a failure has its answer
+            return await ReadBodyAsync(message, limit, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -171,7 +171,7 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private readonly record struct Sent(HttpResponseMessage Message, string Failure);
+    private readonly record struct Sent(HttpResponseMessage? Message, string? Failure);
 
     /// <summary>
     /// GET, following at most <see cref="MaxRedirects"/> redirects to http or https addresses (never
@@ -215,7 +215,7 @@ public sealed class WebClient : IDisposable
     private static string OverLimit(long limit) => $"body over {limit} bytes";
 
     /// <summary>Reads at most limit+1 bytes; null means the body is over the limit.</summary>
-    private static async Task<byte[]> ReadLimitedAsync(Stream stream, long limit, CancellationToken ct)
+    private static async Task<byte[]?> ReadLimitedAsync(Stream stream, long limit, CancellationToken ct)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
@@ -258,7 +258,7 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private static string DecodeText(byte[] body, string charset)
+    private static string DecodeText(byte[] body, string? charset)
     {
         Encoding enc = Encoding.UTF8;
         if (!string.IsNullOrWhiteSpace(charset))

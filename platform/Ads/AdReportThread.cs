@@ -12,7 +12,7 @@ public static class AdReportThread
     private static readonly BlockingCollection<(Action Report, Log Log)> Queue = new();
     private static readonly object Gate = new();
     private static long _posted, _done;
-    private static Thread _thread;
+    private static Thread? _thread;
 
     /// <summary>The managed id of the report thread (0 before the first report).</summary>
     public static int ManagedThreadId { get; private set; }

@@ -23,7 +23,7 @@ public sealed class AdScreen
     internal AdScreen(SimulatedAds hub) { _hub = hub; }
 
     /// <summary>The ad covering the screen, or null.</summary>
-    public FullScreenAd Current { get; private set; }
+    public FullScreenAd? Current { get; private set; }
     public bool IsCovered => Current != null;
     /// <summary>Every banner created so far (visible or not), in creation order.</summary>
     public IReadOnlyList<SimBanner> Banners => _banners;
@@ -55,7 +55,7 @@ public sealed class AdScreen
     internal void AddBanner(SimBanner b) => _banners.Add(b);
     internal void RemoveBanner(SimBanner b) => _banners.Remove(b);
 
-    internal FullScreenAd Cover(string network, AdKind kind, Action<bool> ended)
+    internal FullScreenAd? Cover(string network, AdKind kind, Action<bool> ended)
     {
         if (Current != null) return null;
         var rt = _hub.Runtime;

@@ -80,10 +80,10 @@ public sealed class AdmobInterstitial
     }
 
     public string AdUnitId { get; }
-    public event EventHandler<EventArgs> OnAdLoaded;
-    public event EventHandler<AdmobLoadFailure> OnAdFailedToLoad;
-    public event EventHandler<EventArgs> OnAdOpening;
-    public event EventHandler<EventArgs> OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdmobLoadFailure>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
 
     /// <summary>Starts loading (once per object).</summary>
     public void LoadAd(AdRequest request)
@@ -151,15 +151,15 @@ public sealed class AdmobRewardedVideo
     /// <summary>How many loads were started (for diagnostics and tests).</summary>
     public int LoadsStarted { get; private set; }
 
-    public event EventHandler<EventArgs> OnAdLoaded;
-    public event EventHandler<AdmobLoadFailure> OnAdFailedToLoad;
-    public event EventHandler<EventArgs> OnAdOpening;
-    public event EventHandler<EventArgs> OnAdStarted;
-    public event EventHandler<AdmobReward> OnAdRewarded;
-    public event EventHandler<EventArgs> OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdmobLoadFailure>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdStarted;
+    public event EventHandler<AdmobReward>? OnAdRewarded;
+    public event EventHandler<EventArgs>? OnAdClosed;
     // The demo ads link to no advertiser, so the player never leaves through one; kept for handlers that listen.
 #pragma warning disable CS0067
-    public event EventHandler<EventArgs> OnAdLeavingApplication;
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
 #pragma warning restore CS0067
 
     /// <summary>Starts loading a video for <paramref name="adUnitId"/> unless one is loading, loaded or playing.</summary>
@@ -244,8 +244,8 @@ public sealed class AdmobBannerView
     /// <summary>How many loads were started (for diagnostics and tests).</summary>
     public int LoadsStarted { get; private set; }
 
-    public event EventHandler<EventArgs> OnAdLoaded;
-    public event EventHandler<AdmobLoadFailure> OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdmobLoadFailure>? OnAdFailedToLoad;
 
     public void LoadAd(AdRequest request)
     {

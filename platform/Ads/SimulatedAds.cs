@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Responder.Engine;
 
 namespace Responder.Platform;
@@ -38,7 +39,7 @@ public sealed class SimulatedAds : IPlatformServices
     }
 
     /// <summary>Sets the behaviour of <paramref name="rt"/>'s networks (loads already under way keep their outcome).</summary>
-    public static SimulatedAds Configure(Runtime rt, AdSimulationSettings settings)
+    public static SimulatedAds Configure(Runtime rt, AdSimulationSettings? settings)
     {
         var hub = Of(rt);
         hub.Apply(settings);
@@ -55,7 +56,8 @@ public sealed class SimulatedAds : IPlatformServices
     internal double Now => Runtime.Clock.Now;
     internal double Latency => Settings.Latency;
 
-    private void Apply(AdSimulationSettings settings)
+    [MemberNotNull(nameof(Settings), nameof(_random))]
+    private void Apply(AdSimulationSettings? settings)
     {
         Settings = (settings ?? AdSimulationSettings.Default).Normalized();
         _random = new Random(Settings.Seed);

@@ -36,7 +36,7 @@ public sealed class UnityAdsNetwork
     }
 
     public bool IsInitialized { get; private set; }
-    public string GameId { get; private set; }
+    public string? GameId { get; private set; }
     public UnityBanner Banner { get; }
 
     /// <summary>Starts the network for <paramref name="gameId"/>; later calls change nothing.</summary>
@@ -66,9 +66,9 @@ public sealed class UnityAdsNetwork
     /// Shows a ready full-screen placement; <paramref name="result"/> gets finished (watched to the
     /// end or closed), skipped, or failed (not ready, unknown, or the screen already covered).
     /// </summary>
-    public void Show(string placementId, Action<UnityShowResult> result)
+    public void Show(string? placementId, Action<UnityShowResult>? result)
     {
-        Placement p = null;
+        Placement? p = null;
         if (placementId == null || !_placements.TryGetValue(placementId, out p) || p.Kind == AdKind.Banner || !p.Ready || _hub.Screen.IsCovered)
         {
             var kind = (p?.Kind ?? (placementId == RewardedPlacement ? AdKind.Rewarded : AdKind.Interstitial)) == AdKind.Rewarded ? AdKind.Rewarded : AdKind.Interstitial;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Responder.Engine;
 using Responder.Game;
@@ -27,13 +28,13 @@ public sealed class ScriptedPlayer
 {
     private readonly HeadlessHost _host;
     private readonly InputState _input;
-    private readonly Action<string> _log;
+    private readonly Action<string>? _log;
     private readonly Action _frame;
 
     /// <param name="host">the game, standing in a level</param>
     /// <param name="log">where the driver's narration goes (null: nowhere)</param>
     /// <param name="frame">runs one frame; null steps the host</param>
-    public ScriptedPlayer(HeadlessHost host, Action<string> log = null, Action frame = null)
+    public ScriptedPlayer(HeadlessHost host, Action<string>? log = null, Action? frame = null)
     {
         _host = host;
         _input = host.Runtime.Input;
@@ -45,7 +46,7 @@ public sealed class ScriptedPlayer
     public Runtime Runtime => _host.Runtime;
 
     /// <summary>Asked before every frame; when it says yes the run ends with <see cref="AutopilotHalted"/>.</summary>
-    public Func<bool> Halt { get; set; }
+    public Func<bool>? Halt { get; set; }
 
     /// <summary>Runs one frame (or several) with the axes as they are held now.</summary>
     public void Step(int frames = 1)
@@ -59,13 +60,14 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Fails the run: the axes are let go and the reason is thrown.</summary>
+    [DoesNotReturn]
     public void Fail(string why)
     {
         Release();
         throw new AutopilotException(why);
     }
 
-    public void Check(bool condition, string why)
+    public void Check([DoesNotReturnIf(false)] bool condition, string why)
     {
         if (!condition) Fail(why);
     }
@@ -73,13 +75,13 @@ public sealed class ScriptedPlayer
     private static readonly string[] Walkers = { "CasualPlayer", "FireFitgherPlayer Instance", "HospitalPlayer Instance" };
 
     /// <summary>The character on foot now, or null.</summary>
-    public Transform Walker
+    public Transform? Walker
     {
         get { foreach (var n in Walkers) { var go = GameObject.Find(n); if (go != null) return go.transform; } return null; }
     }
 
     /// <summary>The vehicle being driven now, or null.</summary>
-    public VehicleController Vehicle
+    public VehicleController? Vehicle
     {
         get { foreach (var n in GamePlayMechanics.DrivableNames) { var go = GameObject.Find(n); if (go != null) return go.GetComponent<VehicleController>(); } return null; }
     }
@@ -158,7 +160,7 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Walks toward <paramref name="target"/> until within <paramref name="within"/> m, or until <paramref name="stop"/> holds.</summary>
-    public void WalkTo(Vector3 target, float within, double seconds, Func<bool> stop = null)
+    public void WalkTo(Vector3 target, float within, double seconds, Func<bool>? stop = null)
     {
         double end = Now + seconds;
         while (true)
@@ -184,9 +186,11 @@ public sealed class ScriptedPlayer
     // ---- driving --------------------------------------------------------------------------------------
 
     /// <summary>Drives along the roads to <paramref name="goal"/> and stops there.</summary>
-    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
+    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool>? stop = null)
     {
-        var t = Vehicle.transform;
+        var car = Vehicle;
+        Check(car != null, "nobody is driving");
+        var t = car.transform;
         // Off the road (a forecourt, a bay): straight ahead onto it first.
         var entry = RoadMap.RoadAhead(t.position, t.forward);
         var route = RoadMap.Route(entry ?? t.position, goal);
@@ -195,7 +199,7 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Follows the points in order with a pursuit steering law, slowing for corners, and stops at the last.</summary>
-    public void Drive(List<Vector3> route, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
+    public void Drive(List<Vector3> route, double seconds = 90, float within = 2.5f, Func<bool>? stop = null)
     {
         Say("drive " + string.Join(" > ", route.Select(p => $"({p.X:0},{p.Z:0})")));
         double end = Now + seconds;
@@ -249,7 +253,8 @@ public sealed class ScriptedPlayer
         }
         Release();
         Step();
-        Say($"stopped at ({Vehicle.transform.position.X:0.0},{Vehicle.transform.position.Z:0.0})");
+        var stoppedAt = Vehicle?.transform.position;
+        Say(stoppedAt is { } at ? $"stopped at ({at.X:0.0},{at.Z:0.0})" : "stopped, on foot");
     }
 
     // ---- the hose ----------------------------------------------------------------------------------------
@@ -276,7 +281,7 @@ public sealed class ScriptedPlayer
             Axes(h, v);
             Wait(1.0);
             if (!spraying) { Press("WaterOnOff"); spraying = true; }
-            Until(() => !Live.Is(fire) || !fire.activeInHierarchy || fire.GetComponent<ParticleSystemDestroyer>().enabled, secondsPerFire, "water reaching " + fire.name);
+            Until(() => !Live.Is(fire) || !fire.activeInHierarchy || fire.GetComponent<ParticleSystemDestroyer>()!.enabled, secondsPerFire, "water reaching " + fire.name);
             Say(fire.name + " is hit");
         }
         Release();
