@@ -62,13 +62,15 @@ public class BenchTests
         host.Step(12);
 
         Assert.True(meter.Full);
-        var (steadyMean, max, allocating, eventful, steadyAllocating) = meter.Allocation();
+        var (steadyMean, allMean, max, allocating, eventful, steadyAllocating) = meter.Allocation();
         Assert.Equal(2, eventful);
         Assert.Equal(1, steadyAllocating);
         Assert.True(allocating >= 3, $"{allocating} allocating frames");
         Assert.True(max >= 4096, $"max {max}");
         // the quiet 4 KiB over the eight steady frames
         Assert.InRange(steadyMean, 4096 / 8.0, 4096 / 8.0 + 64);
+        // the figure over every frame also carries the log line and the new object
+        Assert.True(allMean * 10 > steadyMean * 8, $"all {allMean}, steady {steadyMean}");
     }
 
     [Fact]
