@@ -22,8 +22,8 @@ public sealed class BenchRun
         {
             if (WindowHost.HasDisplay())
             {
-                if (_o.Render || _o.Sweep) Case(_o.Render ? "render" : "size_sweep", () => RenderCase.Run(_o, _o.Render, _o.Sweep).ToArray());
-                if (_o.Idle) Case("idle", () => new[] { IdleCase.Run(_o) });
+                try { RenderCase.Run(_o, Case); }
+                catch (InvalidOperationException e) { Case("render", () => throw e); } // the window itself
             }
             else if (!_o.JsonOnly) _err.WriteLine("render      skipped (and the size sweep and idle cases): no display (DISPLAY/WAYLAND_DISPLAY unset); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
         }

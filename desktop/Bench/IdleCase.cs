@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Responder.Desktop.Bench;
 
 /// <summary>
-/// The main menu left open with no input, in a window opened as the game opens its own (vsync
-/// asked for, no frame cap), each frame the menu's logic step and its drawing: what a player's
+/// The main menu left open with no input, the window set as the game sets its own (vsync asked
+/// for, no frame cap), each frame the menu's logic step and its drawing: what a player's
 /// machine spends on a game that only waits. CPU time of every thread of the process (the
 /// software renderer's too) over wall time, in cores.
 /// </summary>
@@ -13,7 +13,8 @@ public static class IdleCase
 {
     public static BenchResult Run(BenchOptions o)
     {
-        RenderCase.OpenWindow(o.Width, o.Height, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.SetWindowSize(o.Width, o.Height);
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
         try
         {
             using var game = BenchGame.InMenu();
@@ -45,6 +46,6 @@ public static class IdleCase
                 .Add("load_average", Machine.LoadAverage())
                 .Add("cpus", Environment.ProcessorCount);
         }
-        finally { Raylib.CloseWindow(); }
+        finally { Raylib.ClearWindowState(ConfigFlags.VSyncHint); }
     }
 }

@@ -22,28 +22,28 @@ public static class RenderCase
     /// <summary>The passes measured by leaving them out, with the names their figures go under.</summary>
     public static readonly (RenderPass pass, string name)[] Passes = { (RenderPass.Ui, "ui"), (RenderPass.Particles, "particles") };
 
-    /// <summary>Opens the window for the menu and all levels, then the size sweep; one result per case.</summary>
-    public static List<BenchResult> Run(BenchOptions o, bool render, bool sweep)
+    /// <summary>
+    /// Opens one window for the menu and all levels, the size sweep and the idle menu (a window
+    /// opened again in the same process is not always granted); each case's result is handed to
+    /// <paramref name="emit"/> as it is ready, a failed case under its name.
+    /// </summary>
+    public static void Run(BenchOptions o, Action<string, Func<BenchResult[]>> emit)
     {
-        var results = new List<BenchResult>();
         OpenWindow(o.Width, o.Height, 0);
         try
         {
-            if (render)
-            {
-                results.Add(RunScene(null, o));
-                foreach (var level in o.Levels) results.Add(RunScene(level, o));
-            }
-            if (sweep) results.Add(SizeSweep.Run(o));
+            if (o.Render)
+                emit("render", () => new[] { RunScene(null, o) }.Concat(o.Levels.Select(l => RunScene(l, o))).ToArray());
+            if (o.Sweep) emit("size_sweep", () => new[] { SizeSweep.Run(o) });
+            if (o.Idle) emit("idle", () => new[] { IdleCase.Run(o) });
         }
         finally { Raylib.CloseWindow(); }
-        return results;
     }
 
-    internal static void OpenWindow(int width, int height, ConfigFlags flags)
+    private static void OpenWindow(int width, int height, ConfigFlags flags)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags); // no vsync, no MSAA unless asked
+        Raylib.SetConfigFlags(flags); // no vsync, no MSAA
         Raylib.InitWindow(width, height, "Responder bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetTargetFPS(0);
