@@ -30,6 +30,7 @@ public static class SizeSweep
 
         int perRound = Math.Max(10, o.RenderFrames / Rounds);
         var times = Sizes.Select(_ => new double[perRound * Rounds]).ToArray();
+        long triangles = 0;
         for (int round = 0; round < Rounds; round++)
             for (int s = 0; s < Sizes.Length; s++)
             {
@@ -41,6 +42,7 @@ public static class SizeSweep
                     game.Host.Step();
                     RenderCase.TimedDraw(renderer, rt, w, h);
                     times[s][round * perRound + k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    triangles += renderer.Stats.Triangles;
                 }
             }
         Resize(renderer, rt, o.Width, o.Height);
@@ -53,7 +55,9 @@ public static class SizeSweep
         for (int s = 0; s < Sizes.Length; s++)
             if (s != at720) r.Add($"vs_720p_{Sizes[s].w}x{Sizes[s].h}", medians[at720] > 0 ? medians[s] / medians[at720] : 0);
         var (fixedMs, perMp) = Line(Sizes.Select(z => z.w * z.h / 1e6).ToArray(), medians);
-        return r.Add("fixed_ms", fixedMs).Add("ms_per_megapixel", perMp).Add("load_average", Machine.LoadAverage());
+        return r.Add("fixed_ms", fixedMs).Add("ms_per_megapixel", perMp)
+            .Add("triangles_drawn", (double)triangles / (perRound * Rounds * Sizes.Length))
+            .Add("load_average", Machine.LoadAverage());
     }
 
     /// <summary>Least-squares line through the points: its value at 0 and its slope.</summary>
