@@ -1,6 +1,7 @@
 using System.Numerics;
 using Responder.Engine;
 using Responder.Game;
+using Responder.Game.Content;
 using Responder.Game.Scenes.GamePlay;
 
 namespace Responder.Desktop.Autopilot;
@@ -183,14 +184,14 @@ public sealed class ScriptedPlayer
 
     // ---- driving --------------------------------------------------------------------------------------
 
-    /// <summary>Drives along the roads to <paramref name="goal"/> and stops there.</summary>
+    private readonly RoadGraph _roads = TownRoads.Build();
+
+    /// <summary>Drives along the town's roads to <paramref name="goal"/> and stops there.</summary>
     public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
     {
-        var t = Vehicle.transform;
-        // Off the road (a forecourt, a bay): straight ahead onto it first.
-        var entry = RoadMap.RoadAhead(t.position, t.forward);
-        var route = RoadMap.Route(entry ?? t.position, goal);
-        if (entry is Vector3 e) route.Insert(0, e);
+        var start = Vehicle.transform.position;
+        // A vehicle in a bay or on a forecourt leaves along the bay's own link to the road.
+        var route = _roads.Path(start, goal) ?? new List<Vector3> { start with { Y = 0f }, goal with { Y = 0f } };
         Drive(route, seconds, within, stop);
     }
 
