@@ -47,6 +47,7 @@ public sealed class RouteGuide : Component
     private Vector3? _planned;
     private List<CickupPatient>? _pickUps;
     private ChangingClothes? _clothes;
+    private finishingBoundray? _finish;
     private bool _shown;
 
     /// <summary>What the route leads to now, or null (nothing left to reach, or nobody in control).</summary>
@@ -124,7 +125,12 @@ public sealed class RouteGuide : Component
         }
         else if (level <= 10)
         {
-            bool aboard = level == 7 ? h.selectedPatient != null : h.finishingCheck;
+            // A patient counts as aboard from the moment they are picked up (the loading takes a few
+            // seconds, in which the player heads back to the vehicle) until the finish line takes them.
+            _finish ??= FindObjectOfType<finishingBoundray>();
+            int picked = 0;
+            if (NextPickUp(h, level) is var _ && _pickUps != null) foreach (var pk in _pickUps) if (Live.Is(pk) && pk.Done) picked++;
+            bool aboard = level != 6 && (h.finishingCheck || picked > (_finish != null ? _finish.PaitentCounter : 0));
             if (aboard)
             {
                 if (inCar) { goal = level == 7 ? RouteGoal.Finish : RouteGoal.Hospital; point = TownLayout.HospitalFinishCenter; }
@@ -134,8 +140,12 @@ public sealed class RouteGuide : Component
             {
                 var patient = pick.transform.position;
                 vehicle = inCar ? null : ParkedFor(h, cp);
+                // Level 10's last call is answered by the fire fighter: until the ambulance has been
+                // left there is nowhere to lead.
+                bool rightCar = !inCar || (pick.Player != null && h.Player.Length > 1 && pick.Player == h.Player[1]) == InFireTruck(cp!);
                 // On foot the vehicle comes first, unless it already stands by the patient.
-                if (vehicle != null && Flat(vehicle.transform.position - patient).Length() > 30f) { goal = RouteGoal.Vehicle; point = vehicle.transform.position; }
+                if (!rightCar) { }
+                else if (vehicle != null && Flat(vehicle.transform.position - patient).Length() > 30f) { goal = RouteGoal.Vehicle; point = vehicle.transform.position; }
                 else { vehicle = null; goal = RouteGoal.Patient; point = patient; }
             }
         }
@@ -186,6 +196,8 @@ public sealed class RouteGuide : Component
         if (paramedic) return Active(cp.DummyAmbulanceTruck) ? cp.DummyAmbulanceTruck : Active(cp.DummyAmbulanceTruck2) ? cp.DummyAmbulanceTruck2 : null;
         return null;
     }
+
+    private static bool InFireTruck(ChangePlatform cp) => Active(cp.PlayerFireFighterCar) || Active(cp.PlayerFireFighterCar2);
 
     private static bool Active(GameObject? go) => go != null && Live.Is(go) && go.activeInHierarchy;
 

@@ -9,14 +9,14 @@ public static partial class GamePlayMechanics
     /// <summary>Sky blue, so the line reads against grey roads, green lots and the orange markers.</summary>
     private static readonly Color RouteBlue = Color.Hex("#2fc4ff");
 
-    /// <summary>Four triangles: a flat V pointing along +z, 1.5 m wide, lying on the ground.</summary>
+    /// <summary>Four triangles: a flat V pointing along +z, 2.4 m wide, lying on the ground.</summary>
     internal static Mesh ChevronMesh()
     {
-        var arm = MeshFactory.Plane(0.42f, 1.25f);
+        var arm = MeshFactory.Plane(0.6f, 1.7f);
         var white = Color.white;
         return MeshFactory.Compound(
-            (arm, Matrix4x4.CreateRotationY(45f * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(-0.44f, 0f, 0f), white),
-            (arm, Matrix4x4.CreateRotationY(-45f * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(0.44f, 0f, 0f), white));
+            (arm, Matrix4x4.CreateRotationY(45f * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(-0.6f, 0f, 0f), white),
+            (arm, Matrix4x4.CreateRotationY(-45f * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(0.6f, 0f, 0f), white));
     }
 
     /// <summary>The route along the roads: pooled chevrons and the marker over the parked vehicle.</summary>
