@@ -20,8 +20,8 @@ public sealed class RouteGuide : Component
     /// <summary>Metres between chevrons, and how many are laid at most.</summary>
     public const float ChevronSpacing = 5f;
     public const int ChevronCount = 16;
-    /// <summary>Crash fires stand on the road: the route ends this far short of them, where the hose reaches.</summary>
-    public const float HoseStandOff = 12f;
+    /// <summary>How far short of the road's nearest point to a fire the route ends.</summary>
+    public const float HoseStandOff = 15f;
 
     /// <summary>The guide of the level in play.</summary>
     public static RouteGuide? instance;
@@ -208,27 +208,15 @@ public sealed class RouteGuide : Component
         _planned = _goalPoint;
         Plans++;
         var end = _goalPoint;
-        bool standOff = false;
-        if (_goal == RouteGoal.Fire)
-        {
-            // A burning building is sprayed from its site's stop; a fire on the road from short of it.
-            var site = SiteOf(_goalPoint);
-            if (site != null) end = site.TruckStop.Position;
-            else { end = _graph.Nearest(_goalPoint, roadsOnly: true)?.point ?? _goalPoint; standOff = true; }
-        }
+        // A fire is sprayed from the road: the route ends short of the road's nearest point to it,
+        // where the hose reaches with the truck still facing it.
+        bool fire = _goal == RouteGoal.Fire;
+        if (fire) end = _graph.Nearest(_goalPoint, roadsOnly: true)?.point ?? _goalPoint;
         _path = _graph.Path(at, end) ?? new List<Vector3> { Flat(at), Flat(end) };
-        if (standOff) Shorten(_path, HoseStandOff);
+        if (fire) Shorten(_path, HoseStandOff);
         _arc = new float[_path.Count];
         for (int i = 1; i < _path.Count; i++) _arc[i] = _arc[i - 1] + Vector3.Distance(_path[i - 1], _path[i]);
         _segment = 0;
-    }
-
-    private static FireSite? SiteOf(Vector3 fire)
-    {
-        foreach (var s in TownLayout.FireSites)
-            foreach (var a in s.FireAnchors)
-                if (Vector3.DistanceSquared(a, fire) < 1f) return s;
-        return null;
     }
 
     private static void Shorten(List<Vector3> path, float metres)
