@@ -33,6 +33,9 @@ public sealed class RouteGuide : Component
     public GameObject[] chevrons = System.Array.Empty<GameObject>();
     /// <summary>Floats over the parked vehicle while the route leads to it.</summary>
     public GameObject? vehicleMarker;
+    /// <summary>Level 1's changing volume and the hospital's finish line (they may be switched off, so they are handed in).</summary>
+    public ChangingClothes? clothes;
+    public finishingBoundray? finish;
 
     static RouteGuide() => Runtime.RegisterStaticReset(() => instance = null);
 
@@ -46,8 +49,6 @@ public sealed class RouteGuide : Component
     private Vector3 _goalPoint;
     private Vector3? _planned;
     private List<CickupPatient>? _pickUps;
-    private ChangingClothes? _clothes;
-    private finishingBoundray? _finish;
     private bool _shown;
 
     /// <summary>What the route leads to now, or null (nothing left to reach, or nobody in control).</summary>
@@ -104,8 +105,7 @@ public sealed class RouteGuide : Component
 
         if (level == 1)
         {
-            _clothes ??= FindObjectOfType<ChangingClothes>();
-            if (_clothes == null || _clothes.count == 0) { goal = RouteGoal.Lockers; point = TownLayout.LockerSpot.Position; }
+            if (clothes == null || clothes.count == 0) { goal = RouteGoal.Lockers; point = TownLayout.LockerSpot.Position; }
         }
         else if (level <= 5 && level - 1 < h.GameLevels.Length)
         {
@@ -127,10 +127,9 @@ public sealed class RouteGuide : Component
         {
             // A patient counts as aboard from the moment they are picked up (the loading takes a few
             // seconds, in which the player heads back to the vehicle) until the finish line takes them.
-            _finish ??= FindObjectOfType<finishingBoundray>();
             int picked = 0;
             if (NextPickUp(h, level) is var _ && _pickUps != null) foreach (var pk in _pickUps) if (Live.Is(pk) && pk.Done) picked++;
-            bool aboard = level != 6 && (h.finishingCheck || picked > (_finish != null ? _finish.PaitentCounter : 0));
+            bool aboard = level != 6 && (h.finishingCheck || picked > (finish != null ? finish.PaitentCounter : 0));
             if (aboard)
             {
                 if (inCar) { goal = level == 7 ? RouteGoal.Finish : RouteGoal.Hospital; point = TownLayout.HospitalFinishCenter; }

@@ -25,6 +25,8 @@ public static partial class GamePlayMechanics
         var root = new GameObject("RouteGuide", s.Root);
         var guide = root.AddComponent<RouteGuide>();
         guide.hud = s.Ui.GameUI;
+        guide.finish = s.Root.Find("finishingBoundray")?.gameObject.GetComponent<finishingBoundray>();
+        guide.clothes = s.FindDeep("ChangingClothes")?.gameObject.GetComponent<ChangingClothes>();
         var cp = s.Ui.gameObject.GetComponent<ChangePlatform>();
         if (cp != null) guide.hoseCams = new GameObject?[] { cp.waterhoseCam, cp.waterhoseCam2 };
 
