@@ -312,7 +312,7 @@ public sealed class RouteGuide : Component
             if (mark)
             {
                 float t = Time.time;
-                vehicleMarker.transform.SetPositionAndRotation(vehicle!.transform.position + new Vector3(0f, 4.3f + 0.25f * System.MathF.Sin(t * 3f), 0f),
+                vehicleMarker.transform.SetPositionAndRotation(vehicle!.transform.position + new Vector3(0f, 3.7f + 0.2f * System.MathF.Sin(t * 3f), 0f),
                     MathX.Euler(0f, t * 90f % 360f, 0f));
             }
         }

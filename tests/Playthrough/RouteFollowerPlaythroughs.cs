@@ -1,3 +1,4 @@
+#nullable enable
 using Responder.Desktop.Autopilot;
 using Responder.Game;
 using Responder.Tests.Game;

@@ -46,7 +46,7 @@ public static partial class GamePlayMechanics
         var marker = new GameObject("VehicleMarker", root.transform);
         var m = marker.AddComponent<MeshRenderer>();
         // A cone standing on its tip over the vehicle's roof.
-        m.mesh = MeshFactory.Compound((MeshFactory.Cone(0.7f, 1.4f, 8), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1.4f, 0f), Color.white));
+        m.mesh = MeshFactory.Compound((MeshFactory.Cone(0.55f, 1.1f, 8), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1.1f, 0f), Color.white));
         m.material = new Material("VehicleMarker", RouteBlue) { unlit = true };
         marker.SetActive(false);
         guide.vehicleMarker = marker;
