@@ -90,7 +90,7 @@ public static class Playbook
     private static void Level5(ScriptedPlayer p)
     {
         BoardTruck(p);
-        p.DriveTo(new Vector3(72f, 0f, 57.5f));
+        p.DriveTo(new Vector3(72f, 0f, 57.5f), via: new Vector3(0f, 0f, 60f));
         p.Press("ActiveWaterHouseController");
         p.HoseDown(FiresOf(5));
         p.Until(() => oneTimeDoorOpen.instance.Opened, 20, "the doors opening");

@@ -59,6 +59,7 @@ public static partial class GamePlayMechanics
         Rescue(s);
         Doors(s);
         Markers(s);
+        Route(s);
         Extras(s);
     }
 
