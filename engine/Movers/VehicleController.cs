@@ -43,8 +43,23 @@ public sealed class VehicleController : Component, IMoverBody
     public float wheelBase = 3.5f;
     /// <summary>Body size (width, height, length) centred on the object's position; its footprint is what collides.</summary>
     public Vector3 bodySize = new(2.4f, 2.6f, 6f);
-    /// <summary>Fraction of speed lost hitting a wall square on; glancing hits lose proportionally less.</summary>
-    public float wallSpeedLoss = 0.5f;
+    /// <summary>Fraction of the speed along a surface lost rubbing on it, times how square the hit is (1 head-on).</summary>
+    public float wallSpeedLoss = 0.3f;
+    /// <summary>Share of the speed into a surface given back as a bounce off it, for slanted hits.</summary>
+    public float bounce = 0.25f;
+    /// <summary>How fast sideways slip after a hit dies away, per second.</summary>
+    public float slideGrip = 5f;
+    /// <summary>Height of the object's origin above the ground it drives on (a model whose root rides high).</summary>
+    public float groundOffset;
+
+    /// <summary>Below this speed, m/s, a vehicle in contact with something counts as creeping.</summary>
+    public const float CreepSpeed = 1.5f;
+    /// <summary>Seconds after its last touch that a vehicle still counts as in contact.</summary>
+    public const float ContactMemory = 0.25f;
+    // Drive and reverse are this much stronger while creeping in contact, so backing off or
+    // turning away from what stopped the vehicle starts at once.
+    private const float UnstuckBoost = 2f;
+    private const float MaxBounce = 1.2f;
 
     /// <summary>Visual wheels spun by speed (initial rotations are kept).</summary>
     public Transform[] wheels;
@@ -57,7 +72,7 @@ public sealed class VehicleController : Component, IMoverBody
 
     /// <summary>Signed speed along the heading, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
-    public Vector3 Velocity => Heading() * Speed;
+    public Vector3 Velocity => Heading() * Speed + _slide;
     public float KmPerHour => MathF.Abs(Speed) * 3.6f;
     /// <summary>Current wheel angle in degrees (positive = right).</summary>
     public float SteerAngle { get; private set; }
@@ -65,8 +80,15 @@ public sealed class VehicleController : Component, IMoverBody
     public bool Blocked { get; private set; }
     /// <summary>Direction the last push out of a solid went (y = 0).</summary>
     public Vector3 BlockNormal { get; private set; }
+    /// <summary>Whether the body touched a solid or another vehicle within the last <see cref="ContactMemory"/> s.</summary>
+    public bool InContact => _sinceContact < ContactMemory;
+    /// <summary>Things knocked over since the controller was made.</summary>
+    public int KnockedOver { get; private set; }
 
     private float _yaw;
+    // Sideways motion after a glancing hit (world, y = 0); the tyres take it back over a moment.
+    private Vector3 _slide;
+    private float _sinceContact = float.MaxValue;
     private int _writtenVersion = int.MinValue;
     // Pose of the last physics step; between steps the transform shows it moved on by the speed.
     private Vector3 _stepPos;
@@ -89,6 +111,9 @@ public sealed class VehicleController : Component, IMoverBody
         Speed = 0f;
         SteerAngle = 0f;
         Blocked = false;
+        _slide = Vector3.Zero;
+        _sinceContact = float.MaxValue;
+        KnockedOver = 0;
         _restCaptured = false;
         _wheelRest = _frontRest = null;
         _shownAhead = false;
@@ -102,12 +127,70 @@ public sealed class VehicleController : Component, IMoverBody
     {
         Speed = 0f;
         Blocked = false;
+        _slide = Vector3.Zero;
+        _sinceContact = float.MaxValue;
         // Stopped where it is shown: that pose (already kept out of solids) is where it starts again.
         _shownAhead = false;
         _writtenVersion = int.MinValue;
     }
 
     private Vector3 Heading() => new(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
+
+    /// <summary>
+    /// Body yaw rate, degrees per second. Pinned against something with the pedal down, the wheels
+    /// still drive the body round as if creeping, so steering works where the body cannot roll.
+    /// </summary>
+    private float YawRate(float v, float t, bool inContact)
+    {
+        float turnV = v;
+        if (inContact && MathF.Abs(t) > 0.05f && MathF.Abs(v) < CreepSpeed * MathF.Abs(t))
+            turnV = MathF.CopySign(CreepSpeed * MathF.Abs(t), t);
+        return turnV * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+    }
+
+    /// <summary>Pushes the body out of solids; its feet are <see cref="groundOffset"/> under the origin.</summary>
+    private bool Resolve(ref Vector3 pos, Vector3 fwd, Vector2 half, out Vector3 normal)
+    {
+        var feet = pos with { Y = pos.Y - groundOffset };
+        bool hit = gameObject._runtime.Physics.ResolveBox(ref feet, fwd, half, gameObject, bodySize.Y, out normal);
+        pos.X = feet.X; pos.Z = feet.Z;
+        return hit;
+    }
+
+    /// <summary>
+    /// Knocks over the light things the last resolve met that give way at this velocity, and takes
+    /// their share off the speed. Returns whether any did (the move is then resolved again).
+    /// </summary>
+    private bool KnockOver(Vector3 vel, float dt, ref float v)
+    {
+        var pushers = gameObject._runtime.Physics.LastPushers;
+        float speed = vel.Length();
+        bool any = false;
+        for (int i = 0; i < pushers.Count; i++)
+        {
+            var k = KnockableOf(pushers[i]);
+            if (k == null || k.IsDown) continue;
+            // Pushing slowly counts only while the driver is pushing into it.
+            if (speed < k.knockSpeed && MathF.Abs(throttle) < 0.05f) continue;
+            float loss = k.SpeedLoss;
+            if (!k.Hit(vel, speed, dt)) continue;
+            v *= 1f - loss;
+            _slide *= 1f - loss;
+            KnockedOver++;
+            any = true;
+        }
+        return any;
+    }
+
+    private static Knockable KnockableOf(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Knockable k) return k;
+        }
+        return null;
+    }
 
     internal Footprint Footprint()
     {
@@ -143,27 +226,32 @@ public sealed class VehicleController : Component, IMoverBody
         float s = Math.Clamp(steer, -1f, 1f);
 
         // ---- speed
+        bool inContact = _sinceContact < ContactMemory;
         float v = Speed;
         if (hb) v = MathX.MoveTowards(v, 0f, brakeDeceleration * dt);
         else if (t > 0f)
         {
             if (v < -0.5f) v = MathX.MoveTowards(v, 0f, brakeDeceleration * t * dt);
-            else v += acceleration * t * dt;
+            else v += acceleration * t * (inContact && v < CreepSpeed ? UnstuckBoost : 1f) * dt;
         }
         else if (t < 0f)
         {
             if (v > 0.5f) v = MathX.MoveTowards(v, 0f, brakeDeceleration * -t * dt);
-            else v += reverseAcceleration * t * dt;
+            // Against something, reverse bites at once: a player backing off a wall must not wait.
+            else v += reverseAcceleration * t * (inContact && v > -CreepSpeed ? UnstuckBoost : 1f) * dt;
         }
         else v = MathX.MoveTowards(v, 0f, rollingResistance * dt);
         v -= v * drag * dt;
         v = Math.Clamp(v, -maxReverseSpeed, maxSpeed);
+        // Sideways slip left by a hit dies away as the tyres grip again.
+        _slide *= MathF.Max(0f, 1f - slideGrip * dt);
+        if (_slide.LengthSquared() < 1e-6f) _slide = Vector3.Zero;
 
         // ---- steering: wheels narrow with speed and turn toward the asked angle at a finite rate
         float limit = MathX.Lerp(maxSteerAngle, highSpeedSteerAngle, MathF.Abs(v) / MathF.Max(0.01f, maxSpeed));
         SteerAngle = MathX.MoveTowards(SteerAngle, s * limit, steerSpeed * dt);
         SteerAngle = Math.Clamp(SteerAngle, -limit, limit);
-        float yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+        float yawRate = YawRate(v, t, inContact);
 
         // ---- move in sub-steps short enough that no wall is crossed
         var pos = ours && _shownAhead ? _stepPos : transform.position;
@@ -171,41 +259,55 @@ public sealed class VehicleController : Component, IMoverBody
         float startYaw = _yaw;
         var half = new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f);
         float halfDiag = half.Length();
-        float dist = MathF.Abs(v) * dt;
+        float dist = (MathF.Abs(v) + _slide.Length()) * dt;
         float turnArc = MathF.Abs(yawRate * dt) * MathX.Deg2Rad * halfDiag;
         int n = Math.Max(1, (int)MathF.Ceiling(MathF.Max(dist, turnArc) / MaxSubstep));
         float sub = dt / n;
         float maxTurn = MaxSubstep / MathF.Max(0.1f, halfDiag) * MathX.Rad2Deg;
-        var physics = rt.Physics;
         Blocked = false;
         for (int k = 0; k < n; k++)
         {
             _yaw += yawRate * sub;
             var fwd = Heading();
-            pos += fwd * (v * sub);
-            if (!physics.ResolveBox(ref pos, fwd, half, gameObject, bodySize.Y, out var normal)) continue;
+            var vel = fwd * v + _slide;
+            pos += vel * sub;
+            var free = pos;
+            if (!Resolve(ref pos, fwd, half, out var normal)) continue;
+            // Light things in the way give way (they fall and stop being solid); the rest block.
+            if (KnockOver(vel, sub, ref v))
+            {
+                vel = fwd * v + _slide;
+                pos = free;
+                if (!Resolve(ref pos, fwd, half, out normal)) continue;
+            }
             Blocked = true;
             BlockNormal = normal;
-            float vn = Vector3.Dot(fwd * v, normal);
+            float vn = Vector3.Dot(vel, normal);
             if (vn >= 0f) continue; // pushed while moving away (a turn swung into it)
-            var vt = fwd * v - normal * vn;
+            float speed = vel.Length();
+            var vt = vel - normal * vn;
             float tangential = vt.Length();
-            float impact = MathF.Min(1f, -vn / MathF.Max(1e-3f, MathF.Abs(v)));
-            float newSpeed = tangential * (1f - wallSpeedLoss * impact);
-            // A glancing hit turns the body along the wall so it scrapes instead of sticking.
-            if (impact < 0.8f && tangential > 0.05f)
+            float impact = MathF.Min(1f, -vn / MathF.Max(1e-3f, speed));
+            // The speed along the surface is kept, less a rub that grows with how square the hit
+            // was; a slanted hit also bounces off a little. Square on, it stops.
+            var after = vt * (1f - wallSpeedLoss * impact) + normal * MathF.Min(MaxBounce, -vn * bounce * (1f - impact));
+            if (impact < 0.95f && tangential > 0.05f)
             {
+                // The body turns along the surface so it scrapes instead of sticking: a little per
+                // sub-step, so no corner swings further than a sub-step's move.
                 var dir = (v >= 0f ? vt : -vt) / tangential;
                 float wallYaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
-                // Turned a little per sub-step, so no corner swings further than a sub-step's move,
-                // and resolved again so the turn never leaves a corner inside the wall.
-                float turn = Math.Clamp(MathX.DeltaAngle(_yaw, wallYaw) * 0.5f, -maxTurn, maxTurn);
-                _yaw += turn;
-                if (physics.ResolveBox(ref pos, Heading(), half, gameObject, bodySize.Y, out var again)) BlockNormal = again;
+                _yaw += Math.Clamp(MathX.DeltaAngle(_yaw, wallYaw) * 0.5f, -maxTurn, maxTurn);
+                fwd = Heading();
+                // ...and resolved again so the turn never leaves a corner inside it.
+                if (Resolve(ref pos, fwd, half, out var again)) BlockNormal = again;
             }
-            v = MathF.CopySign(newSpeed, v);
-            yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+            v = Vector3.Dot(after, fwd);
+            _slide = after - fwd * v;
+            yawRate = YawRate(v, t, true);
         }
+        if (Blocked) _sinceContact = 0f;
+        else _sinceContact += dt;
         Speed = v;
         _yaw = MathX.WrapAngle(_yaw);
         _yawRate = yawRate;
@@ -234,18 +336,15 @@ public sealed class VehicleController : Component, IMoverBody
     internal void ShowAhead(float lead)
     {
         if (transform.Version != _writtenVersion) return; // moved by someone else: leave it be
-        if (lead <= 1e-6f || Speed == 0f)
+        if (lead <= 1e-6f || (Speed == 0f && _slide == Vector3.Zero))
         {
             if (!_shownAhead) return;
             lead = 0f;
         }
         float yaw = _stepYaw + _yawRate * lead;
-        var pos = _stepPos + new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad)) * (Speed * lead);
-        if (lead > 0f)
-        {
-            var fwd = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
-            gameObject._runtime.Physics.ResolveBox(ref pos, fwd, new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f), gameObject, bodySize.Y, out _);
-        }
+        var fwd = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
+        var pos = _stepPos + (fwd * Speed + _slide) * lead;
+        if (lead > 0f) Resolve(ref pos, fwd, new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f), out _);
         transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad));
         _writtenVersion = transform.Version;
         _shownAhead = lead > 0f;

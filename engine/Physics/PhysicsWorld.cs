@@ -39,6 +39,9 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> _events = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Footprint> _footprints = new();
+    // The collider of each gathered footprint (null for a vehicle body), and those that pushed in the last resolve.
+    private readonly List<Collider> _footprintOwners = new();
+    private readonly List<Collider> _pushers = new();
     internal readonly List<VehicleController> _vehicles = new();
     internal readonly List<ViewObstacles> _viewObstacles = new();
     internal readonly List<CharacterWalker> _walkers = new();
@@ -60,6 +63,17 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
+    /// <summary>Fixed steps run so far; things that count steps in a row (a steady push) read it.</summary>
+    internal int StepCount { get; private set; }
+
+    /// <summary>A <see cref="Knockable"/> was knocked over (a game plays its sound and dust here).</summary>
+    public event Action<Knockable> Knocked;
+
+    internal void RaiseKnocked(Knockable k) => Knocked?.Invoke(k);
+
+    /// <summary>Solid colliders that pushed in the last <see cref="ResolveBox"/> or <see cref="ResolveCircle(ref Vector3, float, GameObject, float)"/> (vehicles are not listed).</summary>
+    internal List<Collider> LastPushers => _pushers;
+
     /// <summary>Every enabled collider on an active object.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -75,6 +89,8 @@ public sealed class PhysicsWorld
         _dynamic.EnsureCapacity(_dynamic.Count + 64);
         _events.EnsureCapacity(64);
         _footprints.EnsureCapacity(64);
+        _footprintOwners.EnsureCapacity(64);
+        _pushers.EnsureCapacity(16);
         _scratch.EnsureCapacity(64);
     }
 
@@ -284,6 +300,7 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step: contacts are computed and reported.</summary>
     internal void Step(float dt)
     {
+        StepCount++;
         // Refresh shapes; whatever moved or just arrived is re-indexed and re-tested.
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -654,6 +671,7 @@ public sealed class PhysicsWorld
     private bool Resolve(ref Vector3 position, Footprint fp, GameObject ignore, float height, out Vector3 normal)
     {
         normal = default;
+        _pushers.Clear();
         GatherSolids(fp, position.Y, height, ignore, 0.5f);
         if (_footprints.Count == 0) return false;
         var start = fp.Center;
@@ -668,6 +686,8 @@ public sealed class PhysicsWorld
                 if (push.LengthSquared() < 1e-12f) continue;
                 fp.Center += push;
                 moved = any = true;
+                var owner = _footprintOwners[i];
+                if (owner != null && !_pushers.Contains(owner)) _pushers.Add(owner);
             }
             if (!moved) break;
         }
@@ -683,6 +703,7 @@ public sealed class PhysicsWorld
     private void GatherSolids(in Footprint fp, float feetY, float height, GameObject ignore, float margin)
     {
         _footprints.Clear();
+        _footprintOwners.Clear();
         float reach = (fp.IsCircle ? fp.Radius : fp.HalfU + fp.HalfV) + margin;
         float minX = fp.Center.X - reach, maxX = fp.Center.X + reach, minZ = fp.Center.Y - reach, maxZ = fp.Center.Y + reach;
         float y0 = feetY + StepHeight, y1 = feetY + height;
@@ -710,6 +731,7 @@ public sealed class PhysicsWorld
             float vr = vfp.HalfU + vfp.HalfV;
             if (vfp.Center.X + vr < minX || vfp.Center.X - vr > maxX || vfp.Center.Y + vr < minZ || vfp.Center.Y - vr > maxZ) continue;
             _footprints.Add(vfp);
+            _footprintOwners.Add(null);
         }
     }
 
@@ -724,6 +746,7 @@ public sealed class PhysicsWorld
         if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
         _footprints.Add(c is BoxCollider b ? Footprint.OfBox(b._obb)
             : Footprint.Circle(new Vector2(((SphereCollider)c)._worldCenter.X, ((SphereCollider)c)._worldCenter.Z), ((SphereCollider)c)._worldRadius));
+        _footprintOwners.Add(c);
     }
 
     // ==== navigation ==============================================================================
