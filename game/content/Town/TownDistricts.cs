@@ -68,7 +68,6 @@ internal static class TownDistricts
                 float hw = style.Width / 2;
                 // hedge across the gap to the previous house (or the lot's corner), in line with the façade
                 props.Hedge(new Vector3(prevEdge, LotTop, houseFront), new Vector3(center.X - hw - 0.2f, LotTop, houseFront), 1.2f, 0.8f);
-                props.SolidHedge(new Vector3(prevEdge, LotTop, houseFront), new Vector3(center.X - hw - 0.2f, LotTop, houseFront), 0.8f);
                 prevEdge = center.X + hw + 0.2f;
                 // front path from the sidewalk to the door (the door sits left of the middle seen from the street)
                 float doorX = center.X + side * hw * 0.35f;
@@ -84,7 +83,6 @@ internal static class TownDistricts
             }
             float endEdge = c.X + LotHalf - 0.6f;
             props.Hedge(new Vector3(prevEdge, LotTop, front), new Vector3(endEdge, LotTop, front), 1.2f, 0.8f);
-            props.SolidHedge(new Vector3(prevEdge, LotTop, front), new Vector3(endEdge, LotTop, front), 0.8f);
         }
         // the blocks' sides and the fence between the back gardens
         float z0 = southRow ? c.Z - LotHalf + 4f : c.Z, z1 = northRow ? c.Z + LotHalf - 4f : c.Z;
@@ -93,7 +91,6 @@ internal static class TownDistricts
             var a = new Vector3(c.X + s * (LotHalf - 0.6f), LotTop, z0);
             var b = new Vector3(c.X + s * (LotHalf - 0.6f), LotTop, z1);
             props.Hedge(a, b, 1.2f, 0.8f);
-            props.SolidHedge(a, b, 0.8f);
         }
         if (northRow && southRow)
         {
