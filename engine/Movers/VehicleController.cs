@@ -49,6 +49,8 @@ public sealed class VehicleController : Component, IMoverBody
     public float bounce = 0.25f;
     /// <summary>How fast sideways slip after a hit dies away, per second.</summary>
     public float slideGrip = 5f;
+    /// <summary>Degrees per second the body swings round toward the way it slides after a hit.</summary>
+    public float slideAlignRate = 150f;
     /// <summary>Height of the object's origin above the ground it drives on (a model whose root rides high).</summary>
     public float groundOffset;
 
@@ -132,6 +134,13 @@ public sealed class VehicleController : Component, IMoverBody
         // Stopped where it is shown: that pose (already kept out of solids) is where it starts again.
         _shownAhead = false;
         _writtenVersion = int.MinValue;
+    }
+
+    /// <summary>Sets the speed along the heading at once (a vehicle placed already moving); any sideways slip ends.</summary>
+    public void SetSpeed(float metresPerSecond)
+    {
+        Speed = Math.Clamp(metresPerSecond, -maxReverseSpeed, maxSpeed);
+        _slide = Vector3.Zero;
     }
 
     private Vector3 Heading() => new(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
@@ -270,6 +279,18 @@ public sealed class VehicleController : Component, IMoverBody
             _yaw += yawRate * sub;
             var fwd = Heading();
             var vel = fwd * v + _slide;
+            if (_slide.LengthSquared() > 0.01f && MathF.Abs(v) > 0.5f)
+            {
+                // Knocked sideways, the body swings round to the way it is going, so a glancing
+                // hit carries on along the surface instead of scrubbing its speed off sideways.
+                var dir = v >= 0f ? vel : -vel;
+                float toward = MathX.DeltaAngle(_yaw, MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg);
+                float swing = MathF.Min(slideAlignRate * sub, maxTurn);
+                _yaw += Math.Clamp(toward, -swing, swing);
+                fwd = Heading();
+                v = Vector3.Dot(vel, fwd);
+                _slide = vel - fwd * v;
+            }
             pos += vel * sub;
             var free = pos;
             if (!Resolve(ref pos, fwd, half, out var normal)) continue;

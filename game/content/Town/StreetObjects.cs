@@ -64,6 +64,31 @@ public static class StreetObjects
         return go;
     }
 
+    /// <summary>
+    /// One of <paramref name="kind"/> without its picture: the same solid and the same give as in
+    /// the town (a hedge piece at its usual size), for measuring how vehicles meet it.
+    /// </summary>
+    public static GameObject Build(StreetObjectKind kind, Transform? parent, Vector3 at, float yaw)
+    {
+        var go = new GameObject(kind.ToString(), parent);
+        go.transform.position = at;
+        go.transform.rotation = MathX.Euler(0f, yaw, 0f);
+        if (kind == StreetObjectKind.Hedge) go.transform.localScale = new Vector3(HedgeSegment, 1.2f, 0.8f);
+        var (center, size) = SolidOf(kind);
+        var box = go.AddComponent<BoxCollider>();
+        box.center = center;
+        box.size = size;
+        var k = MakeKnockable(go, kind);
+        if (kind == StreetObjectKind.Cone)
+        {
+            // placed as the levels place it: by its centre, 0.4 m up
+            go.transform.position = at + new Vector3(0f, 0.4f, 0f);
+            box.center = Vector3.Zero;
+            k.pivot = new Vector3(0f, -0.4f, 0f);
+        }
+        return go;
+    }
+
     /// <summary>Makes <paramref name="go"/> (standing on its base, solid already) one of <paramref name="kind"/>.</summary>
     public static Knockable MakeKnockable(GameObject go, StreetObjectKind kind)
     {
