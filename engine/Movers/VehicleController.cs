@@ -157,6 +157,18 @@ public sealed class VehicleController : Component, IMoverBody
         return turnV * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
     }
 
+    /// <summary>
+    /// Yaw rate, degrees per second, with which steering swings a vehicle pinned against something
+    /// (pedal down, hardly moving) round, as if it crept on its wheels; unsteered, it stays put.
+    /// </summary>
+    private float PinnedTurn(float v, float t, float s)
+    {
+        if (!Blocked || MathF.Abs(t) < 0.05f || MathF.Abs(s) < 0.05f || MathF.Abs(v) >= CreepSpeed) return 0f;
+        return MathF.Sign(t) * s * PinnedTurnRate * MathF.Abs(t);
+    }
+
+    private const float PinnedTurnRate = 100f;
+
     /// <summary>Pushes the body out of solids; its feet are <see cref="groundOffset"/> under the origin.</summary>
     private bool Resolve(ref Vector3 pos, Vector3 fwd, Vector2 half, out Vector3 normal)
     {
@@ -189,6 +201,42 @@ public sealed class VehicleController : Component, IMoverBody
             any = true;
         }
         return any;
+    }
+
+    /// <summary>
+    /// A post, a trunk or the corner of a building met by the front or back of the body pushes
+    /// square to that face, which would stop the vehicle dead wherever it struck. Bumpers are
+    /// round in effect: the push leans away from the side of the face that was struck, so an
+    /// off-centre hit slides the vehicle round. A flat face met flat (a wall head-on) stays square.
+    /// </summary>
+    private Vector3 AroundPost(Vector3 normal, Vector3 pos, Vector3 fwd, Vector2 half)
+    {
+        var pushers = gameObject._runtime.Physics.LastPushers;
+        if (pushers.Count != 1 || MathF.Abs(Vector3.Dot(normal, fwd)) < 0.9f) return normal;
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float sum = 0f;
+        int inside = 0;
+        if (pushers[0] is BoxCollider b)
+        {
+            ref readonly var box = ref b.WorldBox;
+            for (int i = 0; i < 4; i++)
+            {
+                var corner = box.Center + box.AxisX * (i % 2 == 0 ? box.Half.X : -box.Half.X) + box.AxisZ * (i < 2 ? box.Half.Z : -box.Half.Z);
+                var d = corner - pos;
+                float u = Vector3.Dot(d, right), w = Vector3.Dot(d, fwd);
+                if (MathF.Abs(u) > half.X + 0.05f || MathF.Abs(w) > half.Y + 0.2f) continue;
+                sum += u;
+                inside++;
+            }
+        }
+        else if (pushers[0] is SphereCollider sc)
+        {
+            sum = Vector3.Dot(sc.WorldCenter - pos, right);
+            inside = 1;
+        }
+        if (inside == 0 || inside > 2) return normal;
+        float side = Math.Clamp(sum / inside / MathF.Max(0.1f, half.X), -1f, 1f);
+        return Vector3.Normalize((normal - right * (side * 1.2f)) with { Y = 0f });
     }
 
     private static Knockable KnockableOf(Collider c)
@@ -260,7 +308,7 @@ public sealed class VehicleController : Component, IMoverBody
         float limit = MathX.Lerp(maxSteerAngle, highSpeedSteerAngle, MathF.Abs(v) / MathF.Max(0.01f, maxSpeed));
         SteerAngle = MathX.MoveTowards(SteerAngle, s * limit, steerSpeed * dt);
         SteerAngle = Math.Clamp(SteerAngle, -limit, limit);
-        float yawRate = YawRate(v, t, inContact);
+        float yawRate = YawRate(v, t, inContact) + PinnedTurn(v, t, s);
 
         // ---- move in sub-steps short enough that no wall is crossed
         var pos = ours && _shownAhead ? _stepPos : transform.position;
@@ -273,6 +321,8 @@ public sealed class VehicleController : Component, IMoverBody
         int n = Math.Max(1, (int)MathF.Ceiling(MathF.Max(dist, turnArc) / MaxSubstep));
         float sub = dt / n;
         float maxTurn = MaxSubstep / MathF.Max(0.1f, halfDiag) * MathX.Rad2Deg;
+        bool wasBlocked = Blocked;
+        var lastNormal = BlockNormal;
         Blocked = false;
         for (int k = 0; k < n; k++)
         {
@@ -302,6 +352,8 @@ public sealed class VehicleController : Component, IMoverBody
                 if (!Resolve(ref pos, fwd, half, out normal)) continue;
             }
             Blocked = true;
+            var physicsPushers = gameObject._runtime.Physics.LastPushers;
+            normal = AroundPost(normal, pos, fwd, half);
             BlockNormal = normal;
             float vn = Vector3.Dot(vel, normal);
             if (vn >= 0f) continue; // pushed while moving away (a turn swung into it)
@@ -312,7 +364,9 @@ public sealed class VehicleController : Component, IMoverBody
             // The speed along the surface is kept, less a rub that grows with how square the hit
             // was; a slanted hit also bounces off a little. Square on, it stops.
             var after = vt * (1f - wallSpeedLoss * impact) + normal * MathF.Min(MaxBounce, -vn * bounce * (1f - impact));
-            if (impact < 0.95f && tangential > 0.05f)
+            // Creeping into a corner, turning along one side would only turn it into the other.
+            bool cornered = physicsPushers.Count > 1 || (wasBlocked && Vector3.Dot(lastNormal, normal) < 0.7f);
+            if (impact < 0.95f && tangential > 0.05f && (tangential > CreepSpeed || !cornered))
             {
                 // The body turns along the surface so it scrapes instead of sticking: a little per
                 // sub-step, so no corner swings further than a sub-step's move.
@@ -325,7 +379,7 @@ public sealed class VehicleController : Component, IMoverBody
             }
             v = Vector3.Dot(after, fwd);
             _slide = after - fwd * v;
-            yawRate = YawRate(v, t, true);
+            yawRate = YawRate(v, t, true) + PinnedTurn(v, t, s);
         }
         if (Blocked) _sinceContact = 0f;
         else _sinceContact += dt;

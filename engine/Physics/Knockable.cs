@@ -33,6 +33,7 @@ public sealed class Knockable : Component
     /// <summary>The speed share lost on knocking over a thing of this mass: about 5% for a 7 kg cone, at most 30% (a lamp post).</summary>
     public static float SpeedShareLost(float mass) => Math.Clamp(0.3f * MathF.Sqrt(MathF.Max(0f, mass) / 250f), 0f, 0.3f);
 
+    private const int PushGapSteps = 15;
     private float _pushed;
     private int _pushStep = -1;
     private float _fallT = -1f;
@@ -56,11 +57,13 @@ public sealed class Knockable : Component
         if (IsDown) return true;
         if (MathF.Abs(speed) < knockSpeed)
         {
-            // Pushed a step at a time: only steps in a row count, a pause starts it again.
+            // Pushed a step at a time; a vehicle jostling against it leaves short gaps, which
+            // still count as one push, while a pause of a quarter second starts it again.
             int step = gameObject._runtime.Physics.StepCount;
             if (_pushStep != step)
             {
-                _pushed = _pushStep == step - 1 ? _pushed + dt : dt;
+                int gap = step - _pushStep;
+                _pushed = _pushStep >= 0 && gap <= PushGapSteps ? _pushed + gap * dt : dt;
                 _pushStep = step;
             }
             if (_pushed < pushTime) return false;

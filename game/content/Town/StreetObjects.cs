@@ -53,14 +53,14 @@ public static class StreetObjects
         _ => (new Vector3(0f, 0.5f, 0f), Vector3.One), // hedge
     };
 
-    /// <summary>A static object drawing <paramref name="model"/> at a place and heading, solid, and knocked over by a vehicle.</summary>
-    internal static GameObject Place(TownContext ctx, Transform parent, string name, StreetObjectKind kind, TownModel model, Vector3 at, float yaw, Vector3 scale)
+    /// <summary>A static object drawing <paramref name="model"/> at a place and heading, solid, and (unless not <paramref name="knockable"/>) knocked over by a vehicle.</summary>
+    internal static GameObject Place(TownContext ctx, Transform parent, string name, StreetObjectKind kind, TownModel model, Vector3 at, float yaw, Vector3 scale, bool knockable = true)
     {
         var go = ctx.Place(name, parent, model, at, yaw);
         if (scale != default) go.transform.localScale = scale;
         var (center, size) = SolidOf(kind);
         ctx.Solid(go, center, size);
-        MakeKnockable(go, kind);
+        if (knockable) MakeKnockable(go, kind);
         return go;
     }
 

@@ -215,6 +215,15 @@ internal static class TownParks
         var hall = ctx.Place("TownHall", group, model, new Vector3(c.X, 0f, 43f));
         ctx.Solid(hall, new Vector3(0f, 5f, 0f), new Vector3(2 * hw, 10f, 2 * hd));
         ctx.Solid(hall, new Vector3(0f, 3f, -hd - 1.4f), new Vector3(10f, 6f, 2f));
+        // The inner corners where the portico meets the front are filled at 45°, so a vehicle
+        // nosing into one slides out along the fill instead of wedging there.
+        foreach (float x in new[] { -5f, 5f })
+        {
+            var fill = new GameObject("PorticoCorner", hall.transform) { isStatic = true };
+            fill.transform.localPosition = new Vector3(x, 0f, -hd);
+            fill.transform.localRotation = MathX.Euler(0f, 45f, 0f);
+            ctx.Solid(fill, new Vector3(0f, 3f, 0f), new Vector3(2.4f, 6f, 2.4f));
+        }
         ctx.Building(hall);
     }
 

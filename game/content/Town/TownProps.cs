@@ -80,10 +80,10 @@ internal sealed class TownProps
     /// A street object of its own (not merged into the district's model): drawn from a model built
     /// once per <paramref name="key"/>, with its collider and its <see cref="Engine.Knockable"/>.
     /// </summary>
-    private GameObject Knockable(StreetObjectKind kind, string key, Action<ModelKits> draw, Vector3 at, float yaw, Vector3 scale = default)
+    private GameObject Knockable(StreetObjectKind kind, string key, Action<ModelKits> draw, Vector3 at, float yaw, Vector3 scale = default, bool knockable = true)
     {
         var model = TownModel.Cached("street/" + key, draw);
-        return StreetObjects.Place(_ctx, _parent, $"{_name}{kind}{_knockables++}", kind, model, at, yaw, scale);
+        return StreetObjects.Place(_ctx, _parent, $"{_name}{kind}{_knockables++}", kind, model, at, yaw, scale, knockable);
     }
 
     private int _knockables;
@@ -116,7 +116,11 @@ internal sealed class TownProps
     /// Built of segments of about <see cref="StreetObjects.HedgeSegment"/> m, each solid and each
     /// knocked flat on its own, so a vehicle that cuts a corner breaks through one piece.
     /// </remarks>
-    public void Hedge(Vector3 a, Vector3 b, float height, float width)
+    /// <param name="knockable">
+    /// False for a hedge that closes a slot narrower than a vehicle can use (between two houses):
+    /// broken through, it would only lead a vehicle into a dead end to wedge in.
+    /// </param>
+    public void Hedge(Vector3 a, Vector3 b, float height, float width, bool knockable = true)
     {
         var min = Vector3.Min(a, b) - new Vector3(width * 0.5f, 0, width * 0.5f);
         var max = Vector3.Max(a, b) + new Vector3(width * 0.5f, 0, width * 0.5f);
@@ -130,7 +134,7 @@ internal sealed class TownProps
             var c = alongX ? new Vector3(min.X + seg * (i + 0.5f), a.Y, (min.Z + max.Z) * 0.5f)
                            : new Vector3((min.X + max.X) * 0.5f, a.Y, min.Z + seg * (i + 0.5f));
             // one unit model, stretched: a segment runs along its local X
-            Knockable(StreetObjectKind.Hedge, "hedge", k => DrawHedgeUnit(k.Paint), c, alongX ? 0f : 90f, new Vector3(seg, height, width));
+            Knockable(StreetObjectKind.Hedge, "hedge", k => DrawHedgeUnit(k.Paint), c, alongX ? 0f : 90f, new Vector3(seg, height, width), knockable);
         }
     }
 
