@@ -20,10 +20,10 @@ internal static class TownParks
         k.Cylinder(new Vector3(c.X, LotTop, c.Z), 5f, 0.03f, 14, TownPalette.Paving);
         props.FlowerBed(new Vector3(c.X, y, c.Z), 3f, 3f, 5);
         // the pond in the north-west quarter
-        var pond = new Vector3(c.X - 11f, LotTop, c.Z + 11f);
+        var pond = Pond;
         k.Cylinder(pond, 6.4f, 0.22f, 16, TownPalette.Concrete);
         k.Cylinder(pond + new Vector3(0, 0.02f, 0), 5.9f, 0.22f, 16, TownPalette.Water);
-        PondEdge(ctx, group, pond, 6.15f);
+        PondEdge(ctx, group, pond, PondKerb);
         // playground in the south-east quarter: sand, swings, a slide
         var play = new Vector3(c.X + 11f, LotTop, c.Z - 12f);
         k.Flat(play.X - 5f, play.Z - 4f, play.X + 5f, play.Z + 4f, y + 0.005f, Color.Hex("#d8c595"));
@@ -226,6 +226,10 @@ internal static class TownParks
         }
         ctx.Building(hall);
     }
+
+    /// <summary>Centre of the park's pond (in the park's north-west quarter) and the radius of its kerb.</summary>
+    public static readonly Vector3 Pond = BlockCenter(1, 1) + new Vector3(-11f, LotTop, 11f);
+    public const float PondKerb = 6.15f;
 
     /// <summary>Centre of the square's fountain, beside which the level 9 patient lies.</summary>
     public static readonly Vector3 Fountain = new(-28.5f, PavedTop, 17.5f);
