@@ -6,9 +6,13 @@ namespace Responder.Engine;
 /// An arcade car on flat ground (bicycle model), stepped at the fixed physics rate. It owns its
 /// object's position and yaw. Defaults are tuned for a fire truck: full throttle reaches about
 /// 15 m/s in 4 s and tops out at 20 m/s; steering narrows from 35° when slow to 12° at top speed.
-/// Solid colliders and other vehicles block it; it never tunnels through a wall, and scrapes
-/// along walls it meets at a glancing angle. Between steps it is shown ahead by the time since the
-/// last one (kept out of solids), so it moves evenly at frame rates that do not divide the step.
+/// Solid colliders and other vehicles block it; it never tunnels through a wall. What it meets:
+/// a <see cref="Knockable"/> gives way (knocked over, the vehicle loses its share of speed); a
+/// slanted hit keeps the speed along the surface, bounces off a little and swings the body along
+/// it, while a square hit stops; posts and building corners push as if the bumpers were round, so
+/// an off-centre hit slides round them. In contact, reverse and drive bite at once and steering
+/// swings a pinned body as if it crept, so it never wedges. Between steps it is shown ahead by
+/// the time since the last one (kept out of solids), so it moves evenly at any frame rate.
 /// </summary>
 public sealed class VehicleController : Component, IMoverBody
 {

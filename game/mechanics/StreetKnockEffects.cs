@@ -41,7 +41,7 @@ public sealed class StreetKnockEffects : Component
     }
 
     /// <summary>The effects object with its dust puff, under <paramref name="parent"/>.</summary>
-    public static StreetKnockEffects Build(Transform parent)
+    public static StreetKnockEffects Build(Transform? parent)
     {
         var go = new GameObject("StreetKnockEffects", parent);
         var fx = go.AddComponent<StreetKnockEffects>();

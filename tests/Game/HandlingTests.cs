@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Responder.Desktop.Bench;
 using Responder.Engine;
@@ -48,8 +49,10 @@ public sealed class HandlingTests
         lamp.KnockOver(Vector3.UnitZ);
         host.Step();
         Assert.Contains(host.Runtime.Audio.Events, e => e.Kind == "oneshot" && e.Clip == "KnockOver");
-        Assert.True(fx.dust.particleCount >= fx.puffCount / 2);
-        Assert.True(Vector3.Distance(fx.dust.transform.position, new Vector3(5f, 0.3f, 5f)) < 0.01f);
+        var dust = fx.dust;
+        Assert.NotNull(dust);
+        Assert.True(dust.particleCount >= fx.puffCount / 2);
+        Assert.True(Vector3.Distance(dust.transform.position, new Vector3(5f, 0.3f, 5f)) < 0.01f);
 
         Singleton<SoundManager>.Instance.EnableSounds = false; // sounds off: the dust still shows, nothing is heard
         int heard = host.Runtime.Audio.Events.Count(e => e.Clip == "KnockOver");

@@ -4,9 +4,10 @@ using Responder.Engine;
 namespace Responder.Game.Content;
 
 /// <summary>
-/// Street furniture and greenery drawn into a shared set of kits at a place and heading: trees,
-/// lamps, benches, hydrants, bins, signs, parked cars. A district collects all of its furniture in
-/// one model, so a hundred props are one draw per material; the solid ones add their collider.
+/// Street furniture and greenery drawn at a place and heading: trees, lamps, benches, hydrants,
+/// bins, signs, parked cars. The fixed ones go into a shared set of kits, one model per district,
+/// so a hundred props are one draw per material, and add their collider; the light ones a vehicle
+/// knocks over are objects of their own (see <see cref="StreetObjects"/>).
 /// </summary>
 internal sealed class TownProps
 {
@@ -18,15 +19,9 @@ internal sealed class TownProps
     // Tree crowns: they stop no one, but a following camera pulls in before it enters one.
     private readonly List<Vector4> _crowns = new();
 
-    private readonly bool _solid;
-
-    /// <param name="solid">
-    /// False for furniture on the sidewalks: a vehicle that swings wide over the kerb brushes past
-    /// a lamp post instead of stopping dead on it. Yards, gardens and parks keep their solids.
-    /// </param>
-    public TownProps(TownContext ctx, Transform parent, string name, bool solid = true)
+    public TownProps(TownContext ctx, Transform parent, string name)
     {
-        _ctx = ctx; _parent = parent; _name = name; _solid = solid;
+        _ctx = ctx; _parent = parent; _name = name;
     }
 
     private MeshKit P => Kits.Paint;
@@ -39,7 +34,6 @@ internal sealed class TownProps
         var go = _ctx.Place(_name, _parent, TownModel.FromKits(Kits, _name), Vector3.Zero);
         if (_crowns.Count > 0) go.AddComponent<ViewObstacles>().spheres.AddRange(_crowns);
         int i = 0;
-        if (!_solid) return;
         foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
     }
 
@@ -241,7 +235,7 @@ internal sealed class TownProps
         }
     }, at, yaw);
 
-    /// <summary>A bus shelter facing <paramref name="yaw"/>, open at the front.</summary>
+    /// <summary>A bus shelter facing <paramref name="yaw"/>, open at the front; vehicles pass through it.</summary>
     public void BusShelter(Vector3 at, float yaw)
     {
         Kits.At(at, yaw);
@@ -251,7 +245,8 @@ internal sealed class TownProps
         Kits.Glass.Box(new Vector3(-1.8f, 0.3f, 0.57f), new Vector3(1.8f, 2.3f, 0.63f), TownPalette.Glass);
         P.Box(new Vector3(-1.5f, 0.45f, 0.2f), new Vector3(1.5f, 0.52f, 0.55f), TownPalette.Wood);
         P.Box(new Vector3(1.2f, 0.3f, -0.75f), new Vector3(1.9f, 2.2f, -0.65f), TownPalette.Yellow);
-        _solids.Add(Bounds(at, yaw, new Vector3(-1.9f, 0, 0.5f), new Vector3(1.9f, 2.5f, 0.7f)));
+        // No solid: a solid shelter would leave a slot behind it, before the apartments' front,
+        // that a vehicle could only wedge in.
     }
 
     /// <summary>A parked car (solid) heading <paramref name="yaw"/>.</summary>
