@@ -40,6 +40,13 @@ public sealed class Knockable : Component
     private Vector3 _axis, _pivotWorld, _restPos;
     private Quaternion _restRot = Quaternion.Identity;
 
+    // Standing, it has nothing to do each step: it is switched on only while it falls, so hundreds
+    // of them cost the fixed step nothing.
+    public override void Awake()
+    {
+        if (_fallT < 0f || _fallT >= 1f) enabled = false;
+    }
+
     internal override void ResetEngineStateForCopy()
     {
         IsDown = false;
@@ -86,6 +93,7 @@ public sealed class Knockable : Component
         _restRot = transform.rotation;
         _pivotWorld = transform.TransformPoint(pivot);
         _fallT = 0f;
+        enabled = true;
         SetSolids(gameObject.transform, false);
         gameObject._runtime.Physics.RaiseKnocked(this);
     }
@@ -112,5 +120,6 @@ public sealed class Knockable : Component
         var q = Quaternion.CreateFromAxisAngle(_axis, a * lieAngle * MathX.Deg2Rad);
         var pos = _pivotWorld + Vector3.Transform(_restPos - _pivotWorld, q);
         transform.SetPositionAndRotation(pos, q * _restRot);
+        if (_fallT >= 1f) enabled = false; // lying still
     }
 }
