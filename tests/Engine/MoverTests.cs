@@ -97,23 +97,27 @@ public sealed class MoverVehicleTests
     {
         using var host = new HeadlessHost(frame);
         // Wide enough that a slanted approach from the origin still meets it (at 30° it arrives near x = 35).
+        // Past its end the slanted runs are free again; only corners beside it count.
         var wall = PhysicsFixtures.Box("Wall", new Vector3(0, 1.5f, 60), new Vector3(160, 3, 0.3f));
         var truck = Truck(new Vector3(0, 0, 0), approachYaw);
         truck.maxSpeed = maxSpeed;
         truck.acceleration = 40f; // flat out well before the wall
         truck.throttle = 1f;
         float fastest = 0f;
+        bool met = false;
         for (int f = 0; f < (int)(8 / frame); f++)
         {
             host.Step();
             fastest = MathF.Max(fastest, truck.Speed);
+            met |= truck.Blocked;
             Assert.True(truck.transform.position.Z < 59.85f, $"centre crossed the wall at frame {f}");
+            // A slanted hit slides on along the wall, off its end at x = 80 at last.
             foreach (var corner in Corners(truck))
-                Assert.True(corner.Z < 59.85f + 0.02f, $"a corner went into the wall at frame {f}: {corner}");
+                Assert.True(corner.Z < 59.85f + 0.02f || MathF.Abs(corner.X) > 80f, $"a corner went into the wall at frame {f}: {corner}");
         }
         Assert.True(fastest > maxSpeed * 0.9f);
-        Assert.True(truck.Blocked);
-        Assert.True(truck.transform.position.Z > 55f); // it got there and was stopped by it
+        Assert.True(met);
+        Assert.True(truck.transform.position.Z > 55f); // it got there and was stopped by it or slid along it
         _ = wall;
     }
 
