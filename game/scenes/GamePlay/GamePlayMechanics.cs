@@ -122,6 +122,8 @@ public static partial class GamePlayMechanics
             vc.wheels = wheels.ToArray();
             vc.frontWheels = wheels.GetRange(0, System.Math.Min(rig.steeringWheels, wheels.Count)).ToArray();
             vc.wheelBase = System.MathF.Max(2.5f, (max.Z - min.Z) * 0.6f);
+            // The keys already ramp the steering; the wheels follow that ramp instead of lagging it.
+            vc.steerSpeed = 260f;
             if (k >= 2)
             {
                 // Ambulances are lighter and quicker than the trucks.
