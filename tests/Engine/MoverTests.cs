@@ -248,6 +248,43 @@ public sealed class MoverWalkerTests
     }
 
     [Fact]
+    public void A_turning_walker_turns_with_the_sideways_input_walks_where_it_faces_and_steps_back_without_turning_round()
+    {
+        using var host = new HeadlessHost();
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        walker.turnRate = 150f;
+        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        cam.distance = 7f; cam.height = 3.2f; cam.rotationDamping = 8f;
+        cam.target = walker.transform;
+        var input = host.Runtime.Input;
+        float YawOf(Vector3 f) => MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+
+        input.SetAxisOverride("Horizontal", -1f);
+        host.Run(0.6);
+        Assert.InRange(YawOf(walker.transform.forward), -92f, -85f);
+        Assert.True(walker.transform.position.Length() < 0.01f, "turning on the spot walks nowhere");
+
+        input.SetAxisOverride("Horizontal", null);
+        input.SetAxisOverride("Vertical", 1f);
+        host.Run(1);
+        var walked = walker.transform.position;
+        Assert.InRange(walked.Length(), 3.5f, 4.3f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(walked), walker.transform.forward) > 0.999f);
+        // the camera has come round behind: forward is into the screen
+        Assert.True(Vector3.Dot(Vector3.Normalize(MathX.Flat(cam.transform.forward)), walker.transform.forward) > 0.97f);
+
+        input.SetAxisOverride("Vertical", -1f);
+        var before = walker.transform.position;
+        float yaw = YawOf(walker.transform.forward);
+        host.Run(1);
+        var back = walker.transform.position - before;
+        Assert.InRange(back.Length(), 1.5f, 2.6f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(back), walker.transform.forward) < -0.999f);
+        Assert.Equal(yaw, YawOf(walker.transform.forward), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(MathX.Flat(cam.transform.forward)), walker.transform.forward) > 0.97f, "walking back turned the view");
+    }
+
+    [Fact]
     public void A_wall_stops_the_walker_and_it_slides_along_when_walking_at_an_angle()
     {
         using var host = new HeadlessHost();

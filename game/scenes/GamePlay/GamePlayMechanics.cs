@@ -73,6 +73,8 @@ public static partial class GamePlayMechanics
             var walker = p.GetComponent<CharacterWalker>() ?? p.AddComponent<CharacterWalker>();
             walker.walkSpeed = 4.2f;
             walker.cameraTransform = cam;
+            // A/D (or the stick sideways) turn the walker and the camera behind it; W walks into the screen.
+            walker.turnRate = 150f;
             if (p.GetComponent<Collider>() == null)
             {
                 var c = p.AddComponent<SphereCollider>();
