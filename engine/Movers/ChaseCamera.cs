@@ -40,8 +40,8 @@ public sealed class ChaseCamera : Component
     /// <summary>Regions at most this many at a time are faded for the camera.</summary>
     public const int MaxSeeThrough = 4;
 
-    // Elevations tried above the wanted one when the low way is blocked, degrees.
-    private static readonly float[] Raise = { 0f, 15f, 30f, 45f, 60f, 75f, 85f };
+    // Changes of elevation tried when the wanted line is blocked, degrees.
+    private static readonly float[] Tilts = { 0f, -7f, -14f, 15f, 30f, 45f, 60f, 75f, 85f };
 
     private bool _snap = true;
     private float _yaw;
@@ -129,16 +129,21 @@ public sealed class ChaseCamera : Component
             flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -ahead;
             float wantElev = MathF.Asin(Math.Clamp(offset.Y / len, -1f, 1f)) * MathX.Rad2Deg;
 
-            // The lowest way out that leaves the camera clear of the target's own body.
-            float bestElev = wantElev, bestReach = 0f, bestSpare = float.MinValue;
-            foreach (float up in Raise)
+            // The way out that keeps the camera furthest out for the least change of height, and
+            // clear of the target's own body: under a low roof that is lower, behind a wall higher.
+            float bestElev = wantElev, bestReach = 0f, bestScore = float.MinValue;
+            bool found = false;
+            foreach (float change in Tilts)
             {
-                float e = MathF.Min(wantElev + up, 88f);
-                if (up > 0f && e <= wantElev) break;
+                float e = Math.Clamp(wantElev + change, MathF.Min(wantElev, 3f), 88f);
+                if (change != 0f && e == wantElev) continue;
                 float reach = Reach(pivot, Direction(flat, e), len, own, out float ownExit);
                 float need = MathF.Max(ownExit, MathF.Min(minDistance, len));
-                if (reach >= need) { bestElev = e; bestReach = reach; bestSpare = 0f; break; }
-                if (reach - need > bestSpare) { bestSpare = reach - need; bestElev = e; bestReach = reach; }
+                bool clear = reach >= need;
+                float score = clear ? reach / len - 0.01f * MathF.Abs(e - wantElev) : reach - need;
+                if (clear && !found) { found = true; bestScore = float.MinValue; }
+                if ((clear || !found) && score > bestScore) { bestScore = score; bestElev = e; bestReach = reach; }
+                if (clear && change == 0f && reach >= len - 1e-3f) break; // the wanted spot is free
             }
 
             // Taken at once when the camera must rise or come in, so nothing is ever seen from

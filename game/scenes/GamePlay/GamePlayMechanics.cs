@@ -172,6 +172,11 @@ public static partial class GamePlayMechanics
         var aim = cams.gameObject.AddComponent<ChaseActiveVehicle>();
         aim.chase = chase;
         aim.vehicles = s.Drivable;
+        // The trucks are long and tall: further back and higher; the ambulances closer and lower.
+        // Both look ahead of the cab, so the roof stays in the lower part of the picture.
+        var truckView = new VehicleFraming(12f, 4.4f, 1.0f, 8f);
+        var ambulanceView = new VehicleFraming(10f, 3.6f, 0.9f, 8f);
+        aim.framing = new[] { truckView, truckView, ambulanceView, ambulanceView };
         s.CarCam = carCam;
 
         // Level 10 ends on foot as the fire fighter, who finds a fire truck at the hospital.
