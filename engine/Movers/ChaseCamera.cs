@@ -205,7 +205,39 @@ public sealed class ChaseCamera : Component
                 var t = _thin[i];
                 if (reach > t.enter - clearance && reach < t.exit + clearance) reach = t.enter - clearance;
             }
+        // A line that grazes a roof or a wall passes nearer it than the clearance: come in until clear.
+        float near = clearance * 0.8f;
+        for (int i = 0; i < 40 && reach > 0f && TooClose(from + dir * reach, near, own); i++) reach -= 0.2f;
         return MathF.Max(0f, reach);
+    }
+
+    /// <summary>Whether a solid or another vehicle's body is within <paramref name="r"/> of <paramref name="p"/>.</summary>
+    private bool TooClose(Vector3 p, float r, GameObject own)
+    {
+        var physics = gameObject._runtime.Physics;
+        physics.QueryBounds(p - new Vector3(r), p + new Vector3(r), _near);
+        var ownT = own != null ? own.transform : null;
+        bool close = false;
+        for (int i = 0; i < _near.Count && !close; i++)
+        {
+            var c = _near[i];
+            if (c.isTrigger || (ownT != null && c.transform.IsChildOf(ownT))) continue;
+            if (c is BoxCollider b) close = Vector3.DistanceSquared(b._obb.ClosestPoint(p), p) < r * r;
+            else if (c is SphereCollider s) close = Vector3.Distance(s._worldCenter, p) < s._worldRadius + r;
+        }
+        _near.Clear();
+        if (close) return true;
+        var vehicles = physics._vehicles;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            var v = vehicles[i];
+            if (v._destroyed || !v.gameObject.activeInHierarchy || (ownT != null && v.transform.IsChildOf(ownT))) continue;
+            var t = v.transform;
+            var half = v.bodySize * 0.5f;
+            var box = new Obb { Center = t.position + Vector3.UnitY * half.Y, AxisX = t.right, AxisY = Vector3.UnitY, AxisZ = t.forward, Half = half };
+            if (Vector3.DistanceSquared(box.ClosestPoint(p), p) < r * r) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -354,11 +386,12 @@ public sealed class ChaseCamera : Component
 
     private void MarkSeen(Vector3 eye, Vector3 to, GameObject own)
     {
-        var line = to - eye;
+        // Cast from the subject's end, so a crown the subject stands under is not faded.
+        var line = eye - to;
         float len = line.Length();
         if (len < 1e-3f) return;
         float solid = float.MaxValue;
-        Cast(eye, line / len, len, own, ref solid, _thin);
+        Cast(to, line / len, len, own, ref solid, _thin);
         for (int i = 0; i < _thin.Count; i++)
         {
             var t = _thin[i];

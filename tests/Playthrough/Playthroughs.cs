@@ -11,10 +11,13 @@ internal static class Playthroughs
     {
         var (truck, ambulance) = Playbook.VehiclesFor(level);
         using var f = MechanicsFixture.StartLevel(level, truck, ambulance);
-        var p = new ScriptedPlayer(f.Host, output.WriteLine);
+        var watch = new CameraWatch();
+        var p = new ScriptedPlayer(f.Host, output.WriteLine, () => { f.Host.Step(); watch.Check(f.Runtime); });
         var run = Playbook.Play(p, level);
         Assert.True(run.Completed, $"level {level} did not end on the level-complete panel");
         Assert.True(run.TimeLeft >= run.TotalTime / 3f, $"only {run.TimeLeft} of {run.TotalTime} s left");
+        Assert.True(watch.Frames > 0);
+        Assert.True(watch.Faults.Count == 0, $"level {level}: the camera stood inside things ({watch.Frames} frames watched):\n" + string.Join("\n", watch.Faults));
         return run;
     }
 }
