@@ -97,7 +97,7 @@ void main()
         for (int i = 0; i < 4; i++)
             if (all(greaterThanEqual(p, seeMin[i])) && all(lessThanEqual(p, seeMax[i]))) cut = max(cut, seeAmount[i]);
         ivec2 q = ivec2(gl_FragCoord.xy) & 3;
-        if (cut * 0.8 > (bayer[q.y * 4 + q.x] + 0.5) / 16.0) discard;
+        if (cut * 0.75 > (bayer[q.y * 4 + q.x] + 0.5) / 16.0) discard;
     }
 #endif
 #ifdef TEXTURED
