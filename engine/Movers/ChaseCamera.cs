@@ -381,7 +381,10 @@ public sealed class ChaseCamera : Component
         int n = Math.Min(_fadeCount, MaxSeeThrough);
         for (int i = 0; i < n; i++) _camera.seeThrough[i] = new SeeThroughRegion(_fades[i].min, _fades[i].max, _fades[i].amount);
         _camera.seeThroughCount = n;
-        _camera.seeThroughDepth = Vector3.Distance(eye, pivot);
+        // Faded only up to the near side of the target's body: the target itself is never cut.
+        float d = Vector3.Distance(eye, pivot);
+        float body = d > 1e-3f ? OwnBodyExit(own, pivot, (eye - pivot) / d, d) - clearance : 0f;
+        _camera.seeThroughDepth = d - MathF.Max(0f, body);
     }
 
     private void MarkSeen(Vector3 eye, Vector3 to, GameObject own)
@@ -416,7 +419,9 @@ public sealed class ChaseCamera : Component
             return (t.min + new Vector3(-0.35f, 0.02f, -0.35f), new Vector3(t.max.X + 0.35f, MathF.Max(t.max.Y, t.min.Y + 7f), t.max.Z + 0.35f));
         if (t.key is Collider)
             return (t.min + new Vector3(-0.25f, 0.02f, -0.25f), t.max + new Vector3(0.25f, 0.35f, 0.25f));
-        return (t.min, t.max);
+        // a crown: down its trunk too, though not into the ground it stands on
+        float bottom = MathF.Max(0.25f, t.min.Y - 3f);
+        return (new Vector3(t.min.X, MathF.Min(t.min.Y, bottom), t.min.Z), t.max);
     }
 
     /// <summary>The target's own mover object (so its body never blocks the view), else the target's object.</summary>
