@@ -146,11 +146,12 @@ public sealed class ChaseCamera : Component
                 if (clear && change == 0f && reach >= len - 1e-3f) break; // the wanted spot is free
             }
 
-            // Taken at once when the camera must rise or come in, so nothing is ever seen from
-            // inside; given back gently, so passing a corner does not jerk the view.
+            // Coming in and rising over a body or a wall are taken at once, so nothing is ever
+            // seen from inside; coming down, up again from under a roof, and going back out ease
+            // (unless the line on the way is not clear), so passing a corner does not jerk the view.
             float k = 1f - MathF.Exp(-reachRecovery * dt);
             float raise = bestElev - wantElev;
-            if (snap || raise >= _raise) _raise = raise;
+            if (snap || (raise > 0f && raise >= _raise)) _raise = raise;
             else _raise += (raise - _raise) * k;
             float elev = wantElev + _raise;
             var dir = Direction(flat, elev);
@@ -160,7 +161,7 @@ public sealed class ChaseCamera : Component
                 here = Reach(pivot, dir, len, own, out float exitHere);
                 if (here < MathF.Max(exitHere, MathF.Min(minDistance, len)))
                 {
-                    // on the way down the lower line is not clear yet: stay on the clear one
+                    // the line on the way is not clear: go to the clear one at once
                     _raise = raise;
                     dir = Direction(flat, bestElev);
                     here = bestReach;
@@ -170,6 +171,10 @@ public sealed class ChaseCamera : Component
             if (snap || shortBy >= _shortBy) _shortBy = shortBy;
             else _shortBy += (shortBy - _shortBy) * k;
             float reachNow = MathF.Min(here, len - _shortBy);
+            // Nearer in than the spot checked, the line may pass close by a body or an edge.
+            for (int i = 0; i < 40 && reachNow > 0f && TooClose(pivot + dir * reachNow, clearance * 0.8f, own); i++) reachNow -= 0.2f;
+            reachNow = MathF.Max(0f, reachNow);
+            _shortBy = MathF.Max(_shortBy, len - reachNow);
             pos = pivot + dir * reachNow;
         }
         else _raise = _shortBy = 0f;
