@@ -147,6 +147,19 @@ public sealed class RouteFollower
         float? toEnd = ToEnd(pos, route);
         bool onFootGoal = s.Goal is "patient" or "doors" or "person" or "lockers";
 
+        if (_nudgeFor > 0f)
+        {
+            // The jet could not reach a fire from where the line ended: edge toward the marker and try again.
+            _nudgeFor -= _rt.Time.unscaledDeltaTime;
+            float turn = 0f;
+            if (s.Markers is { Count: > 0 } marks)
+            {
+                var toMark = new Vector2(marks[0].Target.X, marks[0].Target.Z) - pos;
+                turn = Math.Clamp(MathX.DeltaAngle(heading, MathF.Atan2(toMark.X, toMark.Y) * MathX.Rad2Deg) / 22f, -1f, 1f);
+            }
+            Axes(turn, _nudgeFor > 0f ? 0.6f : -1f);
+            return;
+        }
         if (s.Goal == "fire" && (toEnd ?? 99f) < 3f && MathF.Abs(speed) < 0.6f)
         {
             if (Press(s, "ActiveWaterHouseController")) { _sweep = -1f; _sweepPass = 0; _waterOn = false; }
@@ -209,7 +222,15 @@ public sealed class RouteFollower
             else Axes(0f, 0f);
             return;
         }
-        if (!_waterOn && Press(s, "WaterOnOff")) { _waterOn = true; return; }
+        int unhit = fires.FindAll(f => f >= 1f).Count;
+        if (!_waterOn && Press(s, "WaterOnOff")) { _waterOn = true; _unhit = unhit; _progressPass = _sweepPass; return; }
+        if (unhit < _unhit) { _unhit = unhit; _progressPass = _sweepPass; }
+        // A whole sweep at every pitch and no new fire reached: this spot cannot reach the rest.
+        if (_sweepPass - _progressPass >= Pitches.Length)
+        {
+            if (Press(s, "Deactivate1stHose") || Press(s, "Deactivate2ndHous")) _nudgeFor = 1.8f;
+            return;
+        }
         // Sweep the jet from side to side, a pitch per pass, until every fire has been reached.
         float dt = _rt.Time.unscaledDeltaTime;
         _sweep += dt * 0.55f * (_sweepPass % 2 == 0 ? 1f : -1f);
@@ -218,4 +239,6 @@ public sealed class RouteFollower
     }
 
     private bool _waterOn;
+    private int _unhit, _progressPass;
+    private float _nudgeFor;
 }

@@ -150,7 +150,7 @@ public sealed class ScriptedPlayer
 
     // ---- on foot ------------------------------------------------------------------------------------
 
-    /// <summary>Walks through the points in order, steering the stick relative to the camera.</summary>
+    /// <summary>Walks through the points in order, turning with the stick and walking where it faces.</summary>
     public void WalkTo(params Vector3[] points)
     {
         foreach (var p in points) WalkTo(p, 0.6f, 40);
@@ -171,12 +171,11 @@ public sealed class ScriptedPlayer
             d.Y = 0f;
             if (d.Length() <= within) break;
             if (Now > end) Fail($"could not walk to {target} (at {w.position}, time left {TimeLeft})");
-            var cam = GameObject.Find("PlayerCam")?.transform;
-            Vector3 fwd = Vector3.UnitZ;
-            if (cam != null) { var cf = cam.forward; cf.Y = 0f; if (cf.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(cf); }
-            var right = new Vector3(fwd.Z, 0f, -fwd.X);
-            var dir = Vector3.Normalize(d);
-            Axes(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
+            // Turn toward the point with the sideways stick, walking on only once roughly facing it.
+            var f = w.forward;
+            float angle = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg);
+            float a = MathF.Abs(angle);
+            Axes(Math.Clamp(angle / 20f, -1f, 1f), a < 45f ? 1f : a < 90f ? 0.35f : 0f);
             Step();
         }
         Release();

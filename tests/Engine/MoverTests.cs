@@ -252,6 +252,43 @@ public sealed class MoverWalkerTests
     }
 
     [Fact]
+    public void A_turning_walker_turns_with_the_sideways_input_walks_where_it_faces_and_steps_back_without_turning_round()
+    {
+        using var host = new HeadlessHost();
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        walker.turnRate = 150f;
+        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        cam.distance = 7f; cam.height = 3.2f; cam.rotationDamping = 8f;
+        cam.target = walker.transform;
+        var input = host.Runtime.Input;
+        float YawOf(Vector3 f) => MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+
+        input.SetAxisOverride("Horizontal", -1f);
+        host.Run(0.6);
+        Assert.InRange(YawOf(walker.transform.forward), -92f, -85f);
+        Assert.True(walker.transform.position.Length() < 0.01f, "turning on the spot walks nowhere");
+
+        input.SetAxisOverride("Horizontal", null);
+        input.SetAxisOverride("Vertical", 1f);
+        host.Run(1);
+        var walked = walker.transform.position;
+        Assert.InRange(walked.Length(), 3.5f, 4.3f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(walked), walker.transform.forward) > 0.999f);
+        // the camera has come round behind: forward is into the screen
+        Assert.True(Vector3.Dot(Vector3.Normalize(MathX.Flat(cam.transform.forward)), walker.transform.forward) > 0.97f);
+
+        input.SetAxisOverride("Vertical", -1f);
+        var before = walker.transform.position;
+        float yaw = YawOf(walker.transform.forward);
+        host.Run(1);
+        var back = walker.transform.position - before;
+        Assert.InRange(back.Length(), 1.5f, 2.6f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(back), walker.transform.forward) < -0.999f);
+        Assert.Equal(yaw, YawOf(walker.transform.forward), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(MathX.Flat(cam.transform.forward)), walker.transform.forward) > 0.97f, "walking back turned the view");
+    }
+
+    [Fact]
     public void A_wall_stops_the_walker_and_it_slides_along_when_walking_at_an_angle()
     {
         using var host = new HeadlessHost();
@@ -443,35 +480,43 @@ public sealed class MoverChaseCameraTests
     }
 
     [Fact]
-    public void Pulls_in_before_a_tree_crown_eases_back_out_when_it_goes_and_the_crown_blocks_no_one()
+    public void Looks_through_a_tree_crown_fading_it_keeps_out_of_one_it_would_stand_in_and_the_crowns_block_no_one()
     {
         using var host = new HeadlessHost();
         var crowns = new GameObject("Crowns").AddComponent<ViewObstacles>();
-        crowns.Add(new Vector3(0, 2.5f, -3.5f), 1.2f); // between the walker and its camera
+        crowns.Add(new Vector3(0, 2.2f, -2.5f), 1f);  // between the walker and its camera
         crowns.Add(new Vector3(0, 1.2f, 0f), 3f);     // one the walker stands in: not in the way
         var player = new GameObject("Player");
         var walker = player.AddComponent<CharacterWalker>();
-        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        var camGo = new GameObject("Cam");
+        var view = camGo.AddComponent<Camera>();
+        var cam = camGo.AddComponent<ChaseCamera>();
         cam.distance = 5f; cam.height = 2.5f;
         cam.target = player.transform;
-        host.Step(5);
+        host.Step(20);
         var look = player.transform.position + Vector3.UnitY * cam.lookHeight;
-        float near = Vector3.Distance(cam.transform.position, look);
-        Assert.True(near < 2.3f, $"the camera should stand in front of the crown, {near} m out");
-        Assert.True(near > 1f);
-
-        crowns.gameObject.SetActive(false);
-        host.Step();
-        float next = Vector3.Distance(cam.transform.position, look);
-        Assert.True(next < near + 0.5f, "the camera should back out gently, not jump");
-        host.Run(3);
         float full = MathF.Sqrt(5f * 5f + (2.5f - cam.lookHeight) * (2.5f - cam.lookHeight));
         Assert.Equal(full, Vector3.Distance(cam.transform.position, look), 1);
+        Assert.Equal(1, view.seeThroughCount);
+        var region = view.seeThrough[0];
+        Assert.True(region.amount > 0.99f);
+        Assert.True(region.min.Z < -2.5f && region.max.Z > -2.5f && region.min.Y < 2.2f && region.max.Y > 2.2f);
+
+        // A crown where the camera would stand: it keeps out of it (in front of it, or past it).
+        crowns.Add(new Vector3(0, 2.5f, -5f), 1f);
+        host.Step();
+        float off = Vector3.Distance(cam.transform.position, new Vector3(0, 2.5f, -5f));
+        Assert.True(off > 1.3f, $"the camera stands in a crown, {off} m from its centre");
+
+        crowns.gameObject.SetActive(false);
+        host.Run(2);
+        Assert.Equal(full, Vector3.Distance(cam.transform.position, look), 1);
+        Assert.Equal(0, view.seeThroughCount); // faded back in
 
         crowns.gameObject.SetActive(true);
         host.Runtime.Input.SetAxisOverride("Vertical", -1f); // walk back through the crowns' place
         host.Run(2);
-        Assert.True(player.transform.position.Z < -6f, $"the walker was stopped at {player.transform.position}");
+        Assert.True(player.transform.position.Z < -4f, $"the walker was stopped at {player.transform.position}");
         _ = walker;
     }
 
@@ -492,7 +537,9 @@ public sealed class MoverChaseCameraTests
         cam.target = player.transform;
         host.Step(5);
         float bodyNear = -4.5f + parked.bodySize.X * 0.5f;
-        Assert.True(cam.transform.position.Z > bodyNear, $"camera inside the parked body at {cam.transform.position}");
+        // In front of it or over it, never in it.
+        var p = cam.transform.position;
+        Assert.True(p.Z > bodyNear || p.Y > parked.bodySize.Y + 0.3f, $"camera inside the parked body at {p}");
 
         walker.moveInput = new Vector2(0, -1); // world axes: walk back into it
         host.Run(2);

@@ -21,9 +21,11 @@ internal static class Playthroughs
         var roads = TownRoads.Build();
         var offRoad = new List<string>();
         int frame = 0;
+        var watch = new CameraWatch();
         var p = new ScriptedPlayer(f.Host, output.WriteLine, () =>
         {
             f.Host.Step();
+            watch.Check(f.Runtime);
             var guide = RouteGuide.instance;
             if (guide?.Goal is RouteGoal g && (goals.Count == 0 || goals[^1] != g)) goals.Add(g);
             if (guide != null && frame++ % 15 == 0)
@@ -35,6 +37,8 @@ internal static class Playthroughs
         Assert.True(run.TimeLeft >= run.TotalTime / 3f, $"only {run.TimeLeft} of {run.TotalTime} s left");
         Assert.Equal(RouteGoals.Sequence(level), goals);
         Assert.True(offRoad.Count == 0, "route points off the roads and paths: " + string.Join(", ", offRoad));
+        Assert.True(watch.Frames > 0);
+        Assert.True(watch.Faults.Count == 0, $"level {level}: the camera stood inside things ({watch.Frames} frames watched):\n" + string.Join("\n", watch.Faults));
         return run;
     }
 }

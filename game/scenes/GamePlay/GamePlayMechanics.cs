@@ -74,6 +74,8 @@ public static partial class GamePlayMechanics
             var walker = p.GetComponent<CharacterWalker>() ?? p.AddComponent<CharacterWalker>();
             walker.walkSpeed = 4.2f;
             walker.cameraTransform = cam;
+            // A/D (or the stick sideways) turn the walker and the camera behind it; W walks into the screen.
+            walker.turnRate = 150f;
             if (p.GetComponent<Collider>() == null)
             {
                 var c = p.AddComponent<SphereCollider>();
@@ -142,6 +144,11 @@ public static partial class GamePlayMechanics
         var aim = cams.gameObject.AddComponent<ChaseActiveVehicle>();
         aim.chase = chase;
         aim.vehicles = s.Drivable;
+        // The trucks are long and tall: further back and higher; the ambulances closer and lower.
+        // Both look ahead of the cab, so the roof stays in the lower part of the picture.
+        var truckView = new VehicleFraming(12f, 4.4f, 1.0f, 8f);
+        var ambulanceView = new VehicleFraming(10f, 3.6f, 0.9f, 8f);
+        aim.framing = new[] { truckView, truckView, ambulanceView, ambulanceView };
         s.CarCam = carCam;
 
         // Level 10 ends on foot as the fire fighter, who finds a fire truck at the hospital.
@@ -178,6 +185,8 @@ public static partial class GamePlayMechanics
         vc.wheels = wheels.ToArray();
         vc.frontWheels = wheels.GetRange(0, System.Math.Min(rig.steeringWheels, wheels.Count)).ToArray();
         vc.wheelBase = System.MathF.Max(2.5f, (max.Z - min.Z) * 0.6f);
+        // The keys already ramp the steering; the wheels follow that ramp instead of lagging it.
+        vc.steerSpeed = 260f;
         if (k >= 2)
         {
             // Ambulances are lighter and quicker than the trucks.
