@@ -231,6 +231,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         Raylib.BeginDrawing();
         _renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_shots.Count > 0) WriteScreenshots(rt);
+        _input.Sample(); // halfway between this frame's input poll and the one EndDrawing makes
         Raylib.EndDrawing();
     }
 

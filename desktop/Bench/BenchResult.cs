@@ -6,17 +6,17 @@ namespace Responder.Desktop.Bench;
 /// <summary>One measured case: its members in the order they were added, written as one JSON line.</summary>
 public sealed class BenchResult
 {
-    private readonly List<(string key, object value)> _members = new();
+    private readonly List<(string key, object? value)> _members = new();
 
     public BenchResult(string caseName) => Add("case", caseName);
 
-    public BenchResult Add(string key, object value)
+    public BenchResult Add(string key, object? value)
     {
         _members.Add((key, value));
         return this;
     }
 
-    public object this[string key] => _members.FirstOrDefault(m => m.key == key).value;
+    public object? this[string key] => _members.FirstOrDefault(m => m.key == key).value;
 
     public string ToJson()
     {
@@ -47,7 +47,7 @@ public sealed class BenchResult
     public string ToRow()
     {
         var sb = new StringBuilder();
-        sb.Append(((string)_members[0].value).PadRight(12));
+        sb.Append(((string)_members[0].value!).PadRight(12)); // the case name, always first
         foreach (var (k, v) in _members.Skip(1))
             sb.Append(' ').Append(k).Append('=').Append(v is double d ? d.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : v);
         return sb.ToString();
