@@ -90,11 +90,11 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         var runner = script != null ? new ScriptRunner(script, rt, this) : null;
         var frameTimes = measuring ? new double[_options.MeasureFrames] : null;
         int measured = 0;
-        var watch = new Stopwatch();
+        var wall = new StopwatchClock();
 
         while (!rt.HasQuit)
         {
-            watch.Restart();
+            double frameStart = wall.Now;
             if (Raylib.WindowShouldClose()) { rt.QuitNow(); break; }
             _input.Poll(rt);
             if (runner != null)
@@ -119,7 +119,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             RememberSize(store);
             if (frameTimes != null)
             {
-                frameTimes[measured++] = watch.Elapsed.TotalMilliseconds;
+                frameTimes[measured++] = (wall.Now - frameStart) * 1000.0;
                 if (measured == frameTimes.Length)
                 {
                     FrameStats.Print(_stdout, $"scene '{rt.Scenes.Active.name}' at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", frameTimes);
@@ -143,15 +143,15 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private void MeasureEmpty(Runtime rt)
     {
         var times = new double[_options.MeasureFrames];
-        var watch = new Stopwatch();
+        var wall = new StopwatchClock();
         for (int i = 0; i < times.Length && !Raylib.WindowShouldClose(); i++)
         {
-            watch.Restart();
+            double start = wall.Now;
             Raylib.PollInputEvents();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
             Raylib.EndDrawing();
-            times[i] = watch.Elapsed.TotalMilliseconds;
+            times[i] = (wall.Now - start) * 1000.0;
         }
         FrameStats.Print(_stdout, $"empty at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", times);
     }
@@ -216,7 +216,9 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         if (rt.Input.GetKeyDown(KeyCode.F12))
         {
             var dir = Path.Combine(_options.StoreDirectory, "screenshots");
+#pragma warning disable RS0030 // a screenshot the player takes is named for the local time they will look for
             var path = Path.Combine(dir, $"responder-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+#pragma warning restore RS0030
             var ticket = RequestScreenshot(path);
             rt.Log.Info($"Screenshot requested: {path}");
             _ = ticket;

@@ -14,7 +14,7 @@ public static class BuildCase
         double syncMs;
         using (var game = BenchGame.Booted(level))
         {
-            var w = Stopwatch.StartNew();
+            var w = BenchTimer.StartNew();
             game.Runtime.Scenes.LoadNow(BenchGame.GamePlay);
             syncMs = w.Elapsed.TotalMilliseconds;
         }
@@ -23,7 +23,7 @@ public static class BuildCase
         using (var game = BenchGame.Booted(level))
         {
             var rt = game.Runtime;
-            var w = Stopwatch.StartNew();
+            var w = BenchTimer.StartNew();
             var op = SceneManager.LoadSceneAsync(BenchGame.GamePlay);
             while (!op.isDone && asyncFrames < 10_000) { rt.Frame(); asyncFrames++; }
             asyncMs = w.Elapsed.TotalMilliseconds;

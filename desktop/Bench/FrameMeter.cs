@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Responder.Engine;
 
 namespace Responder.Desktop.Bench;
@@ -26,7 +25,7 @@ public sealed class FrameMeter : IFrameProbe
     private int _gc0;
     private Log? _log;
     private Runtime? _rt;
-    private static readonly double TickMicros = 1e6 / Stopwatch.Frequency;
+    private static readonly double TickMicros = 1e6 / BenchTimer.Frequency;
 
     public FrameMeter(int frames, int warmup)
     {
@@ -59,12 +58,12 @@ public sealed class FrameMeter : IFrameProbe
         _objects0 = _rt?.ObjectsCreated ?? 0;
         _gc0 = GC.CollectionCount(0);
         _a0 = GC.GetAllocatedBytesForCurrentThread();
-        _t0 = Stopwatch.GetTimestamp();
+        _t0 = BenchTimer.GetTimestamp();
     }
 
     public void AfterFrame()
     {
-        long t1 = Stopwatch.GetTimestamp();
+        long t1 = BenchTimer.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         if (_seen++ < _playWarmup || Full) return;
         _micros[_kept] = (t1 - _t0) * TickMicros;

@@ -28,11 +28,11 @@ public static class IdleCase
                 Raylib.EndDrawing();
             }
             // the first second pays for compiling and uploading, not for waiting
-            var settle = Stopwatch.StartNew();
+            var settle = BenchTimer.StartNew();
             while (settle.Elapsed.TotalSeconds < 1.0) Frame();
 
             var cpu0 = Machine.ProcessCpu();
-            var wall = Stopwatch.StartNew();
+            var wall = BenchTimer.StartNew();
             int frames = 0;
             while (wall.Elapsed.TotalSeconds < o.IdleSeconds) { Frame(); frames++; }
             double seconds = wall.Elapsed.TotalSeconds;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Responder.Testing.Autopilot;
 
 namespace Responder.Desktop.Bench;
@@ -65,7 +64,7 @@ public static class LogicCase
     /// </summary>
     private static void WarmUp(int level, double seconds)
     {
-        var wall = Stopwatch.StartNew();
+        var wall = BenchTimer.StartNew();
         for (int plays = 0; wall.Elapsed.TotalSeconds < seconds && plays < 20; plays++)
         {
             using var game = BenchGame.InLevel(level);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Responder.Testing.Autopilot;
 
 namespace Responder.Desktop.Bench;
@@ -14,7 +13,7 @@ public static class PlaythroughCase
         var perLevel = new List<string>();
         for (int level = 1; level <= Playbook.Levels; level++)
         {
-            var wall = Stopwatch.StartNew();
+            var wall = BenchTimer.StartNew();
             using var game = BenchGame.InLevel(level);
             double start = game.Host.Clock.Now;
             var player = new ScriptedPlayer(game.Host);

@@ -60,12 +60,12 @@ public static class RenderCase
     /// <summary>Times one draw of the current state, swap included.</summary>
     internal static double TimedDraw(Renderer renderer, Runtime rt, int w, int h, string? shot = null)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = BenchTimer.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(rt, w, h);
         if (shot != null) Screenshot(shot);
         Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <param name="level">The level to play, or null for the main menu left standing.</param>
@@ -111,9 +111,9 @@ public static class RenderCase
                 return;
             }
             int i = seen - warm;
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = BenchTimer.GetTimestamp();
             game.Host.Step();
-            double logic = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double logic = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
 
             // the whole frame and each frame without one pass, in turn, so none always goes first
             int sceneTriangles = 0;
@@ -205,12 +205,12 @@ public static class RenderCase
         var merged = Merge(drawn);
         try
         {
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = BenchTimer.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.DrawMerged(merged, w, h);
             if (shot != null) Screenshot(shot);
             Raylib.EndDrawing();
-            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
         }
         finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Responder.Engine;
 
@@ -38,10 +37,10 @@ public static class SizeSweep
                 Resize(renderer, rt, w, h);
                 for (int k = 0; k < perRound; k++)
                 {
-                    long t0 = Stopwatch.GetTimestamp();
+                    long t0 = BenchTimer.GetTimestamp();
                     game.Host.Step();
                     RenderCase.TimedDraw(renderer, rt, w, h);
-                    times[s][round * perRound + k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    times[s][round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
                     triangles += renderer.Stats.Triangles;
                 }
             }

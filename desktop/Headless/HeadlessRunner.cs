@@ -60,12 +60,12 @@ public sealed class HeadlessRunner : IScriptHost
         if (_options.MeasureFrames > 0)
         {
             var times = new double[_options.MeasureFrames];
-            var watch = new Stopwatch();
+            var wall = new StopwatchClock();
             for (int i = 0; i < times.Length && !rt.HasQuit; i++)
             {
-                watch.Restart();
+                double start = wall.Now;
                 rt.Frame();
-                times[i] = watch.Elapsed.TotalMilliseconds;
+                times[i] = (wall.Now - start) * 1000.0;
             }
             FrameStats.Print(_stdout, "headless logic", times);
             return 0;
@@ -73,12 +73,14 @@ public sealed class HeadlessRunner : IScriptHost
 
         // Nothing to race through: play at the pace of the clock it shows (1/60 s a frame) rather
         // than spin a core at hundreds of game seconds a second until someone stops it.
-        var pace = Stopwatch.StartNew();
+        var pace = new StopwatchClock();
         for (long frames = 1; !rt.HasQuit; frames++)
         {
             rt.Frame();
-            var ahead = TimeSpan.FromSeconds(frames / 60.0) - pace.Elapsed;
+            var ahead = TimeSpan.FromSeconds(frames / 60.0 - pace.Now);
+#pragma warning disable RS0030 // the headless pacing: it waits for real time to catch up with the frames it has run
             if (ahead > TimeSpan.FromMilliseconds(1)) Thread.Sleep(ahead);
+#pragma warning restore RS0030
         }
         return 0;
     }

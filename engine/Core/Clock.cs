@@ -14,8 +14,10 @@ public interface IClock
 /// <summary>Wall-clock time for the windowed host.</summary>
 public sealed class StopwatchClock : IClock
 {
+#pragma warning disable RS0030 // the real-time clock itself: everything else reads time through it
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     public double Now => _watch.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
     public void Tick() { }
 }
 

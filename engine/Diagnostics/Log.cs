@@ -59,7 +59,9 @@ public sealed class Log : IDisposable
             if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
             if (_file != null) WriteToFile(Format(line));
         }
+#pragma warning disable RS0030 // the log's echo to standard output (--log-stdout) is the one console writer
         if (EchoToConsole) Console.WriteLine(Format(line));
+#pragma warning restore RS0030
         LineWritten?.Invoke(line);
     }
 

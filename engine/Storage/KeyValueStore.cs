@@ -429,7 +429,9 @@ public sealed class KeyValueStore
 
     private string? SetAside(string name)
     {
+#pragma warning disable RS0030 // a damaged file kept aside is named for the local time a person will look for
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         for (int n = 0; n < 100; n++)
         {
             var target = n == 0 ? $"{name}.corrupt-{stamp}" : $"{name}.corrupt-{stamp}-{n}";

@@ -121,7 +121,9 @@ public sealed class PersistentDataManager : Component
                 continue;
             }
             store.SetString(key, text);
+#pragma warning disable RS0030 // the record kept aside carries the wall time it was found unreadable
             store.SetString(key + ".time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
             Debug.LogWarning($"The unreadable GameData text is kept under the key \"{key}\" (with its time under \"{key}.time\"); the live record starts from its initial content and the next save replaces \"{StoreKey}\".");
             return;
         }

@@ -43,10 +43,12 @@ public static class AdReportThread
         lock (Gate)
         {
             long target = _posted;
+#pragma warning disable RS0030 // the frame's bounded wait for the report thread is real time, whatever the run's clock says
             var end = DateTime.UtcNow + timeout;
             while (_done < target)
             {
                 var left = end - DateTime.UtcNow;
+#pragma warning restore RS0030
                 if (left <= TimeSpan.Zero) return false;
                 Monitor.Wait(Gate, left);
             }

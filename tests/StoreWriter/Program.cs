@@ -7,16 +7,18 @@ using Responder.Engine;
 // string together with its length and hash so a reader can tell a torn write from a whole one.
 if (args.Length != 1) { Console.Error.WriteLine("usage: StoreWriter <folder>"); return 2; }
 
+// The parent reads this process's standard output line by line.
+var output = Console.Out;
 var log = new Log();
 var store = new KeyValueStore(new FileStorage(args[0]), log);
 foreach (var line in log.Snapshot())
-    if (line.Level != LogLevel.Info) Console.WriteLine("LOG " + line.Level + " " + line.Text);
-Console.WriteLine("ready");
-Console.Out.Flush();
+    if (line.Level != LogLevel.Info) output.WriteLine("LOG " + line.Level + " " + line.Text);
+output.WriteLine("ready");
+output.Flush();
 
 // The bulk is made once so that nearly all of the loop's time is spent saving, where a
 // kill can do damage.
-var rng = new Random();
+var rng = new Random(Environment.ProcessId); // a different size each run, any of them will do
 var bulk = new StringBuilder();
 int length = rng.Next(100_000, 400_000);
 for (int c = 0; c < length; c++) bulk.Append((char)rng.Next(0x20, 0x7F));
@@ -31,7 +33,7 @@ for (int i = store.GetInt("counter") + 1; ; i++)
     store.SetInt("length", text.Length);
     store.SetString("hash", StoreWriterHash.Of(text));
     store.SetFloat("fraction", i / 7f);
-    if (!store.Save()) { Console.WriteLine("save failed"); return 1; }
+    if (!store.Save()) { output.WriteLine("save failed"); return 1; }
 }
 
 static class StoreWriterHash
