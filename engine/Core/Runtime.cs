@@ -233,7 +233,7 @@ public sealed class Runtime : IDisposable
             _physicsAccumulator -= step;
             steps++;
             RunPhase(_fixedUpdaters, static c => c.FixedUpdate());
-            Physics.Step(step);
+            Physics.Step();
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0; // drop what cannot be caught up
         PhysicsLead = (float)Math.Clamp(_physicsAccumulator, 0.0, step);

@@ -42,7 +42,10 @@ public abstract class Tween
 
     internal bool TargetAlive() => Target == null || Live.Is(Target) && (Target is not Component c || !c.gameObject.IsDestroyed);
 
-    /// <summary>Advances to <paramref name="now"/>; returns false once finished or dead.</summary>
+    /// <summary>
+    /// Advances to <paramref name="gameNow"/> (game time), or to <paramref name="realNow"/> for a tween on
+    /// real time; returns false once finished or dead.
+    /// </summary>
     internal bool Step(double gameNow, double realNow)
     {
         if (!IsActive) return false;

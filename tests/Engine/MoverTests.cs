@@ -434,9 +434,9 @@ public sealed class MoverNavAgentTests
 
         // The agent's own step (and the physics step) make no garbage once a path exists.
         agent.FixedUpdate();
-        host.Runtime.Physics.Step(1f / 60f);
+        host.Runtime.Physics.Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) { agent.FixedUpdate(); host.Runtime.Physics.Step(1f / 60f); }
+        for (int i = 0; i < 120; i++) { agent.FixedUpdate(); host.Runtime.Physics.Step(); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(agent.hasPath);
         _ = firstCorner;

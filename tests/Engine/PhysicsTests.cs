@@ -327,7 +327,7 @@ public sealed class PhysicsQueryTests
                 // circles of 20 m: the same cells and contacts come round again and again
                 movers[i].transform.position = bases[i] + new Vector3(MathF.Sin(frame * 0.05f + i) * 20f, 0, MathF.Cos(frame * 0.05f + i) * 20f);
             }
-            physics.Step(1f / 60f);
+            physics.Step();
             physics.QueryPoint(movers[0].transform.position, hits);
             physics.Raycast(Vector3.Zero, Vector3.UnitX, 60f, out _);
             var p = movers[1].transform.position;
