@@ -53,7 +53,7 @@ public sealed class MoverContactTests
         Assert.Equal(1, told);
         Assert.True(post.transform.up.Z > 0.95f, $"not lying away from the truck: up {post.transform.up}");
         Assert.Equal(Vector3.Zero, post.transform.position); // turned about its base
-        Assert.False(post.GetComponent<BoxCollider>().enabled);
+        Assert.False(post.GetComponent<BoxCollider>()!.enabled);
         Assert.True(truck.transform.position.Z > 8f, "the truck drove on over it");
     }
 

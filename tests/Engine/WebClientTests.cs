@@ -8,136 +8,50 @@ using WebClient = Responder.Engine.WebClient; // System.Net has an obsolete clas
 namespace Responder.Tests.Engine;
 
 /// <summary>
-/// A tiny HTTP/1.1 server on 127.0.0.1 with canned answers per path, including ones that
-/// misbehave (never answer, stall mid-body, lie about size).
+/// The web client's pages on the test server: good ones, and ones that misbehave (never answer,
+/// stall mid-body, lie about size, redirect too often or off the web).
 /// </summary>
-public sealed class LoopbackServer : IDisposable
+public sealed class WebClientPages : IDisposable
 {
     public const int SmallLimit = 1000;
-
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly List<TcpClient> _held = new();
-
-    public string Base { get; }
-
-    public LoopbackServer()
-    {
-        _listener.Start();
-        Base = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
-        _ = Task.Run(AcceptLoop);
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient c;
-            try { c = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(c));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        try
-        {
-            var stream = client.GetStream();
-            var path = await ReadRequestPath(stream);
-            if (path == null) { client.Dispose(); return; }
-            switch (path)
-            {
-                case "/silent":
-                    lock (_held) _held.Add(client); // accept, then say nothing
-                    return;
-                case "/stall":
-                    await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 100\r\nContent-Type: text/plain\r\n\r\nfirst part");
-                    lock (_held) _held.Add(client); // the rest never comes
-                    return;
-                case var hop when hop.StartsWith("/hops/"):
-                    // /hops/N redirects N times (relative addresses), then serves /text.
-                    int left = int.Parse(hop["/hops/".Length..]);
-                    await Redirect(stream, left <= 1 ? "/text" : $"{left - 1}");
-                    break;
-                case "/loop": await Redirect(stream, "/loop"); break;
-                case "/to-file": await Redirect(stream, "file:///etc/passwd"); break;
-                default:
-                    await Respond(stream, path);
-                    break;
-            }
-            client.Dispose();
-        }
-        catch (Exception) { client.Dispose(); }
-    }
-
-    private static async Task<string> ReadRequestPath(NetworkStream s)
-    {
-        var buf = new List<byte>();
-        var one = new byte[1];
-        while (true)
-        {
-            if (await s.ReadAsync(one) == 0) return null;
-            buf.Add(one[0]);
-            int n = buf.Count;
-            if (n >= 4 && buf[n - 4] == '\r' && buf[n - 3] == '\n' && buf[n - 2] == '\r' && buf[n - 1] == '\n') break;
-        }
-        var first = Encoding.ASCII.GetString(buf.ToArray()).Split("\r\n")[0].Split(' ');
-        var target = first[1];
-        int q = target.IndexOf('?');
-        return q < 0 ? target : target[..q];
-    }
-
-    private static Task Redirect(NetworkStream s, string location) =>
-        Write(s, $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-
-    private static Task Write(NetworkStream s, string text) => s.WriteAsync(Encoding.UTF8.GetBytes(text)).AsTask();
-
     public static readonly string Text = "Hello ✓ Zoë\r\nsecond line\n";
     public static readonly string Html = "<!DOCTYPE html><html><body>Not the file you wanted</body></html>";
 
-    private static async Task Respond(NetworkStream s, string path)
+    public TestHttpServer Server { get; } = new();
+
+    public WebClientPages()
     {
-        (int code, string type, byte[] body, bool sendLength) = path switch
-        {
-            "/text" => (200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(Text), true),
-            "/page.html" => (200, "text/html", Encoding.UTF8.GetBytes(Html), true),
-            "/latin1" => (200, "text/plain; charset=iso-8859-1", new byte[] { 0x63, 0x61, 0x66, 0xE9 }, true),
-            "/big-declared" => (200, "text/plain", new byte[SmallLimit + 1], true),
-            "/big-streamed" => (200, "text/plain", new byte[SmallLimit * 50], false),
-            "/exact-limit" => (200, "text/plain", Encoding.ASCII.GetBytes(new string('a', SmallLimit)), false),
-            "/image.png" => (200, "image/png", WebClientTests.Png(3, 2, WebClientTests.Pixels3x2), true),
-            "/huge.png" => (200, "image/png", WebClientTests.PngHeaderOnly(5000, 10), true),
-            "/garbage.png" => (200, "image/png", Encoding.ASCII.GetBytes("this is not an image at all, just words"), true),
-            "/error" => (500, "text/plain", Encoding.ASCII.GetBytes("boom"), true),
-            _ => (404, "text/plain", Encoding.ASCII.GetBytes("no such page"), true),
-        };
-        var reason = code switch { 200 => "OK", 404 => "Not Found", _ => "Internal Server Error" };
-        var head = $"HTTP/1.1 {code} {reason}\r\nContent-Type: {type}\r\nConnection: close\r\n" +
-                   (sendLength ? $"Content-Length: {body.Length}\r\n" : "") + "\r\n";
-        await Write(s, head);
-        await s.WriteAsync(body);
-        await s.FlushAsync();
+        var s = Server;
+        s.Put("/text", Text, "text/plain; charset=utf-8");
+        s.Put("/page.html", Html, "text/html");
+        s.Put("/latin1", new byte[] { 0x63, 0x61, 0x66, 0xE9 }, "text/plain; charset=iso-8859-1");
+        s.Put("/big-declared", new byte[SmallLimit + 1], "text/plain");
+        s.Put("/big-streamed", new byte[SmallLimit * 50], "text/plain", sendLength: false);
+        s.Put("/exact-limit", Encoding.ASCII.GetBytes(new string('a', SmallLimit)), "text/plain", sendLength: false);
+        s.Put("/image.png", WebClientTests.Png(3, 2, WebClientTests.Pixels3x2), "image/png");
+        s.Put("/huge.png", WebClientTests.PngHeaderOnly(5000, 10), "image/png");
+        s.Put("/garbage.png", Encoding.ASCII.GetBytes("this is not an image at all, just words"), "image/png");
+        s.Put("/error", "boom", "text/plain", code: 500);
+        s.PutStall("/stall", "HTTP/1.1 200 OK\r\nContent-Length: 100\r\nContent-Type: text/plain\r\n\r\nfirst part");
+        // /hops/N redirects N times (relative addresses), then serves /text.
+        for (int n = 1; n <= 10; n++) s.PutRedirect($"/hops/{n}", n == 1 ? "/text" : $"{n - 1}");
+        s.PutRedirect("/loop", "/loop");
+        s.PutRedirect("/to-file", "file:///etc/passwd");
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        lock (_held) foreach (var c in _held) c.Dispose();
-    }
+    public void Dispose() => Server.Dispose();
 }
 
-public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
+public class WebClientTests : IClassFixture<WebClientPages>, IDisposable
 {
-    private readonly LoopbackServer _server;
+    private readonly TestHttpServer _server;
     private readonly Log _log = new();
     private readonly WebClient _web;
 
-    public WebClientTests(LoopbackServer server)
+    public WebClientTests(WebClientPages pages)
     {
-        _server = server;
-        _web = new WebClient(_log) { TimeoutSeconds = 0.5, MaxTextBytes = LoopbackServer.SmallLimit };
+        _server = pages.Server;
+        _web = new WebClient(_log) { TimeoutSeconds = 0.5, MaxTextBytes = WebClientPages.SmallLimit };
     }
 
     public void Dispose() => _web.Dispose();
@@ -157,9 +71,9 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
     {
         var expected = path switch
         {
-            "/text" or "/hops/5" => LoopbackServer.Text,
-            "/page.html" => LoopbackServer.Html,
-            _ => new string('a', LoopbackServer.SmallLimit),
+            "/text" or "/hops/5" => WebClientPages.Text,
+            "/page.html" => WebClientPages.Html,
+            _ => new string('a', WebClientPages.SmallLimit),
         };
         Assert.Equal(expected, _web.DownloadText(Url(path) + "?q=1"));
         Assert.DoesNotContain(_log.Snapshot(), l => l.Level != LogLevel.Info);
@@ -223,7 +137,7 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
         var small = dir.File("note ✓.txt");
         File.WriteAllText(small, "local text");
         var big = dir.File("big.txt");
-        File.WriteAllBytes(big, new byte[LoopbackServer.SmallLimit + 1]);
+        File.WriteAllBytes(big, new byte[WebClientPages.SmallLimit + 1]);
 
         Assert.Equal("local text", _web.DownloadText(new Uri(small).AbsoluteUri));
         Assert.Empty(_log.Snapshot());

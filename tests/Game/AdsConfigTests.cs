@@ -7,7 +7,7 @@ namespace Responder.Tests.Game;
 public sealed class AdsConfigTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly AdsServer _server = new();
+    private readonly TestHttpServer _server = new();
     private readonly GameData _record = GameContent.CreateInitialRecord();
 
     public AdsConfigTests() => AdsKit.Sim(_host);

@@ -84,7 +84,7 @@ public sealed class AdsCrossPromoTests : IDisposable
     [Fact]
     public void The_downloaded_campaign_image_replaces_the_template_picture()
     {
-        using var server = new AdsServer();
+        using var server = new TestHttpServer();
         server.Put("/campaign.png", AdsKit.CampaignPng, "image/png");
         server.Put("/ads.json", AdsKit.Document(("CompaignImgURL", server.Url("/campaign.png")), ("CompaignName", "Night Shift")));
         AdsKit.Sim(_host);
@@ -120,7 +120,7 @@ public sealed class AdsCrossPromoTests : IDisposable
     [Fact]
     public void Entering_level_selection_alternates_the_panel_and_an_interstitial()
     {
-        using var server = new AdsServer();
+        using var server = new TestHttpServer();
         server.Put("/ads.json", AdsKit.Document(("ShowCompaign", "true"), ("PlayButtonInstertitial", "true"),
             ("FirstPriorityMainMenuToLevel", "Admob"), ("SecondPriorityMainMenuToLevel", "Unity"), ("CompaignName", "Night Shift")));
         using var game = new GameFixture(new GameOptions { AdConfigUrl = server.Url("/ads.json") });

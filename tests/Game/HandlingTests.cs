@@ -45,7 +45,7 @@ public sealed class HandlingTests
         using var host = new HeadlessHost();
         var fx = StreetKnockEffects.Build(null);
         host.Step();
-        var lamp = StreetObjects.Build(StreetObjectKind.LampPost, null, new Vector3(5f, 0f, 5f), 0f).GetComponent<Knockable>();
+        var lamp = StreetObjects.Build(StreetObjectKind.LampPost, null, new Vector3(5f, 0f, 5f), 0f).GetComponent<Knockable>()!;
         lamp.KnockOver(Vector3.UnitZ);
         host.Step();
         Assert.Contains(host.Runtime.Audio.Events, e => e.Kind == "oneshot" && e.Clip == "KnockOver");
@@ -56,7 +56,7 @@ public sealed class HandlingTests
 
         Singleton<SoundManager>.Instance.EnableSounds = false; // sounds off: the dust still shows, nothing is heard
         int heard = host.Runtime.Audio.Events.Count(e => e.Clip == "KnockOver");
-        StreetObjects.Build(StreetObjectKind.Bin, null, new Vector3(-5f, 0f, 5f), 0f).GetComponent<Knockable>().KnockOver(Vector3.UnitX);
+        StreetObjects.Build(StreetObjectKind.Bin, null, new Vector3(-5f, 0f, 5f), 0f).GetComponent<Knockable>()!.KnockOver(Vector3.UnitX);
         host.Step();
         Assert.Equal(heard, host.Runtime.Audio.Events.Count(e => e.Clip == "KnockOver"));
     }
@@ -71,7 +71,7 @@ public sealed class HandlingTests
         wall.AddComponent<BoxCollider>().size = new Vector3(20f, 1.2f, 0.8f);
         var car = GamePlayMechanics.BuildDrivable(3, null);
         car.transform.position = new Vector3(0f, 1f, 0f);
-        var vc = car.GetComponent<VehicleController>();
+        var vc = car.GetComponent<VehicleController>()!;
         vc.useInputAxes = false;
         vc.throttle = 0.5f;
         host.Run(3);

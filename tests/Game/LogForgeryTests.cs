@@ -34,7 +34,7 @@ public sealed class LogForgeryTests : IDisposable
     public void Server_document_texts_stay_inside_their_lines()
     {
         using var host = new HeadlessHost();
-        using var server = new AdsServer();
+        using var server = new TestHttpServer();
         host.Log.AttachFile(_dir.Path);
         AdsKit.Sim(host);
         server.Put("/ads.json", AdsKit.Document(

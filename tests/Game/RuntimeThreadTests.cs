@@ -1,3 +1,4 @@
+#nullable enable
 using Responder.Desktop;
 using Responder.Desktop.Headless;
 using Responder.Desktop.Scripting;
@@ -27,7 +28,7 @@ public sealed class RuntimeThreadTests : IDisposable
         using var host = new HeadlessHost();
         Assert.Same(host.Runtime, Runtime.Current);
 
-        Exception seen = null;
+        Exception? seen = null;
         bool hasCurrent = true;
         var other = new Thread(() =>
         {
@@ -56,7 +57,7 @@ public sealed class RuntimeThreadTests : IDisposable
     [Fact]
     public void A_run_with_downloads_and_ad_reports_never_reads_the_engine_off_the_frame_thread()
     {
-        using var server = new AdsServer();
+        using var server = new TestHttpServer();
         server.Put("/campaign.png", AdsKit.CampaignPng, "image/png");
         var sample = System.Text.Json.Nodes.JsonNode.Parse(AdsKit.SampleDocument)!.AsObject();
         sample["CompaignImgURL"] = server.Url("/campaign.png");

@@ -29,7 +29,7 @@ public sealed class RouteFollowerPlaythroughs
         }
         driver.Release();
         Assert.True(UIManager.Instance.LevelCompletePannel.activeSelf, $"level {level} not won; pressed {string.Join(", ", driver.Pressed)}");
-        float left = GamePlayHandler.instance.Timer.GetComponent<TimerScript>().timeLeft;
+        float left = GamePlayHandler.instance.Timer.GetComponent<TimerScript>()!.timeLeft;
         Assert.True(left >= total / 3f, $"only {left} of {total} s left");
     }
 }
