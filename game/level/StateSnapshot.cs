@@ -94,7 +94,7 @@ public sealed class StateSnapshot
     }
 
     /// <summary>The mode and the object that carries the player: the vehicle in use, or the walker.</summary>
-    private static (string mode, GameObject body) Player(GamePlayHandler handler)
+    internal static (string mode, GameObject body) Player(GamePlayHandler handler)
     {
         var cp = ChangePlatform.instance;
         if (cp != null && cp.InCar)

@@ -152,6 +152,7 @@ public static class GamePlayScene
         handler.Boxlevel9Marker = level9Marker;
         handler.Gdata = gdata;
         GamePlayMechanics.Build(handler, ui, level);
+        GamePlayMinimap.Build(town, ui, handler);
         yield return 1f;
     }
 

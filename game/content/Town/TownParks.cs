@@ -20,9 +20,9 @@ internal static class TownParks
         k.Cylinder(new Vector3(c.X, LotTop, c.Z), 5f, 0.03f, 14, TownPalette.Paving);
         props.FlowerBed(new Vector3(c.X, y, c.Z), 3f, 3f, 5);
         // the pond in the north-west quarter
-        var pond = new Vector3(c.X - 11f, LotTop, c.Z + 11f);
+        var pond = Pond;
         k.Cylinder(pond, 6.4f, 0.22f, 16, TownPalette.Concrete);
-        k.Cylinder(pond + new Vector3(0, 0.02f, 0), 5.9f, 0.22f, 16, TownPalette.Water);
+        k.Cylinder(pond + new Vector3(0, 0.02f, 0), PondRadius, 0.22f, 16, TownPalette.Water);
         // playground in the south-east quarter: sand, swings, a slide
         var play = new Vector3(c.X + 11f, LotTop, c.Z - 12f);
         k.Flat(play.X - 5f, play.Z - 4f, play.X + 5f, play.Z + 4f, y + 0.005f, Color.Hex("#d8c595"));
@@ -131,7 +131,7 @@ internal static class TownParks
         // the fountain
         var f = Fountain;
         k.Cylinder(f, 3.2f, 0.65f, 14, TownPalette.Concrete);
-        k.Cylinder(f + new Vector3(0, 0.3f, 0), 2.85f, 0.38f, 14, TownPalette.Water);
+        k.Cylinder(f + new Vector3(0, 0.3f, 0), FountainRadius, 0.38f, 14, TownPalette.Water);
         k.Cylinder(f, 0.35f, 1.8f, 8, TownPalette.Concrete);
         k.Cylinder(f + new Vector3(0, 1.8f, 0), 1.2f, 0.25f, 10, TownPalette.Concrete);
         k.Cylinder(f + new Vector3(0, 1.85f, 0), 1.0f, 0.25f, 10, TownPalette.Water);
@@ -192,4 +192,9 @@ internal static class TownParks
 
     /// <summary>Centre of the square's fountain, beside which the level 9 patient lies.</summary>
     public static readonly Vector3 Fountain = new(-28.5f, PavedTop, 17.5f);
+    /// <summary>Radius of the fountain's basin of water.</summary>
+    public const float FountainRadius = 2.85f;
+    /// <summary>The park's pond, in the park's north-west quarter, and the radius of its water.</summary>
+    public static readonly Vector3 Pond = new(BlockCenter(1, 1).X - 11f, LotTop, BlockCenter(1, 1).Z + 11f);
+    public const float PondRadius = 5.9f;
 }
