@@ -74,25 +74,27 @@ public sealed class TownMapPicture
         return p;
     }
 
-    /// <summary>Footprints of the town's buildings: the ground rectangle that all of a building's solids cover.</summary>
+    /// <summary>
+    /// Footprints of the town's buildings: the ground rectangle of each solid that stands on the
+    /// ground. Canopies and roofs held up above head height (the ambulance bay's) are left out, since
+    /// the player drives under them.
+    /// </summary>
     public static List<TownRect> Footprints(Town town)
     {
         var list = new List<TownRect>(town.Buildings.Count);
         foreach (var b in town.Buildings)
-        {
-            bool any = false;
-            var r = new TownRect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
             foreach (var c in b.GetComponentsInChildren<BoxCollider>(true))
             {
                 if (c.isTrigger) continue;
                 var (min, max) = c.WorldBounds;
-                r = new TownRect(MathF.Min(r.X0, min.X), MathF.Min(r.Z0, min.Z), MathF.Max(r.X1, max.X), MathF.Max(r.Z1, max.Z));
-                any = true;
+                if (min.Y > OverheadClearance) continue;
+                list.Add(new TownRect(min.X, min.Z, max.X, max.Z));
             }
-            if (any) list.Add(r);
-        }
         return list;
     }
+
+    /// <summary>A solid whose underside is higher than this (metres) is overhead, not a footprint.</summary>
+    public const float OverheadClearance = 1.5f;
 
     private void Fill(TownRect r, uint colour)
     {
