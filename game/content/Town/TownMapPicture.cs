@@ -75,23 +75,33 @@ public sealed class TownMapPicture
     }
 
     /// <summary>
-    /// Footprints of the town's buildings: the ground rectangle of each solid that stands on the
-    /// ground. Canopies and roofs held up above head height (the ambulance bay's) are left out, since
-    /// the player drives under them.
+    /// Footprints of the town's buildings: the ground rectangle a building's solids cover together
+    /// (a hall built of wall solids is one block on the map). Canopies and roofs held up above head
+    /// height (the ambulance bay's) and the posts under them are left out, since the player drives there.
     /// </summary>
     public static List<TownRect> Footprints(Town town)
     {
         var list = new List<TownRect>(town.Buildings.Count);
         foreach (var b in town.Buildings)
+        {
+            bool any = false;
+            var r = new TownRect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
             foreach (var c in b.GetComponentsInChildren<BoxCollider>(true))
             {
                 if (c.isTrigger) continue;
                 var (min, max) = c.WorldBounds;
-                if (min.Y > OverheadClearance) continue;
-                list.Add(new TownRect(min.X, min.Z, max.X, max.Z));
+                // posts (the bay roof's) would stretch the block over the drive under them
+                if (min.Y > OverheadClearance || (max.X - min.X) * (max.Z - min.Z) < PostArea) continue;
+                r = new TownRect(MathF.Min(r.X0, min.X), MathF.Min(r.Z0, min.Z), MathF.Max(r.X1, max.X), MathF.Max(r.Z1, max.Z));
+                any = true;
             }
+            if (any) list.Add(r);
+        }
         return list;
     }
+
+    /// <summary>Solids with a smaller footprint (square metres) are posts, not part of a building's block.</summary>
+    public const float PostArea = 1.5f;
 
     /// <summary>A solid whose underside is higher than this (metres) is overhead, not a footprint.</summary>
     public const float OverheadClearance = 1.5f;
