@@ -52,7 +52,7 @@ public sealed class SettingsPanelTests
         Assert.Equal("press a key", Label(f, "Bind_left"));
         bindings.Offer(KeyCode.E); // what the window's mapper hands over
         f.Step();
-        Assert.Equal("E is already bound to Get in / change", f.Find("KeyNote").GetComponent<Text>().text);
+        Assert.Equal("E is already bound to Get in / out, change", f.Find("KeyNote").GetComponent<Text>().text);
         bindings.Offer(KeyCode.J);
         f.Step();
         Assert.Equal(("J", -1), (Label(f, "Bind_left"), bindings.Capturing));
