@@ -18,7 +18,7 @@ public interface IRouteSource
 /// <summary>
 /// A round map in the HUD's top-right corner, turning with the camera: the town picture around the
 /// player, the route, the goal (held on the rim when it is farther than the map reaches) and the
-/// player's arrow. It is painted into its own texture each frame it shows. M shows and hides it,
+/// player's arrow. It is painted into its own texture when the view changed and the texture is drawn. M shows and hides it,
 /// remembered in the store; like the markers it is off under panels and in hose mode.
 /// </summary>
 public sealed class Minimap : Component
@@ -26,7 +26,7 @@ public sealed class Minimap : Component
     /// <summary>Store key of the shown flag (1 shown, 0 hidden); the settings panel writes it too.</summary>
     public const string PrefKey = "minimap";
     /// <summary>The texture's side in pixels.</summary>
-    public const int Pixels = 224;
+    public const int Pixels = 192;
     /// <summary>Metres from the centre to the rim on foot and in a vehicle.</summary>
     public const float FootRange = 40f, DriveRange = 70f;
     /// <summary>Radius in texture pixels of the goal's icon.</summary>
@@ -128,7 +128,53 @@ public sealed class Minimap : Component
         Centre = body.transform.position;
         Heading = heading;
         float bodyHeading = StateSnapshot.HeadingOf(body.transform.forward);
-        Paint(Centre, heading, bodyHeading - heading);
+        CollectGoals();
+        // a player standing still with the same route and goals sees the same picture: not painted again
+        var view = new ViewKey(Centre, heading, bodyHeading - heading, _range, RouteKey(), GoalKey());
+        if (view == _painted) return;
+        _painted = view;
+        _pending = true;
+        if (Texture != null && Texture.BeforeUse == null) Texture.BeforeUse = PaintPending;
+    }
+
+    private bool _pending;
+
+    /// <summary>
+    /// Paints the view the last frame left, if it changed since the last painting. The window calls
+    /// it as it draws the map's texture, so a run that draws nothing paints nothing.
+    /// </summary>
+    public void PaintPending()
+    {
+        if (!_pending || Texture == null || Map == null) return;
+        _pending = false;
+        Paint(_painted.Centre, _painted.Heading, _painted.Turn);
+    }
+
+    private readonly record struct ViewKey(Vector3 Centre, float Heading, float Turn, float Range, Vector4 Route, Vector3 Goals);
+    private ViewKey _painted;
+
+    private Vector4 RouteKey()
+    {
+        var r = Route?.RoutePoints;
+        if (r == null || r.Count == 0) return Vector4.Zero;
+        var first = r[0]; var last = r[r.Count - 1];
+        return new Vector4(first.X + 31f * last.X, first.Z + 31f * last.Z, r.Count, first.X * 7f + last.Z);
+    }
+
+    private Vector3 GoalKey()
+    {
+        var k = new Vector3(_goals.Count, 0f, 0f);
+        for (int i = 0; i < _goals.Count; i++) k += _goals[i] * (i + 2);
+        return k;
+    }
+
+    private void CollectGoals()
+    {
+        _goals.Clear();
+        if (Route?.GoalPoint is Vector3 g) _goals.Add(g);
+        else
+            foreach (var m in Markers)
+                if (Live.Is(m) && m.isActiveAndEnabled && !m.IsIndicatorOffTheScreen) _goals.Add(m.transform.position);
     }
 
     private void Paint(Vector3 centre, float heading, float arrowTurn)
@@ -139,24 +185,23 @@ public sealed class Minimap : Component
         float a = heading * MathX.Deg2Rad, s = MathF.Sin(a), c = MathF.Cos(a);
         // right and ahead in world XZ
         float rx = c, rz = -s, fx = s, fz = c;
-        float half = Pixels * 0.5f, r2 = half * half;
+        float half = Pixels * 0.5f;
         var src = map.Pixels;
         int size = TownMapPicture.Size;
         float inv = 1f / TownMapPicture.MetresPerPixel, ext = TownMapPicture.Extent;
+        // one step right in the picture's pixels
+        float sx = rx * mpp * inv, sy = -rz * mpp * inv;
         for (int y = 0; y < Pixels; y++)
         {
-            float v = (half - y - 0.5f) * mpp;
-            float dy = y + 0.5f - half;
-            float u0 = (0.5f - half) * mpp;
-            float wx = centre.X + rx * u0 + fx * v, wz = centre.Z + rz * u0 + fz * v;
-            float sx = rx * mpp, sz = rz * mpp;
+            // only the circle's span of the row is painted; the corners stay clear from the first frame
+            int x0 = SpanStart[y], x1 = Pixels - x0;
+            float v = (half - y - 0.5f) * mpp, u = (x0 + 0.5f - half) * mpp;
+            float mx = (centre.X + rx * u + fx * v + ext) * inv, my = (ext - (centre.Z + rz * u + fz * v)) * inv;
             int row = y * Pixels;
-            for (int x = 0; x < Pixels; x++, wx += sx, wz += sz)
+            for (int x = x0; x < x1; x++, mx += sx, my += sy)
             {
-                float dx = x + 0.5f - half;
-                if (dx * dx + dy * dy > r2) { px[row + x] = 0; continue; }
-                int mx = (int)((wx + ext) * inv), my = (int)((ext - wz) * inv);
-                px[row + x] = (uint)mx < (uint)size && (uint)my < (uint)size ? src[my * size + mx] : TownMapPicture.Outside;
+                int ix = (int)mx, iy = (int)my;
+                px[row + x] = (uint)ix < (uint)size && (uint)iy < (uint)size ? src[iy * size + ix] : TownMapPicture.Outside;
             }
         }
 
@@ -172,11 +217,6 @@ public sealed class Minimap : Component
                 }
         }
 
-        _goals.Clear();
-        if (Route?.GoalPoint is Vector3 g) _goals.Add(g);
-        else
-            foreach (var m in Markers)
-                if (Live.Is(m) && m.isActiveAndEnabled && !m.IsIndicatorOffTheScreen) _goals.Add(m.transform.position);
         float limit = half - IconRadius - 3f;
         foreach (var goal in _goals)
         {
@@ -190,6 +230,23 @@ public sealed class Minimap : Component
         Arrow(px, arrowTurn, 17f, ArrowEdge);
         Arrow(px, arrowTurn, 12.5f, ArrowColour);
         Texture.Apply();
+    }
+
+    /// <summary>Per texture row, the first pixel inside the map's circle (the span is symmetric).</summary>
+    private static readonly int[] SpanStart = BuildSpans();
+
+    private static int[] BuildSpans()
+    {
+        var spans = new int[Pixels];
+        float h = Pixels * 0.5f;
+        for (int y = 0; y < Pixels; y++)
+        {
+            float dy = y + 0.5f - h;
+            int x = 0;
+            while (x < h && (x + 0.5f - h) * (x + 0.5f - h) + dy * dy > h * h) x++;
+            spans[y] = x;
+        }
+        return spans;
     }
 
     private static bool Inside(float x, float y)

@@ -63,8 +63,14 @@ public sealed class MinimapTests
         public Vector3? GoalPoint { get; set; }
     }
 
-    private static uint Pixel(Minimap map, Vector2 p) =>
-        MemoryMarshal.Cast<byte, uint>(map.Texture!.Pixels.AsSpan())[(int)p.Y * Minimap.Pixels + (int)p.X];
+    private static uint Pixel(Minimap map, Vector2 p) => Painted(map)[(int)p.Y * Minimap.Pixels + (int)p.X];
+
+    /// <summary>The texture as the window would draw it now (the window has it painted as it draws).</summary>
+    private static uint[] Painted(Minimap map)
+    {
+        map.Texture!.BeforeUse?.Invoke();
+        return MemoryMarshal.Cast<byte, uint>(map.Texture.Pixels.AsSpan()).ToArray();
+    }
 
     /// <summary>Where a world point lands in the map's texture as last painted.</summary>
     private static Vector2 PixelOf(Minimap map, Vector3 world) => Minimap.ToPixel(Minimap.ToView(world, map.Centre, map.Heading), map.Range);
