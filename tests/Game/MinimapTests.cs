@@ -115,6 +115,37 @@ public sealed class MinimapTests
         Assert.False(map.Showing); // not over the pause panel
     }
 
+    private static bool Overlap(UIRect a, UIRect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    /// <summary>Asserts that the map covers no clickable button and none of the HUD's fixed strips.</summary>
+    private static void AssertMapCoversNothing(GameFixture f, string when)
+    {
+        var map = f.Find("MinimapView").GetComponent<Image>().ScreenRect;
+        Assert.True(map.width > 100f, $"{when}: the map is not laid out ({map})");
+        var ui = f.Runtime.UI;
+        foreach (var name in ui.ClickableButtons())
+            Assert.False(Overlap(map, ui.FindClickableButton(name).ScreenRect), $"{when}: the map {map} covers the button {name}");
+        foreach (var strip in new[] { "Timer", "ObjectiveBar", "LocationTag" })
+            Assert.False(Overlap(map, f.Find(strip).GetComponent<Image>().ScreenRect), $"{when}: the map covers the {strip}");
+    }
+
+    [Fact]
+    public void The_map_covers_no_button_nor_the_timer_objective_or_level_label_on_foot_and_driving_and_is_off_at_the_hose()
+    {
+        using var f = MechanicsFixture.StartLevel(2);
+        f.SkipOpening();
+        var map = Component.FindObjectOfType<Minimap>()!;
+        AssertMapCoversNothing(f, "on foot");
+        f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("FireFighterPlayerToCar");
+        f.Run(1);
+        Assert.True(map.Showing);
+        AssertMapCoversNothing(f, "driving");
+        f.Press("ActiveWaterHouseController");
+        f.Run(1);
+        Assert.False(map.Showing);
+    }
+
     [Fact]
     public void A_map_hidden_with_M_stays_hidden_in_the_next_level()
     {
