@@ -43,7 +43,7 @@ public sealed class Minimap : Component
     /// <summary>The play HUD: the map shows only while it does.</summary>
     public GameObject? Hud;
     public GameObject[] HoseCams = System.Array.Empty<GameObject>();
-    /// <summary>The route to draw; null draws none.</summary>
+    /// <summary>The route to draw; null draws none (and the map looks for a component that gives one).</summary>
     public IRouteSource? Route;
     /// <summary>The objective markers; enabled ones are the goals while the route names none.</summary>
     public List<EnemyDirection> Markers = new();
@@ -97,6 +97,19 @@ public sealed class Minimap : Component
 
     // ---- frame ------------------------------------------------------------------------------------
 
+    private float _nextRouteLook;
+
+    /// <summary>
+    /// Without a route handed over by the scene, the first active component that is an
+    /// <see cref="IRouteSource"/> is taken (looked for every 2 s until one is there).
+    /// </summary>
+    private void FindRoute()
+    {
+        if (Route != null || Time.unscaledTime < _nextRouteLook) return;
+        _nextRouteLook = Time.unscaledTime + 2f;
+        Route = FindObjectOfType<IRouteSource>();
+    }
+
     public override void Update()
     {
         if (Input.GetKeyDown(KeyCode.M)) SetWanted(!Wanted);
@@ -115,6 +128,7 @@ public sealed class Minimap : Component
         if (body == null || camera == null) show = false;
         if (Layer.enabled != show) Layer.enabled = show;
         if (!show || body == null || camera == null) return;
+        FindRoute();
 
         bool driving = body.GetComponent<VehicleController>() != null;
         float want = driving ? DriveRange : FootRange;

@@ -56,6 +56,13 @@ public sealed class MinimapTests
         foreach (var (at, colour) in cases) Assert.True(pic.At(at.X, at.Z) == colour, $"at {at}: {pic.At(at.X, at.Z):x8}, expected {colour:x8}");
     }
 
+    private sealed class RouteComponent : Component, IRouteSource
+    {
+        public List<Vector3> Points = new();
+        public IReadOnlyList<Vector3> RoutePoints => Points;
+        public Vector3? GoalPoint => null;
+    }
+
     private sealed class FixedRoute : IRouteSource
     {
         public List<Vector3> Points = new();
@@ -103,6 +110,15 @@ public sealed class MinimapTests
         Assert.Equal(Minimap.RouteColour, Pixel(map, PixelOf(map, player.position + ahead * 18f)));
         Assert.Equal(Minimap.GoalColour, Pixel(map, PixelOf(map, route.GoalPoint.Value)));
         Assert.NotEqual(Minimap.GoalColour, Pixel(map, rim));
+
+        // a component of the scene that gives a route is found by itself
+        map.Route = null;
+        var guide = new GameObject("Guide").AddComponent<RouteComponent>();
+        guide.Points.Add(player.position);
+        guide.Points.Add(player.position + right * 25f);
+        f.Run(2.5);
+        Assert.Same(guide, map.Route);
+        Assert.Equal(Minimap.RouteColour, Pixel(map, PixelOf(map, player.position + right * 18f)));
 
         f.Key(KeyCode.M);
         Assert.False(map.Showing);
