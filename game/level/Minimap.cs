@@ -34,6 +34,7 @@ public sealed class Minimap : Component
 
     public static readonly uint RouteColour = TownMapPicture.Pack(0x2f, 0xb4, 0xff), RouteEdge = TownMapPicture.Pack(0x0b, 0x2a, 0x4a);
     public static readonly uint GoalColour = TownMapPicture.Pack(0xf0, 0x8a, 0x24), GoalEdge = TownMapPicture.Pack(0xf3, 0xf6, 0xfa);
+    public static readonly uint NorthColour = TownMapPicture.Pack(0xd8, 0x34, 0x2c);
     public static readonly uint ArrowColour = TownMapPicture.Pack(0xff, 0xd3, 0x4d), ArrowEdge = TownMapPicture.Pack(0x10, 0x18, 0x24);
 
     public TownMapPicture? Map;
@@ -232,6 +233,11 @@ public sealed class Minimap : Component
         }
 
         float limit = half - IconRadius - 3f;
+        // north on the rim, so the turning map can be read against the town's own directions
+        var north = Vector2.Normalize(ToView(centre + Vector3.UnitZ, centre, heading));
+        var northAt = new Vector2(half + north.X * (half - 7f), half - north.Y * (half - 7f));
+        Disc(px, northAt, 6.5f, GoalEdge);
+        Disc(px, northAt, 4.5f, NorthColour);
         foreach (var goal in _goals)
         {
             var at = ToPixel(ToView(goal, centre, heading), _range) - new Vector2(half);
