@@ -81,6 +81,30 @@ public class WindowTests : IDisposable
         Assert.Contains("Position: 120,80", second.Stdout);
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void A_level_pauses_when_its_window_loses_focus()
+    {
+        // no script: a script plays on whatever has the focus. Focus goes to the root window and back
+        // until the level is in play and the pause comes; then a signal ends the run.
+        var data = Path.Combine(_dir, "data");
+        var log = Executable.Quote(Path.Combine(data, "player.log"));
+        var cmd = $"$GAME --data-dir {Executable.Quote(data)} --no-ads --mute --level 7 & pid=$!\n" +
+                  "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                  "root=$(xdotool search --maxdepth 0 --name '' | head -n1)\n" +
+                  "for i in $(seq 1 60); do\n" +
+                  "  xdotool windowfocus \"$wid\"; sleep 0.4; xdotool windowfocus \"$root\"; sleep 0.4\n" +
+                  $"  grep -q 'Window lost focus' {log} 2>/dev/null && break\n" +
+                  "done\n" +
+                  // two more losses under the pause panel: they neither resume nor pause again
+                  "for i in 1 2; do xdotool windowfocus \"$wid\"; sleep 0.4; xdotool windowfocus \"$root\"; sleep 0.4; done\n" +
+                  "kill -TERM $pid\nwait $pid";
+        var run = Executable.UnderXvfb(cmd);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var text = File.ReadAllText(Path.Combine(data, "player.log"));
+        Assert.Contains("Window lost focus: the level is paused", text);
+        Assert.Equal(1, text.Split('\n').Count(l => l.Contains("Window lost focus")));
+    }
+
     [WindowFact]
     public void The_real_game_boots_in_a_window_and_its_boot_screen_is_drawn()
     {
