@@ -13,8 +13,8 @@ namespace Responder.Game.Scenes.GamePlay;
 public static class GamePlayMinimap
 {
     /// <summary>Diameter on the 1280×720 screen and its centre's offset from the top-right corner.</summary>
-    public const float Diameter = 170f;
-    public static readonly Vector2 Offset = new(-108f, -250f);
+    public static float Diameter => ScreenLayout.Minimap.width;
+    public static readonly Vector2 Offset = new(ScreenLayout.Minimap.center.X - 1280f, -ScreenLayout.Minimap.center.Y);
 
     // The town never changes between levels, so its picture is painted once per process.
     private static TownMapPicture? s_picture;
