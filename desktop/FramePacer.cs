@@ -17,8 +17,10 @@ internal sealed class FramePacer
     public FramePacer(IClock clock, Action<TimeSpan>? sleep = null)
     {
         _clock = clock;
-        // The one place the host gives its thread back to the system: a capped frame's spare time.
+        // The one place the window gives its thread back to the system: a capped frame's spare time.
+#pragma warning disable RS0030 // the window's frame cap sleeps through the spare time of a frame
         _sleep = sleep ?? (t => Thread.Sleep(t));
+#pragma warning restore RS0030
     }
 
     /// <summary>Waits until the next frame is due at <paramref name="cap"/> frames a second; no wait without a cap (0).</summary>

@@ -34,7 +34,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private int _lastX = int.MinValue, _lastY = int.MinValue;
     private bool _placePending;
     private double _placeChangedAt;
-    private FramePacer _pacer;
+    private FramePacer? _pacer;
     private readonly FocusPause.Watch _focus = new();
     private bool _sizePending;
     private double _sizeChangedAt;
