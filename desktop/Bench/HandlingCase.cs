@@ -1,4 +1,3 @@
-#nullable enable
 using System.Globalization;
 
 namespace Responder.Desktop.Bench;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Responder.Engine;
 
 /// <summary>
