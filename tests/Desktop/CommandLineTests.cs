@@ -64,7 +64,7 @@ public class CommandLineTests
     [InlineData("--ads-sim", "seed=1,seed=2", "twice")]
     [InlineData("--ads-sim", "fill", "key=value")]
     [InlineData("--bogus", null, "--bogus")]
-    public void A_bad_option_is_refused_with_a_message_naming_it_and_status_2(string option, string value, string message)
+    public void A_bad_option_is_refused_with_a_message_naming_it_and_status_2(string option, string? value, string message)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
         var (p, _, err) = Parse(args);

@@ -85,7 +85,7 @@ public sealed class StateReportTests
         Assert.Equal(int.Parse(shown[0]) * 60 + int.Parse(shown[1]), r.GetProperty("timeLeft").GetSingle());
 
         var markers = r.GetProperty("markers").EnumerateArray().ToList();
-        var dir = Handler.GameLevels[1].Box.GetComponent<EnemyDirection>();
+        var dir = Handler.GameLevels[1].Box!.GetComponent<EnemyDirection>();
         var marker = Assert.Single(markers);
         Assert.True(Vector3.Distance(dir.transform.position, Vec(marker.GetProperty("target"))) < 0.01f);
         Assert.Equal(dir.Distance.text, marker.GetProperty("distance").GetInt64() + "m");
@@ -128,7 +128,7 @@ public sealed class StateReportTests
         using var f = MechanicsFixture.StartLevel(2);
         f.RunUntil(() => Handler.GameLevels[1].Fires[0].activeInHierarchy, 12);
         var fire = Handler.GameLevels[1].Fires[0];
-        float First() => StateSnapshot.Take(f.Runtime).Fires[0];
+        float First() => StateSnapshot.Take(f.Runtime).Fires![0];
         Assert.Equal(1f, First());
 
         fire.GetComponentInChildren<FireOff>().OnParticleCollision(new GameObject("Jet") { tag = "Water" });

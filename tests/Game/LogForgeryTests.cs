@@ -69,6 +69,6 @@ public sealed class LogForgeryTests : IDisposable
         PersistentDataManager.instance.SaveData();
         Assert.InRange(new FileInfo(_dir.File("player.log")).Length - before, 1, 3 * Log.OutsideLimit);
         Assert.Contains(FileLines(), l => l.StartsWith(PersistentDataManager.SavedLogPrefix) && l.EndsWith("more bytes left out]"));
-        Assert.Equal(10_000_000, run.Record.PlayerName.Length); // only the log line is cut
+        Assert.Equal(10_000_000, run.Record.PlayerName!.Length); // only the log line is cut
     }
 }

@@ -20,7 +20,7 @@ public sealed class MechanicsMarkerTests
     public void The_distance_reads_in_whole_metres(float metres, string text) =>
         Assert.Equal(text, EnemyDirection.DistanceText(metres));
 
-    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box.GetComponent<EnemyDirection>();
+    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box!.GetComponent<EnemyDirection>();
 
     [Fact]
     public void The_marker_stays_on_screen_hides_behind_the_camera_and_goes_for_good_within_5_m()

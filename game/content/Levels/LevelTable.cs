@@ -56,9 +56,9 @@ public sealed class LevelSpec
     public Vector3? Box;
     public TownSpot? SafePlace;
     /// <summary>The closing camera, for the levels that have one.</summary>
-    public CameraFlight EndCam;
+    public CameraFlight? EndCam;
     /// <summary>The opening cut-scene's flight over the level's scene.</summary>
-    public CameraFlight Opening;
+    public required CameraFlight Opening;
     public PropSpec[] Props = System.Array.Empty<PropSpec>();
 }
 

@@ -86,7 +86,7 @@ public static partial class GamePlayMechanics
         foreach (var b in new[] { leave1, leave2 }) Label(b, 24f);
     }
 
-    private static void Label(GameObject button, float size)
+    private static void Label(GameObject? button, float size)
     {
         var t = button?.GetComponentInChildren<Text>(true);
         if (t != null) t.fontSize = size;

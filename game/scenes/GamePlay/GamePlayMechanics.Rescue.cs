@@ -163,7 +163,7 @@ public static partial class GamePlayMechanics
                 waypoints.Add(Point(root.transform, "Waypoint" + i, TownLayout.RescueWaypoints[i]).gameObject);
         }
 
-        GameObject person = null;
+        GameObject? person = null;
         foreach (var child in props.Children) if (child.name == "TrappedPerson") { person = child.gameObject; break; }
         if (person != null)
         {
