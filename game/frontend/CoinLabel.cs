@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,8 +5,8 @@ namespace Responder.Game;
 /// <summary>Keeps a label showing the record's coin total (rewritten only when it changes).</summary>
 public sealed class CoinLabel : Component
 {
-    public GameData Gdata;
-    public Text label;
+    public GameData? Gdata;
+    public Text? label;
     private int _shown = int.MinValue;
 
     public override void LateUpdate()

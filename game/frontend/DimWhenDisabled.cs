@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,7 +5,7 @@ namespace Responder.Game;
 /// <summary>Fades a button's inner parts (its glyph) with the button while it is not interactable.</summary>
 public sealed class DimWhenDisabled : Component
 {
-    public Selectable target;
+    public Selectable? target;
     public Graphic[] parts = Array.Empty<Graphic>();
     /// <summary>Alpha of the parts while disabled.</summary>
     public float disabledAlpha = 0.35f;

@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,8 +5,8 @@ namespace Responder.Game;
 /// <summary>Shows a hint object while a label is empty (the menu's name badge before a name is set).</summary>
 public sealed class EmptyTextHint : Component
 {
-    public Text watched;
-    public GameObject hint;
+    public Text? watched;
+    public GameObject? hint;
 
     public override void LateUpdate()
     {

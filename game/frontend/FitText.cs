@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,12 +5,12 @@ namespace Responder.Game;
 /// <summary>Shrinks a one-line label's font until its text fits <see cref="width"/> (long player names).</summary>
 public sealed class FitText : Component
 {
-    public Text text;
+    public Text? text;
     /// <summary>Font size when the text fits.</summary>
     public float maxSize = 24f;
     /// <summary>Room for the text in reference px.</summary>
     public float width = 200f;
-    private string _fitted;
+    private string? _fitted;
 
     public override void LateUpdate()
     {

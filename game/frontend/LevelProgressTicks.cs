@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,7 +5,7 @@ namespace Responder.Game;
 /// <summary>Shows a tick on every level card the record counts as completed.</summary>
 public sealed class LevelProgressTicks : Component
 {
-    public GameData Gdata;
+    public GameData? Gdata;
     /// <summary>One tick per level; index 0 is level 1.</summary>
     public Image[] ticks = Array.Empty<Image>();
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -10,7 +9,7 @@ namespace Responder.Game;
 /// </summary>
 public sealed class VolumeSliderSync : Component
 {
-    public Slider slider;
+    public Slider? slider;
     /// <summary>The music channel's loudness when set, else the effects channel's.</summary>
     public bool music;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -11,9 +10,9 @@ namespace Responder.Game;
 /// </summary>
 public sealed class FrameOpenedCall : Component
 {
-    public Transform frame;
+    public Transform? frame;
     public float openScale = 0.8f;
-    public System.Action call;
+    public System.Action? call;
     private bool _done;
     private int _framesOpen;
 

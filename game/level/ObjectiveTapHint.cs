@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,8 +5,8 @@ namespace Responder.Game;
 /// <summary>The objective panel's "tap to read it all" line: shown only while there is more to read.</summary>
 public sealed class ObjectiveTapHint : Component
 {
-    public ObjectiveHandler objective;
-    public Text hint;
+    public ObjectiveHandler? objective;
+    public Text? hint;
 
     public override void LateUpdate()
     {

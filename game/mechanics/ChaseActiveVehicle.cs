@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -10,14 +9,14 @@ namespace Responder.Game;
 /// </summary>
 public sealed class ChaseActiveVehicle : Component
 {
-    public ChaseCamera chase;
+    public ChaseCamera? chase;
     public GameObject[] vehicles = System.Array.Empty<GameObject>();
-    private Transform _last;
+    private Transform? _last;
 
     public override void LateUpdate()
     {
         if (chase == null || !chase.gameObject.activeInHierarchy) return;
-        Transform pick = null;
+        Transform? pick = null;
         foreach (var v in vehicles)
             if (v != null && !v.IsDestroyed && v.activeInHierarchy) { pick = v.transform; break; }
         if (pick == null) return;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 using Responder.Game.Content;
@@ -19,7 +18,7 @@ public sealed class CrashDriver : Component
 
     private Vector3 _start;
     private float _elapsed, _travelled;
-    private VehicleRig _rig;
+    private VehicleRig? _rig;
 
     public override void OnEnable()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 
@@ -7,10 +6,10 @@ namespace Responder.Game;
 /// <summary>An explosion's flash: swells and fades each time the explosion is switched on.</summary>
 public sealed class ExplosionFlash : Component
 {
-    public Transform flash;
+    public Transform? flash;
     public float size = 6f, duration = 0.7f;
     private float _age;
-    private MeshRenderer _renderer;
+    private MeshRenderer? _renderer;
 
     public override void OnEnable() => _age = 0f;
 

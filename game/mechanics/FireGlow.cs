@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 
@@ -7,7 +6,7 @@ namespace Responder.Game;
 /// <summary>Makes a fire's glow flicker, and fade out when the fire is extinguished.</summary>
 public sealed class FireGlow : Component
 {
-    public MeshRenderer glow;
+    public MeshRenderer? glow;
     public Color color = new(1f, 0.55f, 0.15f);
     private float _strength = 1f, _seed;
     private bool _out;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 
@@ -10,10 +9,10 @@ namespace Responder.Game;
 /// </summary>
 public sealed class HoseCamera : Component
 {
-    public Transform cam;
-    public Transform nozzle;
+    public Transform? cam;
+    public Transform? nozzle;
     /// <summary>The truck the nozzle sits on: its own body never blocks the view.</summary>
-    public GameObject truck;
+    public GameObject? truck;
     public float back = 9f, up = 3.4f, ahead = 22f;
 
     public override void LateUpdate()

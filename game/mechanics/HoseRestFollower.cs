@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 
@@ -11,8 +10,8 @@ namespace Responder.Game;
 /// </summary>
 public sealed class HoseRestFollower : Component
 {
-    public Transform truck;
-    public HoseController hose;
+    public Transform? truck;
+    public HoseController? hose;
     private Quaternion _relative = Quaternion.Identity;
     private bool _wasAiming, _captured;
 

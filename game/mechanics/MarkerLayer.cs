@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -10,9 +9,9 @@ namespace Responder.Game;
 /// </summary>
 public sealed class MarkerLayer : Component
 {
-    public GameObject hud;
+    public GameObject? hud;
     public GameObject[] hoseCams = System.Array.Empty<GameObject>();
-    private Canvas _canvas;
+    private Canvas? _canvas;
 
     public override void Awake() => _canvas = GetComponent<Canvas>();
 

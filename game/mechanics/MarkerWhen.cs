@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -9,7 +8,7 @@ namespace Responder.Game;
 /// </summary>
 public sealed class MarkerWhen : Component
 {
-    public System.Func<bool> condition;
+    public System.Func<bool>? condition;
     private bool _done;
 
     public override void Update()

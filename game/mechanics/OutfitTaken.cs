@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,8 +5,8 @@ namespace Responder.Game;
 /// <summary>The outfit leaves its stand once the casual player has changed into it (level 1).</summary>
 public sealed class OutfitTaken : Component
 {
-    public GameObject outfit;
-    private ChangingClothes _clothes;
+    public GameObject? outfit;
+    private ChangingClothes? _clothes;
 
     public override void Awake() => _clothes = GetComponent<ChangingClothes>();
 

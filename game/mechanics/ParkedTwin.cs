@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 
@@ -11,7 +10,7 @@ namespace Responder.Game;
 /// </summary>
 public sealed class ParkedTwin : Component
 {
-    public GameObject drivable;
+    public GameObject? drivable;
     /// <summary>Added to the parked position (the drivable model may ride higher).</summary>
     public Vector3 offset;
 

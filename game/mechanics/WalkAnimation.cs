@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -6,8 +5,8 @@ namespace Responder.Game;
 /// <summary>Feeds a character's animator with its walking speed ("Speed").</summary>
 public sealed class WalkAnimation : Component
 {
-    private CharacterWalker _walker;
-    private Animator _anim;
+    private CharacterWalker? _walker;
+    private Animator? _anim;
 
     public override void Awake()
     {

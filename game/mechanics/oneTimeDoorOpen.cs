@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections.Generic;
 using System.Numerics;
 using Responder.Engine;
@@ -9,7 +8,7 @@ namespace Responder.Game;
 public class oneTimeDoorOpen : Component
 {
     /// <summary>The registered door opener of the level in play.</summary>
-    public static oneTimeDoorOpen instance;
+    public static oneTimeDoorOpen? instance;
     /// <summary>The two doors.</summary>
     public List<GameObject> Door = new();
     /// <summary>Local Euler angles of each door when open.</summary>

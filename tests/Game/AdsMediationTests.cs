@@ -178,7 +178,7 @@ public sealed class AdsRewardRoutingTests
             Assert.InRange(timer.timeLeft, 49.5f, 50f);
             Assert.False(timer.clock);
             Assert.Equal(1f, Time.timeScale);
-            Assert.False(MonetizationManager.instance.BB.BigBanner.View.Visible);
+            Assert.False(MonetizationManager.instance.BB.BigBanner!.View.Visible);
         }
     }
 }

@@ -103,7 +103,7 @@ public sealed class LevelSetupTests
         for (int i = 0; i < Handler.GameLevels[4].Fires.Length; i++) Handler.checkLevelFinish();
         game.Step(2);
 
-        Assert.True(oneTimeDoorOpen.instance.Opened);
+        Assert.True(oneTimeDoorOpen.instance!.Opened);
         Assert.False(Ui.LevelCompletePannel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }

@@ -108,7 +108,7 @@ public sealed class MechanicsMarkerTests
         Assert.Equal(EnemyStates.Idle, person.currentState);
         f.Put(Handler.Player[1], reach.transform.position);
         double entered = f.Runtime.Time.unscaledTime;
-        Assert.False(reach.wood.activeSelf);
+        Assert.False(reach.wood!.activeSelf);
         Assert.Equal(EnemyStates.Standing, person.currentState);
         Assert.True(Handler.CutCams[11].activeSelf);
         f.Runtime.Time.timeScale = 0f; // the waits are real time: a pause does not hold them
