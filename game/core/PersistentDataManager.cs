@@ -34,12 +34,7 @@ public sealed class PersistentDataManager : Component
     /// <summary>Registers this manager, or removes its object when a live one is already registered.</summary>
     public void GetInstance()
     {
-        if (Live.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!InstanceSlot.ClaimOrDestroy(ref instance, this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -55,10 +50,7 @@ public sealed class PersistentDataManager : Component
         SaveData();
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     /// <summary>Writes the whole record under "GameData" and logs the stored text.</summary>
     public void SaveData()

@@ -29,15 +29,9 @@ public sealed class LevelSelectionHandler : Component
 
     static LevelSelectionHandler() => Runtime.RegisterStaticReset(() => instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(instance)) instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     public override void Start()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -9,8 +8,8 @@ namespace Responder.Game;
 /// </summary>
 public sealed class PlayerRecordCard : Component
 {
-    public GameData Gdata;
-    public Text NameText, LevelsText, CoinsText, GarageText;
+    public GameData? Gdata;
+    public Text? NameText, LevelsText, CoinsText, GarageText;
     /// <summary>The number of levels of the game (for "n / total").</summary>
     public int levelCount = 10;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Responder.Engine;
 
@@ -10,10 +9,10 @@ namespace Responder.Game;
 /// </summary>
 public sealed class VehicleShowcase : Component
 {
-    public VehicleSelectionScreen screen;
-    public Text NameText, DescriptionText, PriceText, CoinsText;
+    public VehicleSelectionScreen? screen;
+    public Text? NameText, DescriptionText, PriceText, CoinsText;
     /// <summary>Coin icon beside the price; hidden when the vehicle costs nothing or is owned.</summary>
-    public Image PriceIcon;
+    public Image? PriceIcon;
     /// <summary>How far the price moves left into the icon's place while the icon is hidden, so "FREE" lines up with the name.</summary>
     public float priceShift;
     /// <summary>Display names, same order as the screen's list.</summary>

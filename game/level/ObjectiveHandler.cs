@@ -29,15 +29,9 @@ public sealed class ObjectiveHandler : Component
 
     static ObjectiveHandler() => Runtime.RegisterStaticReset(() => Instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(Instance)) Instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref Instance, this);
 
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref Instance, this);
 
     /// <summary>Starts typing <paramref name="msg"/> into <see cref="_text"/>.</summary>
     public void WriteText(string msg)

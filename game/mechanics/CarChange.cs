@@ -21,10 +21,7 @@ public class CarChange : Component
 
     public override void Awake() => instance = this;
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     private static bool IsFireFighter(Collider other) =>
         (other.CompareTag("Player") && other.name == "FireFitgherPlayer Instance") || other.name == "FireFitgherPlayer";

@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -12,8 +11,8 @@ public sealed class FollowCamera : Component
 {
     public GameObject[] targets = System.Array.Empty<GameObject>();
     public float distance = 7f, height = 3.2f, lookHeight = 1.4f, sharpness = 6f;
-    private ChaseCamera _chase;
-    private Transform _last;
+    private ChaseCamera? _chase;
+    private Transform? _last;
 
     public override void Awake()
     {
@@ -32,7 +31,7 @@ public sealed class FollowCamera : Component
 
     public override void LateUpdate()
     {
-        Transform target = null;
+        Transform? target = null;
         foreach (var t in targets)
             if (t != null && !t.IsDestroyed && t.activeInHierarchy) { target = t.transform; break; }
         if (target == null || target == _last || _chase == null) return;

@@ -19,15 +19,9 @@ public class oneTimeDoorOpen : Component
 
     static oneTimeDoorOpen() => Runtime.RegisterStaticReset(() => instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(instance)) instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     /// <summary>Swings both doors open over 1.5 s.</summary>
     public void OpenDoors()
