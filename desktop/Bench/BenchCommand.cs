@@ -18,7 +18,7 @@ public static class BenchCommand
         var renderFrames = new Option<int?>("--render-frames") { Description = "Measured drawn frames per level (default 600)", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = "Window width for the render case (default 1280)", HelpName = "PX" };
         var height = new Option<int?>("--height") { Description = "Window height for the render case (default 720)", HelpName = "PX" };
-        var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough (default all)", HelpName = "LIST" };
+        var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough, sweep, idle, route, handling (default all)", HelpName = "LIST" };
         var quick = new Option<bool>("--quick") { Description = "A few hundred frames: proves the benchmark works" };
         var jsonOnly = new Option<bool>("--json-only") { Description = "Only the JSON lines, no table" };
         var shots = new Option<string>("--screenshots") { Description = "Folder for a PNG of one measured frame per level, drawn as the scene and as the baseline (to check a render change leaves the picture alone)", HelpName = "DIR" };
@@ -35,11 +35,11 @@ public static class BenchCommand
         cases.Validators.Add(r =>
         {
             foreach (var c in Split(r.GetValueOrDefault<string>()))
-                if (c is not ("logic" or "render" or "build" or "playthrough")) r.AddError($"--cases: unknown case '{c}' (known: logic, render, build, playthrough)");
+                if (c is not ("logic" or "render" or "build" or "playthrough" or "sweep" or "idle" or "route" or "handling")) r.AddError($"--cases: unknown case '{c}' (known: logic, render, build, playthrough, sweep, idle, route, handling)");
         });
 
         // A sub-command of "responder", so the help's usage line reads as the command is typed.
-        var bench = new Command("bench", "responder bench: logic, render, build and playthrough measurements");
+        var bench = new Command("bench", "responder bench: logic, render, build, playthrough, size sweep and idle measurements");
         foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots }) bench.Add(o);
         var root = new RootCommand { bench };
         var parsed = root.Parse(new[] { "bench" }.Concat(args).ToArray());
@@ -72,6 +72,10 @@ public static class BenchCommand
             o2.Render = wanted.Contains("render");
             o2.Build = wanted.Contains("build");
             o2.Playthrough = wanted.Contains("playthrough");
+            o2.Sweep = wanted.Contains("sweep");
+            o2.Idle = wanted.Contains("idle");
+            o2.Route = wanted.Contains("route");
+            o2.Handling = wanted.Contains("handling");
         }
         return new BenchRun(o2, stdout, stderr).Run();
     }

@@ -35,6 +35,17 @@ public sealed class BenchGame : IDisposable
         return g;
     }
 
+    /// <summary>A game in "MainMenu" as a returning player opens it (a name already given, so no name panel).</summary>
+    public static BenchGame InMenu()
+    {
+        var g = new BenchGame(1);
+        PlayerPrefs.SetString(MainMenuHandler.PlayerNameKey, "Bench");
+        g.Host.Load(MainMenu);
+        return g;
+    }
+
+    public const string MainMenu = "MainMenu";
+
     private void Choose(int level)
     {
         var gm = GameManager.instance;

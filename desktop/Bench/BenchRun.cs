@@ -18,10 +18,16 @@ public sealed class BenchRun
         if (_o.Build) Case("build", () => new[] { BuildCase.Run(_o.Levels[0]) });
         if (_o.Logic) Case("logic", () => _o.Levels.Select(l => LogicCase.Run(l, _o)).ToArray());
         if (_o.Playthrough) Case("playthrough", () => new[] { PlaythroughCase.Run(_err) });
-        if (_o.Render)
+        if (_o.Handling) Case("handling", () => HandlingCase.Run(_o.JsonOnly ? null : _err));
+        if (_o.Route) Case("route", () => new[] { RouteFollowerCase.Run(_err) });
+        if (_o.Render || _o.Sweep || _o.Idle)
         {
-            if (WindowHost.HasDisplay()) Case("render", () => RenderCase.Run(_o).ToArray());
-            else if (!_o.JsonOnly) _err.WriteLine("render      skipped: no display (DISPLAY/WAYLAND_DISPLAY unset); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            if (WindowHost.HasDisplay())
+            {
+                try { RenderCase.Run(_o, Case); }
+                catch (InvalidOperationException e) { Case("render", () => throw e); } // the window itself
+            }
+            else if (!_o.JsonOnly) _err.WriteLine("render      skipped (and the size sweep and idle cases): no display (DISPLAY/WAYLAND_DISPLAY unset); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
         }
         // The peak over the whole run, every scene build included.
         Emit(new BenchResult("memory").Add("peak_working_set_mb", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));

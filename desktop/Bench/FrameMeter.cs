@@ -6,10 +6,9 @@ namespace Responder.Desktop.Bench;
 /// <summary>
 /// Measures every frame a headless host runs: its time, the bytes it allocated on this thread,
 /// the collections that happened in it, and whether it wrote a log line. Frames are kept after a
-/// warm-up of <c>warmup</c> frames that has also lasted <c>warmupSeconds</c> of wall time: headless
-/// frames run a hundred times faster than a player's, and the runtime only swaps in its optimised
-/// code for the busy methods some time after they start running, as it would in the first seconds
-/// of a real game. A replayed level (see <see cref="NewPlay"/>) skips only its first
+/// warm-up of exactly <c>warmup</c> frames, so every run measures the same stretch of play (the
+/// runtime's optimised code is brought in beforehand by a throw-away play, see
+/// <see cref="LogicCase"/>). A replayed level (see <see cref="NewPlay"/>) skips only its first
 /// <see cref="ReplayWarmup"/> frames (at most), where the new scene starts up. It stores nothing per frame
 /// beyond preallocated arrays, so it adds no allocation of its own.
 /// </summary>
@@ -19,8 +18,6 @@ public sealed class FrameMeter : IFrameProbe
     private readonly long[] _bytes;
     private readonly bool[] _logged, _created;
     private readonly int _warmup;
-    private readonly long _warmupTicks;
-    private long _firstFrame = -1;
     private int _playWarmup, _plays;
     private int _seen, _kept, _collections;
     /// <summary>Frames skipped at the start of every play after the first.</summary>
@@ -31,9 +28,8 @@ public sealed class FrameMeter : IFrameProbe
     private Runtime _rt;
     private static readonly double TickMicros = 1e6 / Stopwatch.Frequency;
 
-    public FrameMeter(int frames, int warmup, double warmupSeconds = 0)
+    public FrameMeter(int frames, int warmup)
     {
-        _warmupTicks = (long)(warmupSeconds * Stopwatch.Frequency);
         _playWarmup = warmup;
         _micros = new double[frames];
         _bytes = new long[frames];
@@ -70,8 +66,7 @@ public sealed class FrameMeter : IFrameProbe
     {
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
-        if (_firstFrame < 0) _firstFrame = _t0;
-        if (_seen++ < _playWarmup || t1 - _firstFrame < _warmupTicks || Full) return;
+        if (_seen++ < _playWarmup || Full) return;
         _micros[_kept] = (t1 - _t0) * TickMicros;
         _bytes[_kept] = a1 - _a0;
         _logged[_kept] = _log != null && _log.NextIndex != _line0;
@@ -84,15 +79,17 @@ public sealed class FrameMeter : IFrameProbe
 
     /// <summary>
     /// Bytes per steady frame (one that wrote no log line and made no object: a line is a new
-    /// string and an object new memory by nature), the largest of any kept frame, how many kept
-    /// frames allocated at all, and how many were set aside as eventful.
+    /// string and an object new memory by nature), bytes per frame over every kept frame, the
+    /// largest of any kept frame, how many kept frames allocated at all, and how many were set
+    /// aside as eventful.
     /// </summary>
-    public (double steadyMean, long max, int allocatingFrames, int eventfulFrames, int steadyAllocatingFrames) Allocation()
+    public (double steadyMean, double allMean, long max, int allocatingFrames, int eventfulFrames, int steadyAllocatingFrames) Allocation()
     {
-        long sum = 0, max = 0;
+        long sum = 0, all = 0, max = 0;
         int steady = 0, allocating = 0, eventful = 0, steadyAllocating = 0;
         for (int i = 0; i < _kept; i++)
         {
+            all += _bytes[i];
             if (_bytes[i] > max) max = _bytes[i];
             if (_bytes[i] > 0) allocating++;
             if (_logged[i] || _created[i]) { eventful++; continue; }
@@ -100,6 +97,6 @@ public sealed class FrameMeter : IFrameProbe
             steady++;
             if (_bytes[i] > 0) steadyAllocating++;
         }
-        return (steady == 0 ? 0 : (double)sum / steady, max, allocating, eventful, steadyAllocating);
+        return (steady == 0 ? 0 : (double)sum / steady, _kept == 0 ? 0 : (double)all / _kept, max, allocating, eventful, steadyAllocating);
     }
 }

@@ -1,122 +1,174 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Responder.Desktop.Autopilot;
 using Responder.Desktop.Rendering;
 using Responder.Engine;
-using Camera = Responder.Engine.Camera;
 using MeshRenderer = Responder.Engine.MeshRenderer;
 using Material = Responder.Engine.Material;
 
 namespace Responder.Desktop.Bench;
 
 /// <summary>
-/// The level drawn in a window with vsync off, each frame followed by a baseline that draws every
-/// mesh of the same scene merged into one mesh per material, one call each, from the same camera:
-/// the ratio says what the renderer's own work (draw calls, state, culling) adds to the
-/// triangles' cost.
+/// The main menu and each level drawn in a window with vsync off. After each logic step the same
+/// state is drawn several times, each draw timed on its own: the whole frame, the frame without
+/// each optional pass (<see cref="RenderPass"/>), and a baseline that draws exactly the meshes the
+/// frame's world pass drew, merged into one mesh per material, from the same camera. The gaps
+/// give each pass its cost; the ratio says what the renderer's own work (draw calls, state,
+/// culling) adds to the triangles' cost. Drawing them all from one state, one after the other,
+/// makes a change in the machine's load weigh on every series alike.
 /// </summary>
 public static class RenderCase
 {
-    /// <summary>Opens the window for all levels; returns one result per level.</summary>
-    public static List<BenchResult> Run(BenchOptions o)
+    /// <summary>The passes measured by leaving them out, with the names their figures go under.</summary>
+    public static readonly (RenderPass pass, string name)[] Passes = { (RenderPass.Ui, "ui"), (RenderPass.Particles, "particles") };
+
+    /// <summary>
+    /// Opens one window for the menu and all levels, the size sweep and the idle menu (a window
+    /// opened again in the same process is not always granted); each case's result is handed to
+    /// <paramref name="emit"/> as it is ready, a failed case under its name.
+    /// </summary>
+    public static void Run(BenchOptions o, Action<string, Func<BenchResult[]>> emit)
     {
-        var results = new List<BenchResult>();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0); // no vsync, no MSAA
-        Raylib.InitWindow(o.Width, o.Height, "Responder bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        Raylib.SetTargetFPS(0);
+        OpenWindow(o.Width, o.Height, 0);
         try
         {
-            foreach (var level in o.Levels) results.Add(RunLevel(level, o));
+            if (o.Render)
+                emit("render", () => new[] { RunScene(null, o) }.Concat(o.Levels.Select(l => RunScene(l, o))).ToArray());
+            if (o.Sweep) emit("size_sweep", () => new[] { SizeSweep.Run(o) });
+            if (o.Idle) emit("idle", () => new[] { IdleCase.Run(o) });
         }
         finally { Raylib.CloseWindow(); }
-        return results;
     }
 
-    private static BenchResult RunLevel(int level, BenchOptions o)
+    private static void OpenWindow(int width, int height, ConfigFlags flags)
     {
-        using var game = BenchGame.InLevel(level);
-        var rt = game.Runtime;
-        using var renderer = new Renderer(Path.Combine(WindowHost.AssetDirectory, "fonts"));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags); // no vsync, no MSAA
+        Raylib.InitWindow(width, height, "Responder bench");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib.SetTargetFPS(0);
+    }
+
+    internal static Renderer NewRenderer(Runtime rt)
+    {
+        var renderer = new Renderer(Path.Combine(WindowHost.AssetDirectory, "fonts"));
         UIText.Measurer = renderer.Fonts;
         renderer.Attach(rt);
+        return renderer;
+    }
+
+    /// <summary>Times one draw of the current state, swap included.</summary>
+    internal static double TimedDraw(Renderer renderer, Runtime rt, int w, int h, string shot = null)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        renderer.Draw(rt, w, h);
+        if (shot != null) Screenshot(shot);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <param name="level">The level to play, or null for the main menu left standing.</param>
+    private static BenchResult RunScene(int? level, BenchOptions o)
+    {
+        using var game = level is int l ? BenchGame.InLevel(l) : BenchGame.InMenu();
+        var rt = game.Runtime;
+        using var renderer = NewRenderer(rt);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        string label = level is int n ? $"level{n}" : "menu";
 
         // the frame halfway through the measured ones is kept as a picture when asked
         int shotFrame = o.ScreenshotDirectory != null ? o.RenderFrames / 2 : -1;
-        string shotOf(string what) => Path.Combine(o.ScreenshotDirectory, $"level{level}-{what}.png");
+        string shotOf(string what) => Path.Combine(o.ScreenshotDirectory, $"{label}-{what}.png");
 
-        void DrawScene(bool shot = false)
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw(rt, w, h);
-            if (shot) Screenshot(shotOf("scene"));
-            Raylib.EndDrawing();
-        }
-
-        int warm = Math.Max(10, o.RenderFrames / 10);
-        var draw = new double[o.RenderFrames];
-        var frame = new double[o.RenderFrames];
-        var baseline = new double[o.RenderFrames];
-        var watch = new Stopwatch();
-        long drawCalls = 0;
-        int seen = 0, triangles = 0, baselineCalls = 0;
-        List<(Material material, GpuMesh mesh)> merged = null;
+        int count = o.RenderFrames;
+        int warm = Math.Max(10, count / 10);
+        var draw = new double[count];
+        var frame = new double[count];
+        var baseline = new double[count];
+        var without = Passes.Select(_ => new double[count]).ToArray();
+        var drawn = new List<MeshRenderer>();
+        long triangles = 0, baselineTriangles = 0, drawCalls = 0, baselineCalls = 0, particles = 0;
+        int maxTriangles = 0, mismatched = 0, seen = 0;
 
         // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
         // opening cut-scene has handed over (what a player sees most), or after 30 s regardless.
-        // Each measured frame is followed by the baseline drawn from the same camera, so a change
-        // in the machine's load weighs on both series alike.
         int opening = 0;
-        bool InPlay() => opening >= 1800 || Responder.Game.GamePlayHandler.instance?.PlayerControlUi?.activeInHierarchy == true;
+        bool InPlay() => level == null || opening >= 1800 || Responder.Game.GamePlayHandler.instance?.PlayerControlUi?.activeInHierarchy == true;
         void Frame()
         {
-            if (seen == 0 && !InPlay()) { opening++; game.Host.Step(); DrawScene(); return; }
-            if (seen < warm) { game.Host.Step(); DrawScene(); seen++; return; }
-            if (merged == null)
+            if (seen == 0 && !InPlay()) { opening++; game.Host.Step(); TimedDraw(renderer, rt, w, h); return; }
+            if (seen < warm)
             {
-                // the baseline: everything the scene could draw now, one merged mesh per material
-                merged = MergeScene(rt, out triangles);
-                baselineCalls = merged.Sum(m => m.mesh.Parts.Count);
-                for (int k = 0; k < warm; k++) DrawBaseline(renderer, merged, w, h);
+                game.Host.Step();
+                TimedDraw(renderer, rt, w, h);
+                // the baseline's path warms up too
+                renderer.Drawn = drawn;
+                TimedDraw(renderer, rt, w, h);
+                renderer.Drawn = null;
+                DrawBaseline(renderer, drawn, w, h, null);
+                seen++;
+                return;
             }
             int i = seen - warm;
-            watch.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             game.Host.Step();
-            double logic = watch.Elapsed.TotalMilliseconds;
-            watch.Restart();
-            DrawScene(i == shotFrame);
-            draw[i] = watch.Elapsed.TotalMilliseconds;
+            double logic = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+            // the whole frame and each frame without one pass, in turn, so none always goes first
+            int sceneTriangles = 0;
+            for (int k = 0; k <= Passes.Length; k++)
+            {
+                int which = (k + i) % (Passes.Length + 1);
+                if (which == Passes.Length)
+                {
+                    renderer.Drawn = drawn;
+                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : null);
+                    renderer.Drawn = null;
+                    var s = renderer.Stats;
+                    sceneTriangles = s.Triangles;
+                    triangles += s.Triangles;
+                    maxTriangles = Math.Max(maxTriangles, s.Triangles);
+                    drawCalls += s.DrawCalls;
+                    particles += s.Particles;
+                }
+                else
+                {
+                    renderer.Skip = Passes[which].pass;
+                    without[which][i] = TimedDraw(renderer, rt, w, h);
+                    renderer.Skip = RenderPass.None;
+                }
+            }
             frame[i] = logic + draw[i];
-            drawCalls += renderer.Stats.MeshDraws + renderer.Stats.BatchDraws;
-            watch.Restart();
-            DrawBaseline(renderer, merged, w, h, i == shotFrame ? shotOf("baseline") : null);
-            baseline[i] = watch.Elapsed.TotalMilliseconds;
+
+            baseline[i] = DrawBaseline(renderer, drawn, w, h, i == shotFrame ? shotOf("baseline") : null);
+            baselineTriangles += renderer.Stats.Triangles;
+            baselineCalls += renderer.Stats.DrawCalls;
+            if (renderer.Stats.Triangles != sceneTriangles) mismatched++;
             seen++;
         }
 
-        bool Enough() => seen >= warm + draw.Length;
-        var player = new ScriptedPlayer(game.Host, frame: Frame) { Halt = Enough };
+        bool Enough() => seen >= warm + count;
         string play = "measured";
-        try
+        if (level is int lv)
         {
-            try { Playbook.Play(player, level); play = "won"; }
+            var player = new ScriptedPlayer(game.Host, frame: Frame) { Halt = Enough };
+            try { Playbook.Play(player, lv); play = "won"; }
             catch (AutopilotHalted) { }
             catch (AutopilotException e) { play = "failed: " + e.Message; }
-            // a level won (or a play gone wrong) before the count: the rest is drawn standing still
-            while (!Enough()) Frame();
         }
-        finally { if (merged != null) foreach (var (_, mesh) in merged) mesh.Unload(); }
+        else play = "idle";
+        // a level won (or a play gone wrong) before the count: the rest is drawn standing still
+        while (!Enough()) Frame();
 
         var (median, p95) = Percentiles.Of(draw);
         var (fMedian, fP95) = Percentiles.Of(frame);
         var (bMedian, bP95) = Percentiles.Of(baseline);
-        return new BenchResult("render")
+        var r = new BenchResult("render")
+            .Add("scene", level == null ? BenchGame.MainMenu : BenchGame.GamePlay)
             .Add("level", level)
             .Add("width", w).Add("height", h)
-            .Add("frames", draw.Length)
+            .Add("frames", count)
             .Add("play", play)
             .Add("median_ms", median)
             .Add("p95_ms", p95)
@@ -124,33 +176,43 @@ public static class RenderCase
             .Add("frame_p95_ms", fP95)
             .Add("baseline_median_ms", bMedian)
             .Add("baseline_p95_ms", bP95)
-            .Add("ratio", bMedian > 0 ? median / bMedian : 0)
-            .Add("draw_calls_per_frame", (double)drawCalls / draw.Length)
-            .Add("baseline_draw_calls", baselineCalls)
-            .Add("scene_triangles", triangles)
-            .Add("load_average", LoadAverage());
+            .Add("ratio", bMedian > 0 ? median / bMedian : 0);
+        for (int p = 0; p < Passes.Length; p++)
+        {
+            // each frame's own gap, so a load change between frames does not enter it
+            var gap = new double[count];
+            for (int i = 0; i < count; i++) gap[i] = draw[i] - without[p][i];
+            double ms = Percentiles.Of(gap).median;
+            r.Add($"{Passes[p].name}_ms", ms).Add($"{Passes[p].name}_share", fMedian > 0 ? ms / fMedian : 0);
+        }
+        return r
+            .Add("triangles_drawn", (double)triangles / count)
+            .Add("triangles_drawn_max", maxTriangles)
+            .Add("baseline_triangles", (double)baselineTriangles / count)
+            .Add("triangle_mismatch_frames", mismatched)
+            .Add("draw_calls", (double)drawCalls / count)
+            .Add("baseline_draw_calls", (double)baselineCalls / count)
+            .Add("particles", (double)particles / count)
+            .Add("load_average", Machine.LoadAverage());
     }
 
     /// <summary>
-    /// The machine's one-minute load average where the system tells it (Linux), else -1: the
-    /// software renderer's threads share the CPUs with whatever else runs, so its figures move with it.
+    /// Draws what the last scene frame drew, merged per material (outside the time: merging is
+    /// the baseline's set-up, not its cost), then frees it; returns the draw's time.
     /// </summary>
-    private static double LoadAverage()
+    internal static double DrawBaseline(Renderer renderer, List<MeshRenderer> drawn, int w, int h, string shot)
     {
+        var merged = Merge(drawn);
         try
         {
-            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
-            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer.DrawMerged(merged, w, h);
+            if (shot != null) Screenshot(shot);
+            Raylib.EndDrawing();
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
-    }
-
-    private static void DrawBaseline(Renderer renderer, List<(Material material, GpuMesh mesh)> merged, int w, int h, string shot = null)
-    {
-        Raylib.BeginDrawing();
-        renderer.DrawMerged(merged, w, h);
-        if (shot != null) Screenshot(shot);
-        Raylib.EndDrawing();
+        finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
     }
 
     /// <summary>Writes the finished frame before it is shown (its time is not the frame's: it lands in one sample of each series).</summary>
@@ -166,23 +228,20 @@ public static class RenderCase
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>Every active, opaque mesh renderer of the scene, merged per material in world space.</summary>
-    private static List<(Material material, GpuMesh mesh)> MergeScene(Runtime rt, out int triangles)
+    /// <summary>The given mesh renderers merged per material in world space, in the order the materials first appear.</summary>
+    internal static List<(Material material, GpuMesh mesh)> Merge(IReadOnlyList<MeshRenderer> renderers)
     {
         var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
-        triangles = 0;
-        foreach (var go in rt.AllObjects)
-            foreach (var c in go.Components)
-            {
-                if (c is not MeshRenderer r || r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
-                if (!byMaterial.TryGetValue(r.material, out var list)) byMaterial[r.material] = list = new List<MeshRenderer>();
-                list.Add(r);
-                triangles += r.mesh.TriangleCount;
-            }
-        var merged = new List<(Material material, GpuMesh mesh)>();
-        foreach (var (mat, list) in byMaterial)
+        var order = new List<Material>();
+        foreach (var r in renderers)
         {
-            var gpu = StaticBatcher.Merge(list, out _, out _);
+            if (!byMaterial.TryGetValue(r.material, out var list)) { byMaterial[r.material] = list = new List<MeshRenderer>(); order.Add(r.material); }
+            list.Add(r);
+        }
+        var merged = new List<(Material material, GpuMesh mesh)>();
+        foreach (var mat in order)
+        {
+            var gpu = StaticBatcher.Merge(byMaterial[mat], out _, out _);
             if (gpu != null) merged.Add((mat, gpu));
         }
         return merged;

@@ -10,6 +10,18 @@ namespace Responder.Desktop.Rendering;
 public struct RenderStats
 {
     public int MeshDraws, BatchDraws, Culled, Particles, Widgets;
+    /// <summary>Mesh triangles sent to the GPU (static batches and single meshes; not the sky or particle quads).</summary>
+    public int Triangles;
+    public readonly int DrawCalls => MeshDraws + BatchDraws;
+}
+
+/// <summary>The passes drawn after the world that a measurement may leave out, to learn what each costs.</summary>
+[Flags]
+public enum RenderPass
+{
+    None = 0,
+    Particles = 1,
+    Ui = 2,
 }
 
 /// <summary>
@@ -36,6 +48,13 @@ internal sealed class Renderer : IDisposable
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
+    /// <summary>Passes left out of the frame (for the benchmark; the game draws them all).</summary>
+    public RenderPass Skip;
+    /// <summary>
+    /// When set, every mesh renderer the world pass drew this frame is added to it (a static
+    /// batch adds its active members), so a frame's exact geometry can be drawn again another way.
+    /// </summary>
+    public List<MeshRenderer> Drawn;
 
     public Renderer(string fontDirectory)
     {
@@ -61,10 +80,11 @@ internal sealed class Renderer : IDisposable
     public void Draw(Runtime rt, int width, int height)
     {
         Stats = default;
+        Drawn?.Clear();
         var cam = Camera.main;
         if (cam != null && width > 0 && height > 0) Draw3D(rt, cam, width, height);
         else Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        Stats.Widgets = _ui.Draw(rt, width, height);
+        if ((Skip & RenderPass.Ui) == 0) Stats.Widgets = _ui.Draw(rt, width, height);
     }
 
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
@@ -82,6 +102,9 @@ internal sealed class Renderer : IDisposable
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
             SetSurface(b.Material, Responder.Engine.Color.white);
             foreach (var part in b.Gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
+            Stats.Triangles += b.Gpu.TriangleCount;
+            if (Drawn != null)
+                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Renderer);
         }
 
         // everything else, one draw each
@@ -125,7 +148,7 @@ internal sealed class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Stats.Particles = _particles.Draw(rt, cam, maxDist, _textures);
+        if ((Skip & RenderPass.Particles) == 0) Stats.Particles = _particles.Draw(rt, cam, maxDist, _textures);
 
         EndWorld();
     }
@@ -158,6 +181,7 @@ internal sealed class Renderer : IDisposable
         var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
         _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
             Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
+        _lit.SetSeeThrough(cam.seeThrough, cam.seeThroughCount, cam.seeThroughDepth);
 
         return maxDist;
     }
@@ -191,7 +215,9 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>
     /// Draws ready-merged meshes, one call per mesh (part), with the same camera, sky, shader and
-    /// fog as a scene frame: the benchmark's measure of what the triangles alone cost.
+    /// fog as a scene frame: the benchmark's measure of what the triangles alone cost. Opaque
+    /// materials go first, then the sky, then the transparent ones blended without writing depth,
+    /// as the scene draws them.
     /// </summary>
     public void DrawMerged(IReadOnlyList<(Responder.Engine.Material material, GpuMesh mesh)> merged, int width, int height)
     {
@@ -200,13 +226,25 @@ internal sealed class Renderer : IDisposable
         if (cam == null || width <= 0 || height <= 0) { Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
         BeginWorld(cam, width, height);
         var identity = Gpu.ToRaylib(Matrix4x4.Identity);
+        DrawMergedOf(merged, transparent: false, identity);
+        DrawSky(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawMergedOf(merged, transparent: true, identity);
+        Rlgl.EnableDepthMask();
+        EndWorld();
+    }
+
+    private void DrawMergedOf(IReadOnlyList<(Responder.Engine.Material material, GpuMesh mesh)> merged, bool transparent, in Matrix4x4 identity)
+    {
         for (int i = 0; i < merged.Count; i++)
         {
+            if (merged[i].material.transparent != transparent) continue;
             SetSurface(merged[i].material, Responder.Engine.Color.white);
             foreach (var part in merged[i].mesh.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
+            Stats.Triangles += merged[i].mesh.TriangleCount;
         }
-        DrawSky(cam);
-        EndWorld();
     }
 
     private void DrawOne(MeshRenderer r, in Matrix4x4 world)
@@ -217,6 +255,8 @@ internal sealed class Renderer : IDisposable
         var gpu = _meshes.Get(r.mesh);
         var m = Gpu.ToRaylib(world);
         foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
+        Stats.Triangles += gpu.TriangleCount;
+        Drawn?.Add(r);
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 

@@ -11,6 +11,8 @@ public sealed class ChaseActiveVehicle : Component
 {
     public ChaseCamera? chase;
     public GameObject[] vehicles = System.Array.Empty<GameObject>();
+    /// <summary>Per vehicle (same order): how the camera frames it; a missing entry keeps the camera's own.</summary>
+    public VehicleFraming[] framing = System.Array.Empty<VehicleFraming>();
     private Transform? _last;
 
     public override void LateUpdate()
@@ -22,6 +24,8 @@ public sealed class ChaseActiveVehicle : Component
         if (pick == null) return;
         if (pick == _last) return;
         chase.target = pick.Find("CameraTarget") ?? pick;
+        int i = System.Array.IndexOf(vehicles, pick.gameObject);
+        if (i >= 0 && i < framing.Length) framing[i].ApplyTo(chase);
         _last = pick;
         chase.SnapNow();
     }

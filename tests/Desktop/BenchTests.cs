@@ -17,13 +17,38 @@ public class BenchTests
         Assert.True(status == 0, stderr.ToString());
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var cases = lines.Select(l => JsonDocument.Parse(l).RootElement).ToDictionary(e => e.GetProperty("case").GetString()!);
-        foreach (var member in new[] { "median_us", "p95_us", "alloc_bytes_per_frame", "gc_count" })
+        foreach (var member in new[] { "median_us", "p95_us", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all", "gc_count", "load_average" })
             Assert.True(cases["logic"].TryGetProperty(member, out _), member);
         Assert.Equal(3, cases["logic"].GetProperty("level").GetInt32());
         Assert.Equal(20, cases["logic"].GetProperty("frames").GetInt32());
         foreach (var member in new[] { "sync_ms", "async_ms", "peak_working_set_mb" })
             Assert.True(cases["build"].GetProperty(member).GetDouble() > 0, member);
         Assert.Contains("logic", stderr.ToString());
+    }
+
+    [WindowFact]
+    public void The_window_cases_print_every_figure_and_the_baseline_counts_the_scenes_triangles()
+    {
+        var run = Executable.UnderXvfb("$GAME bench --quick --json-only --cases render,sweep,idle --level 3 --render-frames 12");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+        var render = lines.Where(e => e.GetProperty("case").GetString() == "render").ToList();
+        Assert.Equal(new[] { "MainMenu", "GamePlay" }, render.Select(e => e.GetProperty("scene").GetString()));
+        foreach (var e in render)
+        {
+            foreach (var member in new[] { "frame_median_ms", "frame_p95_ms", "ui_ms", "ui_share", "particles_ms", "particles_share", "draw_calls", "load_average" })
+                Assert.True(e.TryGetProperty(member, out _), member);
+            Assert.True(e.GetProperty("triangles_drawn").GetDouble() > 0, e.ToString());
+            Assert.Equal(e.GetProperty("triangles_drawn").GetDouble(), e.GetProperty("baseline_triangles").GetDouble());
+            Assert.Equal(0, e.GetProperty("triangle_mismatch_frames").GetInt32());
+        }
+        var sweep = lines.Single(e => e.GetProperty("case").GetString() == "size_sweep");
+        foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
+            Assert.True(sweep.GetProperty(member).GetDouble() != 0, member);
+        var idle = lines.Single(e => e.GetProperty("case").GetString() == "idle");
+        Assert.True(idle.GetProperty("cpu_cores").GetDouble() > 0, idle.ToString());
+        Assert.True(idle.GetProperty("frames").GetInt32() > 0, idle.ToString());
     }
 
     [Theory]
@@ -62,13 +87,15 @@ public class BenchTests
         host.Step(12);
 
         Assert.True(meter.Full);
-        var (steadyMean, max, allocating, eventful, steadyAllocating) = meter.Allocation();
+        var (steadyMean, allMean, max, allocating, eventful, steadyAllocating) = meter.Allocation();
         Assert.Equal(2, eventful);
         Assert.Equal(1, steadyAllocating);
         Assert.True(allocating >= 3, $"{allocating} allocating frames");
         Assert.True(max >= 4096, $"max {max}");
         // the quiet 4 KiB over the eight steady frames
         Assert.InRange(steadyMean, 4096 / 8.0, 4096 / 8.0 + 64);
+        // the figure over every frame also carries the log line and the new object
+        Assert.True(allMean * 10 > steadyMean * 8, $"all {allMean}, steady {steadyMean}");
     }
 
     [Fact]

@@ -25,11 +25,11 @@ public static class VehicleModels
     public static readonly string[] AmbulanceNames = { "Rapid Response Van", "Heavy Rescue Ambulance" };
 
     /// <summary>Builds fire truck <paramref name="model"/> (0 or 1) under <paramref name="parent"/>.</summary>
-    public static GameObject BuildFireTruck(int model, Transform parent) =>
+    public static GameObject BuildFireTruck(int model, Transform? parent) =>
         Instantiate(Blueprint(VehicleKind.FireTruck, Math.Clamp(model, 0, 1)), parent);
 
     /// <summary>Builds ambulance <paramref name="model"/> (0 or 1) under <paramref name="parent"/>.</summary>
-    public static GameObject BuildAmbulance(int model, Transform parent) =>
+    public static GameObject BuildAmbulance(int model, Transform? parent) =>
         Instantiate(Blueprint(VehicleKind.Ambulance, Math.Clamp(model, 0, 1)), parent);
 
     // ---- shared materials -------------------------------------------------------------------
@@ -89,7 +89,7 @@ public static class VehicleModels
         }
     }
 
-    private static GameObject Instantiate(Plan plan, Transform parent)
+    private static GameObject Instantiate(Plan plan, Transform? parent)
     {
         var root = new GameObject(plan.Name, parent);
         var rig = root.AddComponent<VehicleRig>();

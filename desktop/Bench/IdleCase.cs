@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Responder.Desktop.Bench;
+
+/// <summary>
+/// The main menu left open with no input, the window set as the game sets its own (vsync asked
+/// for, no frame cap), each frame the menu's logic step and its drawing: what a player's
+/// machine spends on a game that only waits. CPU time of every thread of the process (the
+/// software renderer's too) over wall time, in cores.
+/// </summary>
+public static class IdleCase
+{
+    public static BenchResult Run(BenchOptions o)
+    {
+        Raylib.SetWindowSize(o.Width, o.Height);
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        try
+        {
+            using var game = BenchGame.InMenu();
+            var rt = game.Runtime;
+            using var renderer = RenderCase.NewRenderer(rt);
+            void Frame()
+            {
+                game.Host.Step();
+                Raylib.BeginDrawing();
+                renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing();
+            }
+            // the first second pays for compiling and uploading, not for waiting
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 1.0) Frame();
+
+            var cpu0 = Machine.ProcessCpu();
+            var wall = Stopwatch.StartNew();
+            int frames = 0;
+            while (wall.Elapsed.TotalSeconds < o.IdleSeconds) { Frame(); frames++; }
+            double seconds = wall.Elapsed.TotalSeconds;
+            double cores = (Machine.ProcessCpu() - cpu0).TotalSeconds / seconds;
+            return new BenchResult("idle")
+                .Add("scene", BenchGame.MainMenu)
+                .Add("seconds", seconds)
+                .Add("frames", frames)
+                .Add("fps", frames / seconds)
+                .Add("cpu_cores", cores)
+                .Add("load_average", Machine.LoadAverage())
+                .Add("cpus", Environment.ProcessorCount);
+        }
+        finally { Raylib.ClearWindowState(ConfigFlags.VSyncHint); }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Responder.Engine;
+
+namespace Responder.Desktop.Bench;
+
+/// <summary>
+/// One level's whole frame (logic step, draw, swap) at three window sizes, in rounds so a change
+/// in the machine's load weighs on every size alike. Against the pixel count the medians give
+/// the frame's fixed part (geometry, the driver, logic) and its cost per megapixel.
+/// </summary>
+public static class SizeSweep
+{
+    public static readonly (int w, int h)[] Sizes = { (640, 360), (1280, 720), (1920, 1080) };
+    private const int Rounds = 3;
+
+    public static BenchResult Run(BenchOptions o)
+    {
+        int level = o.Levels[0];
+        using var game = BenchGame.InLevel(level);
+        var rt = game.Runtime;
+        using var renderer = RenderCase.NewRenderer(rt);
+
+        // past the opening cut-scene, standing where the level starts
+        for (int i = 0; i < 1800 && Responder.Game.GamePlayHandler.instance?.PlayerControlUi?.activeInHierarchy != true; i++)
+        {
+            game.Host.Step();
+            RenderCase.TimedDraw(renderer, rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        int perRound = Math.Max(10, o.RenderFrames / Rounds);
+        var times = Sizes.Select(_ => new double[perRound * Rounds]).ToArray();
+        long triangles = 0;
+        for (int round = 0; round < Rounds; round++)
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var (w, h) = Sizes[s];
+                Resize(renderer, rt, w, h);
+                for (int k = 0; k < perRound; k++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    game.Host.Step();
+                    RenderCase.TimedDraw(renderer, rt, w, h);
+                    times[s][round * perRound + k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    triangles += renderer.Stats.Triangles;
+                }
+            }
+        Resize(renderer, rt, o.Width, o.Height);
+
+        var medians = times.Select(t => Percentiles.Of(t).median).ToArray();
+        int at720 = Array.IndexOf(Sizes, (1280, 720));
+        var r = new BenchResult("size_sweep").Add("level", level).Add("frames_per_size", perRound * Rounds);
+        for (int s = 0; s < Sizes.Length; s++)
+            r.Add($"frame_median_ms_{Sizes[s].w}x{Sizes[s].h}", medians[s]);
+        for (int s = 0; s < Sizes.Length; s++)
+            if (s != at720) r.Add($"vs_720p_{Sizes[s].w}x{Sizes[s].h}", medians[at720] > 0 ? medians[s] / medians[at720] : 0);
+        var (fixedMs, perMp) = Line(Sizes.Select(z => z.w * z.h / 1e6).ToArray(), medians);
+        return r.Add("fixed_ms", fixedMs).Add("ms_per_megapixel", perMp)
+            .Add("triangles_drawn", (double)triangles / (perRound * Rounds * Sizes.Length))
+            .Add("load_average", Machine.LoadAverage());
+    }
+
+    /// <summary>Least-squares line through the points: its value at 0 and its slope.</summary>
+    public static (double intercept, double slope) Line(double[] x, double[] y)
+    {
+        double mx = x.Average(), my = y.Average(), sxy = 0, sxx = 0;
+        for (int i = 0; i < x.Length; i++) { sxy += (x[i] - mx) * (y[i] - my); sxx += (x[i] - mx) * (x[i] - mx); }
+        double slope = sxx > 0 ? sxy / sxx : 0;
+        return (my - slope * mx, slope);
+    }
+
+    /// <summary>Resizes the window and draws until the new size is in effect, plus a few frames for the driver to settle.</summary>
+    private static void Resize(Rendering.Renderer renderer, Runtime rt, int w, int h)
+    {
+        Raylib.SetWindowSize(w, h);
+        int settled = 0;
+        for (int i = 0; i < 120 && settled < 5; i++)
+        {
+            RenderCase.TimedDraw(renderer, rt, w, h);
+            if (Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == h) settled++;
+        }
+        if (settled < 5) throw new InvalidOperationException($"the window did not take the size {w}x{h} (it is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+    }
+}

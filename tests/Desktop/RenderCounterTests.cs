@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Responder.Desktop;
+using Responder.Desktop.Bench;
+using Responder.Desktop.Rendering;
+using Responder.Engine;
+using Camera = Responder.Engine.Camera;
+using Material = Responder.Engine.Material;
+using MeshRenderer = Responder.Engine.MeshRenderer;
+using Mesh = Responder.Engine.Mesh;
+
+namespace Responder.Tests.Desktop;
+
+/// <summary>
+/// A window of this test process on a virtual display of its own, for tests that need the real
+/// renderer. Raylib ends the process when it cannot open a display, so the window is only asked
+/// for once the display is known to answer.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int Width = 640, Height = 360;
+    private readonly Process? _server;
+    public string? Problem { get; }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    public VirtualDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || Executable.XvfbRun == null) { Problem = "Xvfb is not installed"; return; }
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // the server picks a free display and writes its number on standard output
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!; // a new process, never null
+        _server = server;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int display)) { Problem = "Xvfb did not start"; return; }
+        // GLFW reads the process's own environment, which .NET's copy does not reach
+        foreach (var (k, v) in new[] { ("DISPLAY", $":{display}"), ("LP_NUM_THREADS", "2") })
+        {
+            setenv(k, v, 1);
+            Environment.SetEnvironmentVariable(k, v);
+        }
+        if (!WindowHost.HasDisplay()) { Problem = "the virtual display does not answer"; return; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Width, Height, "Responder tests");
+        if (!Raylib.IsWindowReady()) Problem = "the window could not be opened";
+    }
+
+    public void Dispose()
+    {
+        if (Problem == null) Raylib.CloseWindow();
+        if (_server != null && !_server.HasExited) _server.Kill();
+        _server?.Dispose();
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Executable.XvfbRun == null) Skip = "xvfb-run is not installed (./test.sh installs it on Debian and Ubuntu)";
+    }
+}
+
+/// <summary>The renderer's own counters, which the benchmark's triangle and draw-call figures come from.</summary>
+[Collection("Engine")]
+public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
+{
+    private readonly VirtualDisplay _display;
+    public RenderCounterTests(VirtualDisplay display) => _display = display;
+
+    private static readonly Material Paint = new("Paint", Responder.Engine.Color.Hex("#d8302a"));
+    private static readonly Material Glass = new("Glass", new Responder.Engine.Color(0.6f, 0.85f, 1f, 0.4f)) { transparent = true };
+
+    /// <summary>A camera at the origin looking along +Z, 100 m of sight, no fog.</summary>
+    private static void Camera100()
+    {
+        RenderSettings.fog = false;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.farClipPlane = 100f;
+    }
+
+    private static MeshRenderer Put(Mesh mesh, Material mat, Vector3 at, bool isStatic = false)
+    {
+        var go = new GameObject("thing") { isStatic = isStatic };
+        go.transform.position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh; r.material = mat;
+        return r;
+    }
+
+    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<MeshRenderer>? drawn = null)
+    {
+        renderer.Drawn = drawn;
+        Raylib.BeginDrawing();
+        renderer.Draw(rt, VirtualDisplay.Width, VirtualDisplay.Height);
+        Raylib.EndDrawing();
+        renderer.Drawn = null;
+        return renderer.Stats;
+    }
+
+    [WindowTheory]
+    [InlineData(0f, 0f, 5f, false, 12)]   // in front
+    [InlineData(0f, 0f, 5f, true, 12)]    // in front, drawn in a static batch
+    [InlineData(0f, 0f, -10f, false, 0)]  // behind
+    [InlineData(0f, 0f, -10f, true, 0)]
+    [InlineData(60f, 0f, 5f, false, 0)]   // far off to the side
+    [InlineData(0f, 0f, 500f, false, 0)]  // beyond the far plane
+    public void A_box_counts_its_twelve_triangles_when_seen_and_none_when_culled(float x, float y, float z, bool isStatic, int triangles)
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        using var host = new HeadlessHost();
+        Camera100();
+        Put(MeshFactory.Box(1f, 1f, 1f), Paint, new Vector3(x, y, z), isStatic);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        var stats = DrawOnce(renderer, host.Runtime);
+        Assert.Equal(triangles, stats.Triangles);
+        Assert.Equal(triangles > 0 ? 1 : 0, stats.DrawCalls);
+        Assert.Equal(triangles > 0 ? 0 : 1, stats.Culled);
+    }
+
+    [WindowFact]
+    public void The_baseline_of_a_frame_draws_exactly_what_the_frame_drew()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        using var host = new HeadlessHost();
+        Camera100();
+        var box = MeshFactory.Box(1f, 1f, 1f);
+        var ball = MeshFactory.Sphere(0.5f);
+        var seen = new[]
+        {
+            Put(box, Paint, new Vector3(-1f, 0f, 6f), isStatic: true),
+            Put(box, Paint, new Vector3(1f, 0f, 6f), isStatic: true),
+            Put(ball, Paint, new Vector3(0f, 1f, 8f)),
+            Put(box, Glass, new Vector3(0f, 0f, 4f)),
+        };
+        var hidden = Put(ball, Paint, new Vector3(0f, 0f, -20f));
+        var inactive = Put(box, Paint, new Vector3(0f, -1f, 7f), isStatic: true);
+        inactive.gameObject.SetActive(false);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        var drawn = new List<MeshRenderer>();
+        var frame = DrawOnce(renderer, host.Runtime, drawn);
+        int expected = seen.Sum(r => r.mesh.triangles.Length / 3);
+        Assert.Equal(expected, frame.Triangles);
+        Assert.Equal(seen.Length, drawn.Count);
+        Assert.All(seen, r => Assert.Contains(r, drawn));
+
+        RenderCase.DrawBaseline(renderer, drawn, VirtualDisplay.Width, VirtualDisplay.Height, null);
+        Assert.Equal(expected, renderer.Stats.Triangles);
+        // one merged mesh per material, the transparent one among them
+        Assert.Equal(2, renderer.Stats.DrawCalls);
+        Assert.DoesNotContain(hidden, drawn);
+        Assert.DoesNotContain(inactive, drawn);
+    }
+}
