@@ -13,7 +13,6 @@ public static partial class GamePlayMechanics
     private static readonly Material DoorGlass = new("EntranceDoor", Color.Hex("#8fc3e8"));
     private static readonly Material DoorWood = new("RescueDoor", Color.Hex("#7a4a2a"));
     private static readonly Material Planks = new("Planks", Color.Hex("#8a6a44"));
-    private static readonly Material MarkerBack = new("MarkerBack", Color.Hex("#f08a24"));
 
     // ---- patients -------------------------------------------------------------------------------------
 

@@ -259,8 +259,8 @@ public static partial class GamePlayMechanics
         cp.PlayerCam = h.PlayerCam;
         // The on-foot camera rig stands for the third-person view that leaving a vehicle brings back.
         cp.player3rdperson = h.PlayerCam;
-        cp.CarMainPanal = s.FindDeepUi(h.CarControlUi, "CarMainPanal");
-        cp.CarWaterHosepanal = s.FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
+        cp.CarMainPanal = FindDeepUi(h.CarControlUi, "CarMainPanal");
+        cp.CarWaterHosepanal = FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
 
         cp.EnterFireCarButton = Bind(s, "FireFighterPlayerToCar", cp.FireFighterPlayerToCar);
         cp.EnterHospitalCarButton = Bind(s, "HospitalPlayerToCar", cp.HospitalPlayerToCar);
@@ -306,7 +306,7 @@ public static partial class GamePlayMechanics
         return cp;
     }
 
-    private static GameObject? FindDeepUi(this Scene s, GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
+    private static GameObject? FindDeepUi(GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
 
     /// <summary>Binds a laid-out button to an operation; warns when the overlay lacks it.</summary>
     private static GameObject? Bind(Scene s, string name, System.Action? op)

@@ -59,7 +59,7 @@ internal static class GamePlayWorld
     }
 
     /// <summary>A level's prop.</summary>
-    public static GameObject Prop(Transform parent, PropSpec entry)
+    public static GameObject Prop(Transform parent, PropPlacement entry)
     {
         var at = entry.At.Position;
         GameObject go;
