@@ -1,9 +1,9 @@
 using Responder.Engine;
 
-namespace Responder.Game.Scenes.GamePlay;
+namespace Responder.Game;
 
 /// <summary>
-/// How one emitter of the level looks and behaves (a jet, flames, smoke, a fireball, debris), applied
+/// How one emitter of the level looks and behaves (a jet, flames, smoke, a fireball, debris, dust), applied
 /// to a particle system by <see cref="Apply"/>. A setting left null keeps the system's own default.
 /// </summary>
 internal sealed record ParticleLook
@@ -17,6 +17,8 @@ internal sealed record ParticleLook
     public float Rate { get; init; }
     /// <summary>Particles let out at once when the system starts; a burst emitter plays once over one second.</summary>
     public int Burst { get; init; }
+    /// <summary>Lets particles out only when told to (<c>Emit</c>): it neither starts by itself nor loops.</summary>
+    public bool OnDemand { get; init; }
     public float? Gravity { get; init; }
     public float? ShapeAngle { get; init; }
     public float? ShapeRadius { get; init; }
@@ -38,6 +40,11 @@ internal sealed record ParticleLook
         m.startColor = new ParticleSystem.MinMaxGradient(Colour.A, Colour.B);
         m.maxParticles = MaxParticles;
         if (Gravity is { } g) m.gravityModifier = g;
+        if (OnDemand)
+        {
+            m.playOnAwake = false;
+            m.looping = false;
+        }
         ps.emission.rateOverTime = Rate;
         if (Burst > 0)
         {
