@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -22,10 +21,10 @@ public sealed class PersistentDataManager : Component
     public const string FirstTimeLogLine = "Game is played first time. No GameData found.";
 
     /// <summary>The registered manager.</summary>
-    public static PersistentDataManager instance;
+    public static PersistentDataManager? instance;
 
     /// <summary>The shared record (the same object as every other <c>Gdata</c>).</summary>
-    public GameData gameData;
+    public GameData? gameData;
 
     static PersistentDataManager() => Runtime.RegisterStaticReset(() => instance = null);
 
@@ -71,7 +70,7 @@ public sealed class PersistentDataManager : Component
     {
         var store = Runtime.Current.Store;
         string text = store.GetString(StoreKey, "");
-        GameData stored;
+        GameData? stored;
         try
         {
             stored = GameDataJson.Read(text);

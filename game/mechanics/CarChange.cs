@@ -1,4 +1,3 @@
-#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -9,13 +8,13 @@ namespace Responder.Game;
 /// </summary>
 public class CarChange : Component
 {
-    public GameObject EnterFireCarButton;
-    public GameObject EnterHospitalCarButton;
+    public GameObject? EnterFireCarButton;
+    public GameObject? EnterHospitalCarButton;
     /// <summary>Name of the last object that entered the volume.</summary>
-    public string PlayerName;
+    public string? PlayerName;
 
     /// <summary>The most recently created volume.</summary>
-    public static CarChange instance;
+    public static CarChange? instance;
 
     static CarChange() => Runtime.RegisterStaticReset(() => instance = null);
 

@@ -156,7 +156,7 @@ public sealed class AdsRewardRoutingTests
         game.Load(scene);
         game.Step(2); // the loading screen moves on by itself, so only a few frames
         Assert.Equal(scene, game.ActiveScene);
-        if (scene == "LevelSelection") LevelSelectionHandler.instance.RewardLevel = 4;
+        if (scene == "LevelSelection") LevelSelectionHandler.instance!.RewardLevel = 4;
         if (scene == "GamePlay")
         {
             Time.timeScale = 0f; // as under the watch-video offer and the failed panel with its large banner

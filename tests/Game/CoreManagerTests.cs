@@ -52,7 +52,7 @@ public sealed class CoreManagerTests
         using var game = new GameFixture().Boot();
         var record = game.Record;
         Assert.Same(record, GameManager.instance.Gdata);
-        Assert.Same(record, PersistentDataManager.instance.gameData);
+        Assert.Same(record, PersistentDataManager.instance!.gameData);
         Assert.Same(record, MonetizationManager.instance.Gdata);
         Assert.Same(record, game.Get<StartLoading>().Gdata);
 

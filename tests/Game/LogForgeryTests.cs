@@ -60,7 +60,7 @@ public sealed class LogForgeryTests : IDisposable
 
         menu.UpdatePlayerName("Ana\n" + Fake);
         menu.GetName();
-        PersistentDataManager.instance.SaveData();
+        PersistentDataManager.instance!.SaveData();
         AssertNoForgedLine("STRING IS....Ana\\n" + Fake);
 
         // A 10 MB name adds a few KiB at a save, not 10 MB.
