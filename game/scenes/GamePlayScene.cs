@@ -155,6 +155,7 @@ public static class GamePlayScene
         handler.Gdata = gdata;
         GamePlayMechanics.Build(handler, ui, level);
         BigBannerRegion.Claim(ScreenLayout.LevelBigBanner);
+        GamePlayMinimap.Build(town, ui, handler);
         yield return 1f;
     }
 
