@@ -100,7 +100,7 @@ public static class StateJson
         else w.WriteNull(name);
     }
 
-    private static void Names(Utf8JsonWriter w, string name, List<string> names)
+    private static void Names(Utf8JsonWriter w, string name, List<string>? names)
     {
         w.WritePropertyName(name);
         if (names == null) { w.WriteNullValue(); return; }

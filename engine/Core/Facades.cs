@@ -17,7 +17,8 @@ public static class PlayerPrefs
 {
     private static KeyValueStore S => Runtime.Current.Store;
     public static void SetString(string key, string value) => S.SetString(key, value);
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public static string? GetString(string key, string? defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);

@@ -11,12 +11,12 @@ public sealed partial class PhysicsWorld
     /// than <see cref="StepHeight"/> and start below its <paramref name="height"/>. Colliders on
     /// <paramref name="ignore"/> and under it are skipped. Returns whether anything pushed.
     /// </summary>
-    public bool ResolveCircle(ref Vector3 position, float radius, GameObject ignore, float height = 1.8f) =>
+    public bool ResolveCircle(ref Vector3 position, float radius, GameObject? ignore, float height = 1.8f) =>
         ResolveCircle(ref position, radius, ignore, height, out _);
 
     /// <inheritdoc cref="ResolveCircle(ref Vector3, float, GameObject, float)"/>
     /// <param name="normal">Direction of the total push (unit, y = 0), zero when nothing pushed.</param>
-    public bool ResolveCircle(ref Vector3 position, float radius, GameObject ignore, float height, out Vector3 normal) =>
+    public bool ResolveCircle(ref Vector3 position, float radius, GameObject? ignore, float height, out Vector3 normal) =>
         Resolve(ref position, Footprint.Circle(new Vector2(position.X, position.Z), radius), ignore, height, out normal);
 
     /// <summary>
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     /// along the smallest penetration. Same height rule and <paramref name="ignore"/> as
     /// <see cref="ResolveCircle(ref Vector3, float, GameObject, float)"/>.
     /// </summary>
-    public bool ResolveBox(ref Vector3 position, Vector3 forward, Vector2 halfExtents, GameObject ignore, float height, out Vector3 normal)
+    public bool ResolveBox(ref Vector3 position, Vector3 forward, Vector2 halfExtents, GameObject? ignore, float height, out Vector3 normal)
     {
         var f = new Vector2(forward.X, forward.Z);
         if (f.LengthSquared() < 1e-10f) f = Vector2.UnitY;
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool Resolve(ref Vector3 position, Footprint fp, GameObject ignore, float height, out Vector3 normal)
+    private bool Resolve(ref Vector3 position, Footprint fp, GameObject? ignore, float height, out Vector3 normal)
     {
         normal = default;
         _pushers.Clear();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -79,7 +80,8 @@ public sealed class KeyValueStore
         }
     }
 
-    public string GetString(string key, string defaultValue = "")
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string key, string? defaultValue = "")
     {
         CheckKey(key);
         lock (_gate) return _strings.TryGetValue(key, out var v) ? v : defaultValue;

@@ -7,9 +7,9 @@ public readonly struct UIParent
 {
     internal readonly Transform? Transform;
     private UIParent(Transform? t) { Transform = t; }
-    public static implicit operator UIParent(Transform t) => new(t);
-    public static implicit operator UIParent(GameObject go) => new(go?.transform);
-    public static implicit operator UIParent(Component c) => new(c?.transform);
+    public static implicit operator UIParent(Transform? t) => new(t);
+    public static implicit operator UIParent(GameObject? go) => new(go?.transform);
+    public static implicit operator UIParent(Component? c) => new(c?.transform);
 }
 
 /// <summary>
@@ -83,7 +83,7 @@ public static class UI
     }
 
     /// <summary>A label.</summary>
-    public static Text Text(UIParent parent, string name, string text, float fontSize, Color color, Anchor anchor, Vector2 pos, Vector2 size,
+    public static Text Text(UIParent parent, string name, string? text, float fontSize, Color color, Anchor anchor, Vector2 pos, Vector2 size,
         TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
     {
         var t = Rect(parent, name, anchor, pos, size).gameObject.AddComponent<Text>();
@@ -99,7 +99,7 @@ public static class UI
     /// A button: a rounded coloured image with a centred label child named "Text" (none when
     /// <paramref name="label"/> is null); <paramref name="onClick"/> is its first listener.
     /// </summary>
-    public static Button Button(UIParent parent, string name, string label, Vector2 pos, Vector2 size, Color color, Action onClick,
+    public static Button Button(UIParent parent, string name, string? label, Vector2 pos, Vector2 size, Color color, Action? onClick,
         Anchor? anchor = null, float fontSize = 0f, Color? labelColor = null, KeyCode hotkey = KeyCode.None)
     {
         var img = Panel(parent, name, anchor ?? Anchor.Center, pos, size, color, MathF.Min(12f, size.Y * 0.25f));
@@ -112,7 +112,7 @@ public static class UI
     }
 
     /// <summary>A button that acts while held; with an axis it feeds that axis with <paramref name="axisValue"/> (pedals, steering).</summary>
-    public static HoldButton HoldButton(UIParent parent, string name, string label, Anchor anchor, Vector2 pos, Vector2 size, Color color,
+    public static HoldButton HoldButton(UIParent parent, string name, string? label, Anchor anchor, Vector2 pos, Vector2 size, Color color,
         string? axis = null, float axisValue = 1f, float fontSize = 0f, Color? labelColor = null)
     {
         var img = Panel(parent, name, anchor, pos, size, color, MathF.Min(12f, size.Y * 0.25f));

@@ -13,7 +13,7 @@ public static class CrossPromoTemplate
     /// <summary>Drawn above the game's screens, below the ads of the networks.</summary>
     public const int SortingOrder = 900;
 
-    public static GameObject Build(Transform parent = null)
+    public static GameObject Build(Transform? parent = null)
     {
         var canvas = UI.Canvas("CrossPromoCanvas", SortingOrder, parent);
         var root = canvas.gameObject;
@@ -31,7 +31,7 @@ public static class CrossPromoTemplate
         // Esc closes it too once the button is there; until then the panel swallows the key.
         var close = UI.Button(panel, "CloseCrossPromo", "X", new Vector2(384f, 214f), new Vector2(64f, 64f), Color.Hex("#202531"), null,
             fontSize: 30f, hotkey: KeyCode.Escape);
-        ((Image)close.targetGraphic).cornerRadius = 32f;
+        ((Image)close.targetGraphic!).cornerRadius = 32f;
         ((Image)close.targetGraphic).Outlined(new Color(1f, 1f, 1f, 0.85f), 3f);
         close.Inactive();
 

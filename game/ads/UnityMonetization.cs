@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 using Responder.Platform;
 

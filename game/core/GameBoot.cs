@@ -6,7 +6,7 @@ namespace Responder.Game;
 public sealed class GameOptions
 {
     /// <summary>Address of the ad configuration document; null = the scene's own setting.</summary>
-    public string AdConfigUrl;
+    public string? AdConfigUrl;
     /// <summary>Run without any ad network (every ad place finds nothing).</summary>
     public bool NoAds;
     /// <summary>Use simulated ad networks instead of real ones (headless runs, demos).</summary>
@@ -29,7 +29,7 @@ public static class GameBoot
     public static bool IsConfigured(Runtime rt) => GameRunServices.Of(rt).Options != null;
 
     /// <summary>Registers every scene of the game and keeps <paramref name="options"/> for this run.</summary>
-    public static void Configure(Runtime rt, GameOptions options = null)
+    public static void Configure(Runtime rt, GameOptions? options = null)
     {
         GameRunServices.Of(rt).Options = options ?? new GameOptions();
         GameScenes.Register(rt);

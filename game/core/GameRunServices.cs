@@ -8,13 +8,13 @@ namespace Responder.Game;
 /// </summary>
 internal sealed class GameRunServices
 {
-    private GameData _record;
+    private GameData? _record;
 
     /// <summary>The shared record (made with its initial content on first use).</summary>
     public GameData Record => _record ??= GameContent.CreateInitialRecord();
 
     /// <summary>The options given by <see cref="GameBoot.Configure"/>; null until then.</summary>
-    public GameOptions Options { get; set; }
+    public GameOptions? Options { get; set; }
 
     public static GameRunServices Of(Runtime rt)
     {

@@ -1,4 +1,3 @@
-#nullable enable
 using Responder.Engine;
 
 namespace Responder.Game;

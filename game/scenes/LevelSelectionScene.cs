@@ -89,7 +89,7 @@ public static class LevelSelectionScene
         var color = fire ? Color.Hex("#c8372b") : Color.Hex("#1f72c4");
         // Number keys pick a level (0 is level 10); a hotkey only reaches an open card.
         var b = UI.Button(canvas, "SelectLevel" + level, null, pos, CardSize, color, () => handler.SelectLevel(level), hotkey: KeyCode.Alpha0 + level % 10);
-        b.image.cornerRadius = 22;
+        b.image!.cornerRadius = 22;
         b.image.Gradient(color * 0.6f).Outlined(new Color(1f, 1f, 1f, 0.7f), 3f);
         // Locked until the handler opens it.
         b.interactable = false;
@@ -115,7 +115,7 @@ public static class LevelSelectionScene
         note.wrap = false;
         var watch = FrontEndLook.Pill(lockImage, "WatchVideo" + level, "UNLOCK", new Vector2(0, -64), new Vector2(164, 38), FrontEndLook.Green,
             () => handler.WatchVideo(level), Icons.Video);
-        watch.image.Outlined(new Color(1f, 1f, 1f, 0.7f), 2f);
+        watch.image!.Outlined(new Color(1f, 1f, 1f, 0.7f), 2f);
         if (VideoOffers.SwitchOff(watch)) note.text = VideoOffers.OffNote;
         return b;
     }

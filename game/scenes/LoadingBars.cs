@@ -22,7 +22,7 @@ public static class LoadingBars
     /// <summary>The filled bar inside <paramref name="track"/> (fill 0), amber to ember.</summary>
     public static Image Fill(Image track, string barName)
     {
-        var size = track.rectTransform.sizeDelta;
+        var size = track.rectTransform!.sizeDelta;
         var bar = UI.Bar(track, barName, Anchor.Center, Vector2.Zero, new Vector2(size.X - 8, size.Y - 8), SceneKit.Amber).Gradient(SceneKit.Ember);
         bar.cornerRadius = (size.Y - 8) * 0.5f;
         bar.raycastTarget = false;

@@ -131,7 +131,7 @@ public static class MainMenuScene
     private static Text SettingPill(Image frame, string name, float x, Action onClick)
     {
         var b = FrontEndLook.Pill(frame, name, "", new Vector2(x, -142), new Vector2(184, 60), FrontEndLook.Slate, onClick, fontSize: 22);
-        var label = b.GetComponentInChildren<Text>(true);
+        var label = b.GetComponentInChildren<Text>(true)!;
         label.wrap = false;
         return label;
     }
@@ -154,7 +154,7 @@ public static class MainMenuScene
             UI.Text(line, "Label", actions[i].Label, 22, FrontEndLook.Ink, Anchor.Stretch, new Vector2(-64, 0), new Vector2(-148, 0), TextAnchor.MiddleLeft).wrap = false;
             int index = i;
             var key = UI.Button(line, "Bind_" + actions[i].Id, "", new Vector2(134, 0), new Vector2(130, 40), FrontEndLook.Slate, () => controls.Bind(index), fontSize: 20);
-            key.image.Outlined(new Color(1f, 1f, 1f, 0.55f), 2f);
+            key.image!.Outlined(new Color(1f, 1f, 1f, 0.55f), 2f);
             controls.KeyTexts[i] = key.GetComponentInChildren<Text>(true);
         }
         controls.Note = FrontEndLook.Body(frame, "KeyNote", "", 22, new Vector2(0, -210), new Vector2(820, 32), FrontEndLook.Gold);
@@ -167,7 +167,7 @@ public static class MainMenuScene
         var row = UI.Panel(frame, toggleName + "Row", Anchor.Center, new Vector2(0, y), new Vector2(580, 112), FrontEndLook.Shade, 18);
         row.raycastTarget = false;
         var b = UI.Button(row, toggleName, null, new Vector2(-226, 0), new Vector2(86, 86), Color.white, toggle);
-        b.image.sprite = icon;
+        b.image!.sprite = icon;
         b.image.cornerRadius = 43;
         UI.Text(row, "Label", label, 28, FrontEndLook.Ink, Anchor.Center, new Vector2(60, 26), new Vector2(400, 36), TextAnchor.MiddleLeft, FontStyle.Bold).wrap = false;
         slider = UI.Slider(row, sliderName, new Vector2(60, -18), new Vector2(380, 18), 0f, 1f, 1f, _ => changed(),
@@ -212,7 +212,7 @@ public static class MainMenuScene
         FrontEndLook.Body(frame, "Prompt", "What should the crew call you?", 26, new Vector2(0, 66), new Vector2(560, 40), FrontEndLook.SoftInk).wrap = false;
         var field = UI.InputField(frame, "NameField", new Vector2(0, -4), new Vector2(460, 70), "Type your name", menu.OnNameFieldEndEdit,
             fontSize: 32, characterLimit: 16);
-        field.image.Outlined(FrontEndLook.Gold, 3f);
+        field.image!.Outlined(FrontEndLook.Gold, 3f);
         menu.setname = field.textComponent;
         menu.nameNote = FrontEndLook.Body(frame, "NameNote", "", 18, new Vector2(0, -56), new Vector2(560, 24), FrontEndLook.Gold);
         menu.nameNote.wrap = false;

@@ -101,7 +101,7 @@ public static class Playbook
         p.DriveTo(new Vector3(72f, 0f, 57.5f), via: new Vector3(0f, 0f, 60f));
         p.Press("ActiveWaterHouseController");
         p.HoseDown(FiresOf(5));
-        p.Until(() => oneTimeDoorOpen.instance.Opened, 20, "the doors opening");
+        p.Until(() => oneTimeDoorOpen.instance!.Opened, 20, "the doors opening");
         p.Check(!Completed, "level 5 ended before the rescue");
         p.Press("Deactivate1stHose");
         p.Press("Exit FireCarButton");

@@ -23,7 +23,7 @@ public class CommandLineTests
                 "--width", "800", "--height", "600", "--fullscreen");
             Assert.True(p.Kind == CommandKind.Play, err);
             var o = p.Options;
-            Assert.True(o.Headless && o.NoAds && o.Mute && o.Msaa && o.Fullscreen);
+            Assert.True(o!.Headless && o.NoAds && o.Mute && o.Msaa && o.Fullscreen);
             Assert.Equal(Path.GetFullPath(script), o.ScriptPath);
             Assert.Equal(Path.GetFullPath("some/dir"), o.DataDir);
             Assert.Equal("http://127.0.0.1:9/ads.json", o.AdConfigUrl);
@@ -38,7 +38,7 @@ public class CommandLineTests
     {
         var (p, _, _) = Parse();
         Assert.Equal(CommandKind.Play, p.Kind);
-        Assert.False(p.Options.Headless);
+        Assert.False(p.Options!.Headless);
         Assert.Null(p.Options.Fps);
         Assert.Null(p.Options.Width);
         Assert.Null(p.Options.Level);
@@ -53,7 +53,7 @@ public class CommandLineTests
     {
         var (p, _, _) = Parse(args);
         Assert.Equal(CommandKind.Play, p.Kind);
-        Assert.Equal(scale, p.Options.RenderScale);
+        Assert.Equal(scale, p.Options!.RenderScale);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class CommandLineTests
     [InlineData("--render-scale", "0.1", "--render-scale")]
     [InlineData("--render-scale", "big", "--render-scale")]
     [InlineData("--bogus", null, "--bogus")]
-    public void A_bad_option_is_refused_with_a_message_naming_it_and_status_2(string option, string value, string message)
+    public void A_bad_option_is_refused_with_a_message_naming_it_and_status_2(string option, string? value, string message)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
         var (p, _, err) = Parse(args);

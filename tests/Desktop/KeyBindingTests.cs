@@ -1,4 +1,3 @@
-#nullable enable
 using Raylib_cs;
 using Responder.Desktop.Input;
 using Responder.Engine;

@@ -75,7 +75,7 @@ public sealed class LiveScriptTests : IDisposable
         double t0 = first.GetProperty("t").GetDouble();
 
         // The program "thinks": were the game running on, its clock would move meanwhile.
-        Thread.Sleep(700);
+        WallTime.Sleep(700);
         game.Send("report");
         Assert.Equal(t0, game.NextState().GetProperty("t").GetDouble());
 

@@ -90,18 +90,18 @@ public class QuitSignalTests : IDisposable
     private void WaitForLog(Process game, string text)
     {
         var log = Path.Combine(_dir, "player.log");
-        var wait = Stopwatch.StartNew();
+        var wait = WallTime.StartNew();
         while (!(File.Exists(log) && Log().Contains(text)))
         {
             Assert.True(wait.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited, "the game did not boot");
-            Thread.Sleep(50);
+            WallTime.Sleep(50);
         }
     }
 
     private static bool WaitUntil(Func<bool> condition, TimeSpan limit)
     {
-        var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < limit) { if (condition()) return true; Thread.Sleep(20); }
+        var wait = WallTime.StartNew();
+        while (wait.Elapsed < limit) { if (condition()) return true; WallTime.Sleep(20); }
         return false;
     }
 

@@ -76,7 +76,7 @@ public sealed class StateReportTests
         Assert.True(Vector3.Distance(body.transform.position, Vec(r.GetProperty("pos"))) < 0.01f);
         Assert.Equal(StateSnapshot.HeadingOf(body.transform.forward), r.GetProperty("heading").GetSingle(), 1);
         float speed = r.GetProperty("speed").GetSingle();
-        if (moment == "truck") Assert.Equal(body.GetComponent<VehicleController>().Speed, speed, 2);
+        if (moment == "truck") Assert.Equal(body.GetComponent<VehicleController>()!.Speed, speed, 2);
         if (moment == "truck") Assert.True(speed > 1f, $"driving at {speed} m/s");
         else Assert.Equal(0f, speed, 2);
 
@@ -85,13 +85,13 @@ public sealed class StateReportTests
         Assert.Equal(int.Parse(shown[0]) * 60 + int.Parse(shown[1]), r.GetProperty("timeLeft").GetSingle());
 
         var markers = r.GetProperty("markers").EnumerateArray().ToList();
-        var dir = Handler.GameLevels[1].Box.GetComponent<EnemyDirection>();
+        var dir = Handler.GameLevels[1].Box!.GetComponent<EnemyDirection>();
         var marker = Assert.Single(markers);
-        Assert.True(Vector3.Distance(dir.transform.position, Vec(marker.GetProperty("target"))) < 0.01f);
+        Assert.True(Vector3.Distance(dir!.transform.position, Vec(marker.GetProperty("target"))) < 0.01f);
         Assert.Equal(dir.Distance.text, marker.GetProperty("distance").GetInt64() + "m");
         var screen = marker.GetProperty("screen");
         // The hose view and the pause panel hide the markers' canvas.
-        bool drawn = dir.WayPoint.gameObject.activeInHierarchy && dir.WayPoint.transform.parent.gameObject.GetComponent<Canvas>().enabled;
+        bool drawn = dir.WayPoint.gameObject.activeInHierarchy && dir.WayPoint.transform.parent!.gameObject.GetComponent<Canvas>()!.enabled;
         Assert.Equal(moment is "foot" or "truck", drawn);
         if (!drawn) Assert.Equal(JsonValueKind.Null, screen.ValueKind);
         else
@@ -112,7 +112,7 @@ public sealed class StateReportTests
         else
         {
             Assert.InRange(route.Count, 1, 8);
-            var ahead = RouteGuide.instance.Ahead;
+            var ahead = RouteGuide.instance!.Ahead;
             Assert.Equal(ahead.Count, route.Count);
             for (int i = 0; i < route.Count; i++) Assert.True(Vector2.Distance(new Vector2(ahead[i].X, ahead[i].Z), route[i]) < 0.002f);
             for (int i = 1; i < route.Count; i++) Assert.InRange(Vector2.Distance(route[i - 1], route[i]), 0.1f, 10.01f);
@@ -141,10 +141,10 @@ public sealed class StateReportTests
         using var f = MechanicsFixture.StartLevel(2);
         f.RunUntil(() => Handler.GameLevels[1].Fires[0].activeInHierarchy, 12);
         var fire = Handler.GameLevels[1].Fires[0];
-        float First() => StateSnapshot.Take(f.Runtime).Fires[0];
+        float First() => StateSnapshot.Take(f.Runtime).Fires![0];
         Assert.Equal(1f, First());
 
-        fire.GetComponentInChildren<FireOff>().OnParticleCollision(new GameObject("Jet") { tag = "Water" });
+        fire.GetComponentInChildren<FireOff>()!.OnParticleCollision(new GameObject("Jet") { tag = "Water" });
         double hit = f.GameTime;
         var readings = new List<(double at, float left)>();
         while (!f.LogHas("stopping " + fire.name) && f.GameTime - hit < 6)

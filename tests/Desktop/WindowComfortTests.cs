@@ -1,4 +1,3 @@
-#nullable enable
 using Responder.Desktop;
 using Responder.Engine;
 using Responder.Game;

@@ -228,7 +228,7 @@ public class WindowTests : IDisposable
     [Fact]
     public void A_display_variable_naming_no_running_server_is_refused_the_same_way_instead_of_crashing()
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = ":8657", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":8657", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
         var run = Executable.Run(new[] { "--data-dir", Path.Combine(_dir, "data") }, env);
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("':8657' named by DISPLAY cannot be opened", run.Stderr);
@@ -241,9 +241,9 @@ public class WindowTests : IDisposable
     [InlineData(true, ":0", null, "cannot be opened", "':0' named by DISPLAY cannot be opened")]
     [InlineData(true, ":0", "wayland-0", null, null)]
     [InlineData(false, null, null, "cannot be opened", null)] // Windows and macOS open windows without an X server
-    public void The_display_check_names_what_is_missing(bool usesX, string display, string wayland, string xProblem, string problem)
+    public void The_display_check_names_what_is_missing(bool usesX, string? display, string? wayland, string? xProblem, string? problem)
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         bool probed = false;
         var found = DisplayCheck.Problem(n => env.GetValueOrDefault(n), usesX, () => { probed = true; return xProblem; });
         if (problem == null) Assert.Null(found);

@@ -66,7 +66,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.True(Logged("[ads] Admob interstitial shown"));
         Assert.Equal((0f, true), (_host.Runtime.Time.timeScale, _host.Runtime.Audio.Paused));
         _host.Run(1.9);
-        Assert.False(sim.Screen.Current.CanClose);
+        Assert.False(sim.Screen.Current!.CanClose);
         Assert.False(sim.Screen.Close());
         _host.Run(0.2);
         Assert.True(sim.Screen.Close());
@@ -121,7 +121,7 @@ public sealed class AdNetworkTests : IDisposable
 
         video.Show();
         _host.Run(1);
-        Assert.InRange(sim.Screen.Current.Progress, 0.15f, 0.25f);
+        Assert.InRange(sim.Screen.Current!.Progress, 0.15f, 0.25f);
         if (skip) Assert.True(sim.Screen.Skip());
         else _host.Run(AdScreen.VideoLength);
         _host.Step();

@@ -185,16 +185,16 @@ public sealed class AnimatorTests
         var rig = new Rig();
         host.Step();
         var copy = Component.Instantiate(rig.Root);
-        copy.GetComponent<Animator>().SetFloat("Speed", 1f);
+        copy.GetComponent<Animator>()!.SetFloat("Speed", 1f);
         float widest = 0f;
         for (int frame = 0; frame < 60; frame++)
         {
             host.Step();
-            widest = MathF.Max(widest, Degrees(copy.transform.Find("Body/LeftLeg").localRotation));
+            widest = MathF.Max(widest, Degrees(copy.transform.Find("Body/LeftLeg")!.localRotation));
             Assert.True(Degrees(rig.LeftLeg.localRotation) < 0.01f, "the template's leg moved");
         }
         Assert.Equal("Idle", rig.Animator.CurrentState);
-        Assert.Equal("Walk", copy.GetComponent<Animator>().CurrentState);
+        Assert.Equal("Walk", copy.GetComponent<Animator>()!.CurrentState);
         Assert.True(widest > 20f);
     }
 }

@@ -17,7 +17,7 @@ public class CopyTests
         Assert.Equal(new[] { "enter Player" }, PhysicsFixtures.Log(template));
 
         var copy = Component.Instantiate(template.gameObject, new Vector3(50, 0, 0), Quaternion.Identity).GetComponent<BoxCollider>();
-        var copyLog = PhysicsFixtures.Log(copy);
+        var copyLog = PhysicsFixtures.Log(copy!);
         Assert.NotSame(PhysicsFixtures.Log(template), copyLog); // lists are the copy's own
         copyLog.Clear();
         host.Step(2);
@@ -26,7 +26,7 @@ public class CopyTests
         host.Step(2);
         Assert.Equal(new[] { "enter Player" }, copyLog);
         Assert.Equal(new[] { "enter Player", "exit Player" }, PhysicsFixtures.Log(template));
-        Assert.True(copy.Contains(new Vector3(50.5f, 0, 0)));
+        Assert.True(copy!.Contains(new Vector3(50.5f, 0, 0)));
         var hits = new List<Collider>();
         host.Runtime.Physics.QueryPoint(new Vector3(50.5f, 0, 0), hits);
         Assert.Contains(copy, hits);
@@ -61,7 +61,7 @@ public class CopyTests
         host.Step(30);
         var copy = Component.Instantiate(template.gameObject, new Vector3(20, 0, 0), Quaternion.Identity).GetComponent<NavAgent>();
         host.Step();
-        copy.SetDestination(new Vector3(20, 0, -10));
+        copy!.SetDestination(new Vector3(20, 0, -10));
         host.Step(30);
         Assert.True(template.transform.position.Z > 0.5f);   // still heading for +Z
         Assert.True(copy.transform.position.Z < -0.5f);      // and the copy for -Z

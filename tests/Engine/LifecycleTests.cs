@@ -175,14 +175,14 @@ public sealed class LifecycleTests
         var copy = Component.Instantiate(template);
         var h = copy.GetComponent<Holder>();
         Assert.NotSame(holder, h);
-        Assert.Same(copy.transform.Find("child").gameObject, h.Target);
+        Assert.Same(copy.transform.Find("child")!.gameObject, h!.Target);
         Assert.Same(copy, h.Outside);
         Assert.True(h.AwokeWithTarget);
     }
 
     private sealed class Holder : Component
     {
-        public GameObject Target, Outside;
+        public GameObject? Target, Outside;
         public bool AwokeWithTarget;
         public override void Awake() => AwokeWithTarget = Target != null;
     }

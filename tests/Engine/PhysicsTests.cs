@@ -36,7 +36,7 @@ internal static class PhysicsFixtures
         return s;
     }
 
-    public static List<string> Log(Component c) => c.GetComponent<ContactLog>().Events;
+    public static List<string> Log(Component c) => c.GetComponent<ContactLog>()!.Events;
 }
 
 [Collection("Engine")]
@@ -252,13 +252,13 @@ public sealed class PhysicsQueryTests
         var start = Vector3.Zero;
 
         Assert.True(physics.Raycast(start, Vector3.UnitZ, 50f, out var hit));
-        Assert.Equal("Near", hit.gameObject.name);
+        Assert.Equal("Near", hit.gameObject!.name);
         Assert.Equal(10f - MathF.Sqrt(2f), hit.distance, 3); // the turned box's corner points at the ray
         Assert.True(physics.Raycast(start, Vector3.UnitZ, 50f, out hit, includeTriggers: true));
-        Assert.Equal("Zone", hit.gameObject.name);
+        Assert.Equal("Zone", hit.gameObject!.name);
         Assert.Equal(-1f, hit.normal.Z, 3);
         Assert.True(physics.Raycast(start, Vector3.UnitZ, 50f, out hit, ignore: near.gameObject));
-        Assert.Equal("Far", hit.gameObject.name);
+        Assert.Equal("Far", hit.gameObject!.name);
         Assert.False(physics.Raycast(start, Vector3.UnitZ, 8f, out _));
         Assert.False(physics.Raycast(start, -Vector3.UnitZ, 50f, out _));
     }

@@ -31,7 +31,7 @@ public sealed class SceneTests
         var keeper = new GameObject("keeper");
         Component.DontDestroyOnLoad(keeper);
         var a0 = GameObject.Find("a-0");
-        Assert.Equal(1, a0.GetComponent<Marker>().SeenInAwake); // fields filled before Awake
+        Assert.Equal(1, a0!.GetComponent<Marker>()!.SeenInAwake); // fields filled before Awake
 
         SceneManager.LoadScene("B");
         Assert.NotNull(GameObject.Find("a-0")); // takes effect at the next frame's scene step
@@ -94,7 +94,7 @@ public sealed class SceneTests
 
     private sealed class Requester : Component
     {
-        public string Scene;
+        public string? Scene;
         public override void Update()
         {
             if (Scene == null) return;
@@ -114,7 +114,7 @@ public sealed class SceneTests
         Component.DontDestroyOnLoad(keeper);
         var requester = keeper.AddComponent<Requester>(); // updates first: the change is asked for early in a frame
         var kept = keeper.AddComponent<Counter>();
-        var leaving = GameObject.Find("a-0").AddComponent<Counter>();
+        var leaving = GameObject.Find("a-0")!.AddComponent<Counter>();
         int timedCalls = 0, keptTweenDone = 0;
         // Everything the outgoing scene has running falls due in the frame the change is asked for.
         const float due = 0.1f;

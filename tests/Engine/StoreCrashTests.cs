@@ -41,7 +41,7 @@ public class StoreCrashTests
         var dll = WriterDll();
         var host = DotnetHost();
         var rng = new Random(12345);
-        var budget = Stopwatch.StartNew();
+        var budget = WallTime.StartNew();
         int runs = 0, lastCounter = -1;
 
         while (runs < 30 && budget.Elapsed < TimeSpan.FromSeconds(15))
@@ -66,7 +66,7 @@ public class StoreCrashTests
             // the writer is saving, so the kill lands inside a write.
             bool waitForReady = runs % 2 == 0;
             if (waitForReady) Assert.True(ready.Wait(TimeSpan.FromSeconds(10)), "writer did not start");
-            Thread.Sleep(rng.Next(20, 301));
+            WallTime.Sleep(rng.Next(20, 301));
             Assert.False(child.HasExited, "writer exited on its own: " + output);
             child.Kill(); // SIGKILL: no finally blocks, no flushing
             child.WaitForExit();

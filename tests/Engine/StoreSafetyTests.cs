@@ -20,9 +20,9 @@ public class StoreSafetyTests
         private readonly string _denied;
         public int Writes;
         public DeniedStorage(string dir, string denied) { _inner = new FileStorage(dir); _denied = denied; }
-        public string ReadText(string name) =>
+        public string? ReadText(string name) =>
             name == _denied ? throw new UnauthorizedAccessException($"Access to the path '{_inner.PathOf(name)}' is denied.") : _inner.ReadText(name);
-        public void WriteAtomic(string name, string text, string backupName = null) { Writes++; _inner.WriteAtomic(name, text, backupName); }
+        public void WriteAtomic(string name, string text, string? backupName = null) { Writes++; _inner.WriteAtomic(name, text, backupName); }
         public void MoveAside(string name, string newName) => _inner.MoveAside(name, newName);
         public bool Exists(string name) => _inner.Exists(name);
     }
@@ -172,7 +172,7 @@ public class StoreSafetyTests
     [Responder.Tests.Desktop.ToolFact("strace")]
     public void After_the_renames_of_a_save_the_folder_itself_is_synced()
     {
-        var strace = Responder.Tests.Desktop.ToolFactAttribute.Find("strace");
+        var strace = Responder.Tests.Desktop.ToolFactAttribute.Find("strace")!;
         using var dir = new TempFolder();
         var trace = dir.File("trace.txt");
         var psi = new ProcessStartInfo(strace) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -186,11 +186,11 @@ public class StoreSafetyTests
         string[] lines = Array.Empty<string>();
         try
         {
-            var wait = Stopwatch.StartNew();
+            var wait = WallTime.StartNew();
             // Two saves (the second one also renames the backup) and the sync after each.
             while (Syncs(lines) < 2 && wait.Elapsed < TimeSpan.FromSeconds(60) && !tracer.HasExited)
             {
-                Thread.Sleep(100);
+                WallTime.Sleep(100);
                 lines = ReadShared(trace);
             }
         }

@@ -38,7 +38,7 @@ public class UILayoutTests
         UIParent host = c.ps == 1f ? f.Canvas : UI.Panel(f.Canvas, "Parent", Anchor.Center, Vector2.Zero, new Vector2(400, 200), Color.gray).Scaled(c.ps);
         var child = UI.Panel(host, "Child", Anchor.Center, Vector2.Zero, Vector2.One, Color.white).Scaled(c.cs);
         var rt = child.rectTransform;
-        rt.anchorMin = c.aMin; rt.anchorMax = c.aMax; rt.pivot = c.piv; rt.sizeDelta = c.size;
+        rt!.anchorMin = c.aMin; rt.anchorMax = c.aMax; rt.pivot = c.piv; rt.sizeDelta = c.size;
         rt.anchoredPosition = c.pos;
 
         AssertRect(c.want, rt.GetScreenRect());

@@ -19,7 +19,7 @@ public class UINavigationTests
         return clicked;
     }
 
-    private static string Selected(UIFixture f) => f.UISys.Selected?.gameObject.name;
+    private static string? Selected(UIFixture f) => f.UISys.Selected?.gameObject.name;
 
     private static void ShiftTab(UIFixture f)
     {
@@ -33,7 +33,7 @@ public class UINavigationTests
     {
         using var f = new UIFixture();
         var clicked = Menu(f);
-        var seen = new List<string>();
+        var seen = new List<string?>();
         for (int i = 0; i < 4; i++) { f.KeyTap(KeyCode.Tab); seen.Add(Selected(f)); }
         Assert.Equal(new[] { "TopLeft", "TopRight", "Bottom", "TopLeft" }, seen);
         ShiftTab(f);
@@ -41,7 +41,7 @@ public class UINavigationTests
         ShiftTab(f);
         Assert.Equal("TopRight", Selected(f));
         var chosen = f.UISys.Selected;
-        Assert.True(chosen.IsSelected);
+        Assert.True(chosen!.IsSelected);
         // The choice pulses so it can be found on screen.
         var shades = new List<float>();
         for (int i = 0; i < 40; i++) { f.Host.Step(); shades.Add(chosen.CurrentTint.r); }
@@ -76,14 +76,14 @@ public class UINavigationTests
     {
         using var f = new UIFixture();
         var clicked = Menu(f);
-        var topRight = f.Host.Runtime.FindAnyByName("TopRight").GetComponent<Button>();
+        var topRight = f.Host.Runtime.FindAnyByName("TopRight")!.GetComponent<Button>();
         void Block()
         {
             switch (blocker)
             {
                 case "covered": UI.Panel(f.Canvas, "Cover", Anchor.Center, new Vector2(250, 150), Size, Color.black); break;
-                case "inactive": topRight.gameObject.SetActive(false); break;
-                case "not interactable": topRight.interactable = false; break;
+                case "inactive": topRight!.gameObject.SetActive(false); break;
+                case "not interactable": topRight!.interactable = false; break;
             }
         }
 
@@ -93,7 +93,7 @@ public class UINavigationTests
         Block();
         f.Host.Step();
         Assert.Null(f.UISys.Selected);
-        Assert.False(topRight.IsSelected);
+        Assert.False(topRight!.IsSelected);
         f.KeyTap(KeyCode.Return); // back with the hotkey's owner
         Assert.Equal(new[] { "Bottom" }, clicked);
 
@@ -139,7 +139,7 @@ public class UINavigationTests
         Assert.Equal("Sam", field.text);
 
         // Tab ends the edit and moves on (round to the slider), Shift+Tab comes back.
-        string ended = null;
+        string? ended = null;
         field.onEndEdit.AddListener(t => ended = t);
         f.KeyTap(KeyCode.Tab);
         Assert.False(field.isFocused);

@@ -145,7 +145,7 @@ public class UIPointerTests
         cloneGo.name = "Copy";
         cloneGo.transform.localPosition = new Vector3(300, 0, 0);
         var cb = cloneGo.GetComponent<Button>();
-        cb.onClick.AddListener(() => copy++);
+        cb!.onClick.AddListener(() => copy++);
 
         f.Tap(UIFixture.Centre(b));
         Assert.Equal((1, 0), (template, copy));
@@ -163,7 +163,7 @@ public class UIPointerTests
         host.Register("Empty", () => Array.Empty<float>());
         host.Load("Menu");
 
-        Assert.True(host.Runtime.UI.PressAndRelease(host.Runtime.UI.FindClickableButton("OnClickPlayButton")));
+        Assert.True(host.Runtime.UI.PressAndRelease(host.Runtime.UI.FindClickableButton("OnClickPlayButton")!));
         host.Step(2);
         Assert.Equal(1, clicks);
 

@@ -75,7 +75,7 @@ public class UISliderTests
         var changes = new List<float>();
         var s = UI.Slider(f.Canvas, "Music", Vector2.Zero, new Vector2(400, 20), 0f, 10f, 5f, changes.Add);
         s.wholeNumbers = true;
-        var r = s.GetComponent<RectTransform>().GetScreenRect();
+        var r = s.GetComponent<RectTransform>()!.GetScreenRect();
         float y = r.center.Y;
 
         f.Press(new Vector2(r.x + r.width * 0.52f, y)); // 5.2 rounds to 5: no change
@@ -86,7 +86,7 @@ public class UISliderTests
         f.Drag(new Vector2(r.xMax + 300f, y)); // past the end clamps
         f.Release(new Vector2(r.xMax + 300f, y));
         Assert.Equal(new[] { 8f, 10f }, changes);
-        Assert.Equal(1f, s.fillImage.fillAmount);
+        Assert.Equal(1f, s.fillImage!.fillAmount);
 
         s.SetValueWithoutNotify(2f);
         s.value = 2f;
@@ -122,8 +122,8 @@ public class UIInputFieldTests
         f.Host.Step();
         Assert.Equal("Bob!", field.text); // control characters are dropped
         Assert.Equal(new[] { "B", "Bo", "Bob", "Bob!" }, edits);
-        Assert.Equal("Bob!", field.textComponent.text);
-        Assert.False(field.placeholder.enabled);
+        Assert.Equal("Bob!", field.textComponent!.text);
+        Assert.False(field.placeholder!.enabled);
 
         f.KeyTap(KeyCode.Backspace);
         Assert.Equal("Bob", field.text);
@@ -252,7 +252,7 @@ public class UIStickTests
         f.Drag(c + new Vector2(0, -300)); // screen up = +Vertical, clamped to the rim
         Assert.Equal(1f, f.Input.GetAxis("Vertical"), 3);
         Assert.Equal(0f, f.Input.GetAxis("Horizontal"), 3);
-        Assert.Equal(new Vector3(0, 100, 0), stick.handle.transform.localPosition);
+        Assert.Equal(new Vector3(0, 100, 0), stick.handle!.transform.localPosition);
 
         f.Release(c);
         Assert.Equal(0f, f.Input.GetAxis("Vertical"));

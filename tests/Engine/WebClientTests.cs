@@ -112,9 +112,9 @@ public class WebClientTests : IClassFixture<WebClientPages>, IDisposable
     [InlineData("not a url", "not a valid absolute URL")]
     [InlineData("", "not a valid absolute URL")]
     [InlineData(null, "not a valid absolute URL")]
-    public void Urls_that_are_not_http_https_or_file_are_refused(string url, string reason)
+    public void Urls_that_are_not_http_https_or_file_are_refused(string? url, string reason)
     {
-        Assert.Equal("", _web.DownloadText(url));
+        Assert.Equal("", _web.DownloadText(url!));
         Assert.Contains(reason, OnlyProblem().Text);
     }
 
@@ -162,7 +162,7 @@ public class WebClientTests : IClassFixture<WebClientPages>, IDisposable
     [Theory]
     [InlineData(false, "timed out after 0.5 s")]
     [InlineData(true, "cancelled")]
-    public void A_file_that_never_delivers_gives_up_at_the_time_limit_or_when_cancelled(bool cancel, string reason)
+    public async Task A_file_that_never_delivers_gives_up_at_the_time_limit_or_when_cancelled(bool cancel, string reason)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
@@ -172,8 +172,9 @@ public class WebClientTests : IClassFixture<WebClientPages>, IDisposable
         var download = Task.Run(() => _web.DownloadText(url, cts.Token));
         if (cancel) cts.CancelAfter(100);
 
-        Assert.True(download.Wait(TimeSpan.FromSeconds(60)), "the read of the pipe never gave up"); // a hang guard only
-        Assert.Equal("", download.Result);
+        bool ended = await Task.WhenAny(download, Task.Delay(TimeSpan.FromSeconds(60))) == download;
+        Assert.True(ended, "the read of the pipe never gave up"); // a hang guard only
+        Assert.Equal("", await download);
         Assert.Contains(reason, OnlyProblem().Text);
     }
 
@@ -263,9 +264,9 @@ public class WebClientTests : IClassFixture<WebClientPages>, IDisposable
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' })]
     [InlineData(null)]
-    public void DecodeImage_returns_null_for_bad_input_without_throwing(byte[] bytes)
+    public void DecodeImage_returns_null_for_bad_input_without_throwing(byte[]? bytes)
     {
-        Assert.Null(WebClient.DecodeImage(bytes, 4096, _log));
+        Assert.Null(WebClient.DecodeImage(bytes!, 4096, _log));
         Assert.Contains("Image decode failed", OnlyProblem().Text);
     }
 

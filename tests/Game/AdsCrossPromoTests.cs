@@ -36,7 +36,7 @@ public sealed class AdsCrossPromoTests : IDisposable
         var ads = Start();
         ads.ShowCrossPromo();
         _host.Step();
-        Assert.Equal("Night Shift", ads.NewCrossPromoCanvas.transform.GetChild(0).GetChild(3).gameObject.GetComponent<Text>().text);
+        Assert.Equal("Night Shift", ads.NewCrossPromoCanvas.transform.GetChild(0).GetChild(3).gameObject.GetComponent<Text>()!.text);
         Assert.True(Clickable("DownloadButton"));
         _host.Run(4.9);
         Assert.False(Clickable("CloseCrossPromo"));

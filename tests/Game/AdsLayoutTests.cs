@@ -39,7 +39,7 @@ public sealed class AdsLayoutTests
         foreach (var name in names)
         {
             var go = game.Find(name);
-            if (go != null && go.activeInHierarchy) rects.Add(go.GetComponent<Image>().ScreenRect);
+            if (go != null && go.activeInHierarchy) rects.Add(go.GetComponent<Image>()!.ScreenRect);
         }
         return rects;
     }
@@ -53,7 +53,7 @@ public sealed class AdsLayoutTests
         var ui = game.Runtime.UI;
         foreach (var name in ui.ClickableButtons())
         {
-            var rect = ui.FindClickableButton(name).ScreenRect;
+            var rect = ui.FindClickableButton(name)!.ScreenRect;
             foreach (var banner in banners)
                 Assert.False(Overlap(rect, banner), $"{screen}: a banner {banner} covers the button {name} {rect}");
         }
@@ -85,7 +85,7 @@ public sealed class AdsLayoutTests
         {
             case "pause": game.Press("OnGamePausePannelShow"); break;
             case "complete" or "rate-us": UIManager.Instance.OnLevelCompletePannelShow(); break;
-            default: UIManager.Instance.TimerObject.GetComponent<TimerScript>().timeLeft = 1f; break;
+            default: UIManager.Instance!.TimerObject.GetComponent<TimerScript>()!.timeLeft = 1f; break;
         }
         game.Run(1.5);
         CloseAnyAd(game);
@@ -173,12 +173,12 @@ public sealed class AdsLayoutTests
         var banner = big[0];
         var ui = game.Runtime.UI;
         foreach (var name in ui.ClickableButtons())
-            Assert.False(Overlap(ui.FindClickableButton(name).ScreenRect, banner), $"{screen}: the large banner {banner} covers the button {name}");
+            Assert.False(Overlap(ui.FindClickableButton(name)!.ScreenRect, banner), $"{screen}: the large banner {banner} covers the button {name}");
         foreach (var name in KeptInView)
         {
             var go = game.Find(name);
             if (!Shown(go)) continue;
-            var rect = go.GetComponent<Text>() is { } t ? InkOf(t) : go.GetComponent<Graphic>().ScreenRect;
+            var rect = go.GetComponent<Text>() is { } t ? InkOf(t) : go.GetComponent<Graphic>()!.ScreenRect;
             Assert.False(Overlap(rect, banner), $"{screen}: the large banner {banner} covers {name} {rect}");
         }
     }

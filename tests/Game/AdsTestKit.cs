@@ -45,12 +45,12 @@ internal static class AdsKit
     /// </summary>
     public static bool StepUntil(HeadlessHost host, Func<bool> condition, double wallSeconds = 10)
     {
-        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
+        var wall = WallTime.StartNew();
         while (!condition())
         {
-            if (DateTime.UtcNow > end) return false;
+            if (wall.Elapsed.TotalSeconds > wallSeconds) return false;
             host.Step();
-            Thread.Sleep(1);
+            WallTime.Sleep(1);
         }
         return true;
     }
@@ -91,5 +91,5 @@ internal static class Keys
         ("ShowCompaign", "ShowCompaign"), ("GPtoMM", "GPtoMM"),
     };
 
-    public static object Value(GameData d, string field) => typeof(GameData).GetField(field)!.GetValue(d);
+    public static object? Value(GameData d, string field) => typeof(GameData).GetField(field)!.GetValue(d);
 }

@@ -1,4 +1,3 @@
-#nullable enable
 using Responder.Game;
 using static Responder.Tests.Game.LevelSteps;
 

@@ -15,7 +15,7 @@ public sealed class FrontEndMenuTests
         using var run = new FrontEndRun().Open("MainMenu");
         run.Game.Run(0.3);
         Assert.True(NamePanelOpen(run));
-        Assert.Equal(0.86f, run.Frame("ChangeNamePannel").localScale.X, 3);
+        Assert.Equal(0.86f, run.Frame("ChangeNamePannel")!.localScale.X, 3);
         Assert.True(run.Record.NameCheck);
 
         run.Game.Press("nameBackButton");
@@ -146,7 +146,7 @@ public sealed class FrontEndMenuTests
         run.Game.Run(0.6);
 
         run.Game.Press(toggle);
-        Assert.Same(off, image.sprite);
+        Assert.Same(off, image!.sprite);
         Assert.True(run.Game.LogHas(logText + "False"));
         run.Game.Press(toggle);
         Assert.Same(on, image.sprite);
@@ -227,14 +227,14 @@ public sealed class FrontEndMenuTests
         Assert.True(run.Game.Find(panel).activeSelf);
         Assert.Equal("show@MainMenu", run.BigBanner.Calls[^1]);
         run.Game.Run(0.6);
-        Assert.Equal(scale, run.Frame(panel).localScale.X, 3);
+        Assert.Equal(scale, run.Frame(panel)!.localScale.X, 3);
 
         run.Game.Press(close);
         run.Game.Run(closeTime - 0.1);
         Assert.True(run.Game.Find(panel).activeSelf);
         run.Game.Run(0.2);
         Assert.False(run.Game.Find(panel).activeSelf);
-        Assert.Equal(0f, run.Frame(panel).localScale.X, 3);
+        Assert.Equal(0f, run.Frame(panel)!.localScale.X, 3);
         Assert.Equal("hide@MainMenu", run.BigBanner.Calls[^1]);
     }
 
@@ -265,13 +265,13 @@ public sealed class FrontEndMenuTests
             run.Game.Press("ExitButtonClick");
             run.Game.Run(0.6);
 
-            var question = run.Game.Find("Question").GetComponent<Text>().text;
+            var question = run.Game.Find("Question")!.GetComponent<Text>()!.text;
             var reason = run.Game.Find("SaveProblem");
             if (storeUnreadable)
             {
                 Assert.Equal("Quit the game? Your progress is NOT saved.", question);
                 Assert.True(reason.activeInHierarchy);
-                Assert.Equal("Progress cannot be saved: prefs.json cannot be read", reason.GetComponent<Text>().text);
+                Assert.Equal("Progress cannot be saved: prefs.json cannot be read", reason.GetComponent<Text>()!.text);
             }
             else
             {

@@ -8,10 +8,10 @@ public sealed class FrontEndVehicleTests
 {
     private const string Fire = "FireTruckSelection", Ambulance = "HospitalVanSelection";
 
-    private static VehicleSelectionScreen Screen => Component.FindObjectOfType<VehicleSelectionScreen>();
+    private static VehicleSelectionScreen Screen => Component.FindObjectOfType<VehicleSelectionScreen>()!;
 
     /// <summary>A vehicle screen for <paramref name="level"/> with <paramref name="coins"/> in the record.</summary>
-    private static FrontEndRun At(string scene, int coins, int level, GameFixture game = null, Action<GameData> prepare = null)
+    private static FrontEndRun At(string scene, int coins, int level, GameFixture? game = null, Action<GameData>? prepare = null)
     {
         var run = new FrontEndRun(game, r => { r.TotalScores = coins; prepare?.Invoke(r); });
         GameManager.instance.LevelSelected = level;
@@ -159,7 +159,7 @@ public sealed class FrontEndVehicleTests
         for (int i = 0; i < 2; i++)
         {
             var rig = Screen.Trucklist[i].GetComponentInChildren<Responder.Game.Content.VehicleRig>(true);
-            Assert.Equal((kind, i), (rig.kind, rig.model));
+            Assert.Equal((kind, i), (rig!.kind, rig.model));
         }
     }
 

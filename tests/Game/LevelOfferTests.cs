@@ -8,7 +8,7 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class LevelOfferTests
 {
-    private static GameFixture TimedOut(FakeAdNetwork network = null)
+    private static GameFixture TimedOut(FakeAdNetwork? network = null)
     {
         var game = new GameFixture().Boot();
         if (network != null)
@@ -32,7 +32,7 @@ public sealed class LevelOfferTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Ui.LevelFailedPannel.activeSelf);
         var offer = Ui.WatchVideoPannel.GetComponent<WatchVideos>();
-        Assert.Equal(1f, offer.Nothanks.transform.localScale.X, 3);
+        Assert.Equal(1f, offer!.Nothanks.transform.localScale.X, 3);
         Assert.False(Ui.GameUI.activeSelf);
         Assert.False(Showing(Handler.PlayerControlUi));
     }

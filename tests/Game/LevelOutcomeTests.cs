@@ -49,7 +49,7 @@ public sealed class LevelOutcomeTests
 
         game.Run(0.3); // the frame is in; the next-level button is popping
         Assert.Equal(0.8f, FrameScale(Ui.LevelCompletePannel), 3);
-        Assert.Equal(0f, panel.RestartBtn.transform.localScale.X);
+        Assert.Equal(0f, panel!.RestartBtn.transform.localScale.X);
         game.Run(0.6);
         Assert.Equal(1f, panel.NextLevelBtn.transform.localScale.X, 3);
         Assert.Equal(1f, panel.RestartBtn.transform.localScale.X, 3);
@@ -73,7 +73,7 @@ public sealed class LevelOutcomeTests
         Ui.OnLevelCompletePannelShow();
         game.Run(1);
         var panel = Ui.LevelCompletePannel.GetComponent<LevelCompleteHandler>();
-        Assert.False(panel.NextLevelBtn.activeSelf);
+        Assert.False(panel!.NextLevelBtn.activeSelf);
         Assert.Equal(1f, panel.RestartBtn.transform.localScale.X, 3);
     }
 
@@ -87,7 +87,7 @@ public sealed class LevelOutcomeTests
         Ui.OnLevelCompletePannelShow();
         game.Run(1);
         var panel = Ui.LevelCompletePannel.GetComponent<LevelCompleteHandler>();
-        Assert.True(panel.welcome.activeSelf);
+        Assert.True(panel!.welcome.activeSelf);
         Assert.Equal(1f, panel.welcome.transform.localScale.X, 3);
         Assert.Equal(0f, panel.NextLevelBtn.transform.localScale.X);
         Assert.False(Ui.RateUsPanel.activeSelf);
@@ -150,7 +150,7 @@ public sealed class LevelOutcomeTests
         double frozen = game.GameTime;
         game.Run(1.2); // the frame and the three buttons pop in on real time
         Assert.Equal(frozen, game.GameTime);
-        Assert.Equal(1f, Ui.PausePannel.GetComponent<PausePannelHandler>().Restart.transform.localScale.X, 3);
+        Assert.Equal(1f, Ui.PausePannel.GetComponent<PausePannelHandler>()!.Restart.transform.localScale.X, 3);
 
         game.Press("OnGameResume");
         Assert.Equal(1f, Time.timeScale);
@@ -285,7 +285,7 @@ public sealed class LevelOutcomeTests
         Ui.OnLevelFailedPannelShow();
         game.Run(1);
 
-        var restart = Ui.LevelFailedPannel.GetComponent<levelFailedHandler>().RestartBtn;
+        var restart = Ui.LevelFailedPannel.GetComponent<levelFailedHandler>()!.RestartBtn;
         Assert.Equal(1f, restart.transform.localScale.X, 3);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(allowed ? 1 : 0, network.InterstitialsShown - shown);

@@ -7,10 +7,10 @@ namespace Responder.Tests.Game;
 internal static class LevelSteps
 {
     /// <summary>Boots, chooses the level and the vehicles, and builds "GamePlay" (its first frame runs).</summary>
-    public static GameFixture StartLevel(this GameFixture game, int level, int truck = 0, int ambulance = 0, Action<GamePlayHandler> beforeStart = null)
+    public static GameFixture StartLevel(this GameFixture game, int level, int truck = 0, int ambulance = 0, Action<GamePlayHandler>? beforeStart = null)
     {
         if (GameManager.instance == null) game.Boot();
-        var gm = GameManager.instance;
+        var gm = GameManager.instance!;
         gm.LevelSelected = level;
         gm.TruckSelection = truck;
         gm.HospitalTruckSelection = ambulance;
@@ -34,12 +34,12 @@ internal static class LevelSteps
 
     public static GamePlayHandler Handler => GamePlayHandler.instance;
     public static UIManager Ui => UIManager.Instance;
-    public static TimerScript LevelTimer => Ui.TimerObject.GetComponent<TimerScript>();
+    public static TimerScript LevelTimer => Ui.TimerObject.GetComponent<TimerScript>()!;
 
     /// <summary>The overlay's canvas is on an active object and enabled.</summary>
     public static bool Showing(GameObject overlay) => overlay.GetComponent<Canvas>() is { } c && c.isActiveAndEnabled;
 
-    public static void SetCanvas(GameObject overlay, bool on) => overlay.GetComponent<Canvas>().enabled = on;
+    public static void SetCanvas(GameObject overlay, bool on) => overlay.GetComponent<Canvas>()!.enabled = on;
 
     public static float FrameScale(GameObject panel) => panel.transform.GetChild(0).localScale.X;
 }

@@ -7,7 +7,7 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class MechanicsAccidentTests
 {
-    private static MakeAccident Accident => Component.FindObjectOfType<MakeAccident>();
+    private static MakeAccident Accident => Component.FindObjectOfType<MakeAccident>()!;
 
     /// <summary>Runs frame by frame until the wreck shows; returns the game time since the level began.</summary>
     private static double RunToCrash(GameFixture f, GameObject wreck, double start)

@@ -59,10 +59,10 @@ public sealed class MechanicsFireTests
         input.SetAxisOverride("Horizontal", steer);
         var hoseCam = truck == 0 ? Cp.waterhoseCam : Cp.waterhoseCam2;
         var nozzle = (truck == 0 ? Cp.waterhose : Cp.waterhose2).transform;
-        var rest = nozzle.gameObject.GetComponent<HoseController>().StartPos.forward;
+        var rest = nozzle.gameObject.GetComponent<HoseController>()!.StartPos!.forward;
 
         if (byKey) f.Key(KeyCode.Q); else f.Press("ActiveWaterHouseController");
-        Assert.Same(hoseCam, Camera.main.gameObject);
+        Assert.Same(hoseCam, Camera.main!.gameObject);
         var view = Camera.main.transform.forward;
         f.Run(0.3);
         Assert.Same(hoseCam, Camera.main.gameObject);
@@ -87,7 +87,7 @@ public sealed class MechanicsFireTests
         Assert.True(Vector3.Dot(cam.forward, Vector3.Normalize(body - cam.position)) > 0.8f, "the driving view does not look at the truck");
     }
 
-    private static WaterHoseController Hose => Cp.waterhose.GetComponent<WaterHoseController>();
+    private static WaterHoseController Hose => Cp.waterhose.GetComponent<WaterHoseController>()!;
     private static GameObject Spray => Hose.WaterPartical;
 
     private static float PitchOf(Transform t) => MathF.Asin(Math.Clamp(t.forward.Y, -1f, 1f)) * MathX.Rad2Deg;
@@ -97,7 +97,7 @@ public sealed class MechanicsFireTests
     {
         using var f = InHoseMode();
         var truck = Cp.PlayerFireFighterCar.GetComponent<VehicleController>();
-        Assert.False(truck.enabled);
+        Assert.False(truck!.enabled);
         Assert.True(Hose.enabled);
         Assert.True(Cp.waterhoseCam.activeSelf);
         Assert.False(Cp.CarCam.activeSelf);
@@ -124,9 +124,9 @@ public sealed class MechanicsFireTests
         f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
         f.Press("FireFighterPlayerToCar"); // ends with the frame the click landed in
         var truck = Cp.PlayerFireFighterCar.transform;
-        AssertFraming(Camera.main, Cp.CarCam, truck.position, 16f);
+        AssertFraming(Camera.main!, Cp.CarCam, truck.position, 16f);
         f.Press("ActiveWaterHouseController");
-        AssertFraming(Camera.main, Cp.waterhoseCam, Cp.waterhose.transform.position, 12f);
+        AssertFraming(Camera.main!, Cp.waterhoseCam, Cp.waterhose.transform.position, 12f);
 
         // A wall behind the truck: the hose view comes in front of it rather than from inside it.
         var nozzle = Cp.waterhose.transform.position;
@@ -167,7 +167,7 @@ public sealed class MechanicsFireTests
         f.Press("Deactivate1stHose");
         Assert.False(Spray.activeSelf);
         Assert.False(Hose.enabled);
-        Assert.True(Cp.PlayerFireFighterCar.GetComponent<VehicleController>().enabled);
+        Assert.True(Cp.PlayerFireFighterCar.GetComponent<VehicleController>()!.enabled);
         Assert.True(Cp.CarCam.activeSelf && !Cp.waterhoseCam.activeSelf);
         Assert.False(SoundManager.Instance.EffectsChannel.isPlaying);
         Assert.True(Cp.CarMainPanal.activeSelf);
@@ -196,9 +196,9 @@ public sealed class MechanicsFireTests
         using var _ = f;
         var hitPart = fire.GetComponentInChildren<FireOff>();
         var destroyer = fire.GetComponent<ParticleSystemDestroyer>();
-        Assert.False(destroyer.enabled);
+        Assert.False(destroyer!.enabled);
         double first = f.GameTime;
-        for (int i = 0; i < 40; i++) { hitPart.OnParticleCollision(water); f.Step(); }
+        for (int i = 0; i < 40; i++) { hitPart!.OnParticleCollision(water); f.Step(); }
         Assert.True(destroyer.enabled);
         Assert.True(f.RunUntil(() => f.LogHas("stopping " + fire.name), 6));
         Assert.InRange(f.GameTime - first, 3.0, 5.05);
@@ -218,14 +218,14 @@ public sealed class MechanicsFireTests
         using var _ = f;
         var hitPart = fire.GetComponentInChildren<FireOff>();
         var dust = new GameObject("Dust");
-        hitPart.OnParticleCollision(dust);
+        hitPart!.OnParticleCollision(dust);
         f.Step();
-        Assert.False(fire.GetComponent<ParticleSystemDestroyer>().enabled);
+        Assert.False(fire.GetComponent<ParticleSystemDestroyer>()!.enabled);
         fire.name = "MediumFlames";
         for (int i = 0; i < 10; i++) { hitPart.OnParticleCollision(water); f.Step(); }
         f.Run(12);
         Assert.True(Live.Is(fire));
-        Assert.False(fire.GetComponent<ParticleSystemDestroyer>().enabled);
+        Assert.False(fire.GetComponent<ParticleSystemDestroyer>()!.enabled);
         Assert.Equal(11, f.LogCount("Collider water")); // every hit is noted, wet or dry
     }
 
@@ -235,9 +235,9 @@ public sealed class MechanicsFireTests
         var (f, fire, water) = BurningLevel2();
         using var _ = f;
         var destroyer = fire.GetComponent<ParticleSystemDestroyer>();
-        fire.GetComponentInChildren<FireOff>().OnParticleCollision(water);
+        fire.GetComponentInChildren<FireOff>()!.OnParticleCollision(water);
         f.Step(3);
-        destroyer.Stop();
+        destroyer!.Stop();
         f.Step(2);
         Assert.True(f.LogHas("stopping " + fire.name));
         foreach (var ps in fire.GetComponentsInChildren<ParticleSystem>()) Assert.False(ps.emission.enabled);
@@ -268,13 +268,13 @@ public sealed class MechanicsFireTests
         // The truck is still at the station: the fire is far out of reach, so the jet lands on nothing of it.
         f.Press("WaterOnOff");
         f.Run(2);
-        Assert.False(fire.GetComponent<ParticleSystemDestroyer>().enabled);
+        Assert.False(fire.GetComponent<ParticleSystemDestroyer>()!.enabled);
         // A test fire right in front of the nozzle is hit by the real particles.
         var nozzle = Cp.waterhose.transform;
         var near = new GameObject("NearFire");
         near.transform.position = nozzle.position + nozzle.forward * 9f + new Vector3(0f, -2.2f, 0f);
         Responder.Game.Scenes.GamePlay.GamePlayMechanics.DressFire(near, "NearFire");
         f.Run(1.5);
-        Assert.True(near.GetComponent<ParticleSystemDestroyer>().enabled);
+        Assert.True(near.GetComponent<ParticleSystemDestroyer>()!.enabled);
     }
 }

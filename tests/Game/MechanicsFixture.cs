@@ -23,7 +23,7 @@ public static class MechanicsFixture
     }
 
     /// <summary>The first active object with that name, or null.</summary>
-    public static GameObject Active(this GameFixture f, string name) => GameObject.Find(name);
+    public static GameObject Active(this GameFixture f, string name) => GameObject.Find(name)!;
 
     /// <summary>Moves an object and lets the physics see it (tests of one volume; playthroughs never do this).</summary>
     public static void Put(this GameFixture f, GameObject go, Vector3 at)

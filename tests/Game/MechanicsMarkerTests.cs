@@ -20,7 +20,7 @@ public sealed class MechanicsMarkerTests
     public void The_distance_reads_in_whole_metres(float metres, string text) =>
         Assert.Equal(text, EnemyDirection.DistanceText(metres));
 
-    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box.GetComponent<EnemyDirection>();
+    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box!.GetComponent<EnemyDirection>()!;
 
     [Fact]
     public void The_marker_stays_on_screen_hides_behind_the_camera_and_goes_for_good_within_5_m()
@@ -30,10 +30,10 @@ public sealed class MechanicsMarkerTests
         var dir = Marker(3);
         Assert.True(dir.enabled);
         Assert.NotNull(dir.WayPoint);
-        Assert.Equal("Waypoints", dir.WayPoint.transform.parent.name);
-        var cam = GameObject.FindWithTag("MainCamera").transform;
+        Assert.Equal("Waypoints", dir.WayPoint.transform.parent!.name);
+        var cam = GameObject.FindWithTag("MainCamera")!.transform;
         var target = dir.transform;
-        float hw = dir.WayPoint.rectTransform.sizeDelta.X * 0.5f;
+        float hw = dir.WayPoint.rectTransform!.sizeDelta.X * 0.5f;
 
         f.Put(target.gameObject, cam.position + cam.forward * 30f + cam.right * 400f);
         f.Step();
@@ -42,7 +42,7 @@ public sealed class MechanicsMarkerTests
 
         f.Put(target.gameObject, cam.position + cam.forward * 30f);
         f.Step();
-        var s = cam.gameObject.GetComponent<Camera>().WorldToScreenPoint(target.position + new Vector3(0f, 1f, 0f));
+        var s = cam.gameObject.GetComponent<Camera>()!.WorldToScreenPoint(target.position + new Vector3(0f, 1f, 0f));
         Assert.Equal(s.X, dir.MarkerScreenPoint.X, 1);
         Assert.Equal(s.Y, dir.MarkerScreenPoint.Y, 1);
 
@@ -50,7 +50,7 @@ public sealed class MechanicsMarkerTests
         f.Step();
         Assert.False(dir.WayPoint.gameObject.activeSelf);
 
-        var player = GameObject.FindWithTag("Player").transform;
+        var player = GameObject.FindWithTag("Player")!.transform;
         f.Put(target.gameObject, player.position + new Vector3(4.9f, 0f, 0f));
         f.Step();
         Assert.True(dir.IsIndicatorOffTheScreen);
@@ -66,8 +66,8 @@ public sealed class MechanicsMarkerTests
     {
         using var f = MechanicsFixture.StartLevel(2);
         f.SkipOpening();
-        var layer = GameObject.Find("Waypoints").GetComponent<Canvas>();
-        Assert.True(layer.enabled);
+        var layer = GameObject.Find("Waypoints")!.GetComponent<Canvas>();
+        Assert.True(layer!.enabled);
         f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
         f.Press("FireFighterPlayerToCar");
         f.Step();
@@ -94,7 +94,7 @@ public sealed class MechanicsMarkerTests
         f.SkipOpening();
         f.Step(2);
         Assert.NotNull(Marker(9).WayPoint);
-        Assert.NotNull(Handler.Boxlevel9Marker.GetComponent<EnemyDirection>().WayPoint);
+        Assert.NotNull(Handler.Boxlevel9Marker.GetComponent<EnemyDirection>()!.WayPoint);
         Assert.Empty(f.Errors());
     }
 
@@ -106,9 +106,9 @@ public sealed class MechanicsMarkerTests
         var person = EnemyScript.Instance;
         var reach = Component.FindObjectOfType<GoToNextLevel>();
         Assert.Equal(EnemyStates.Idle, person.currentState);
-        f.Put(Handler.Player[1], reach.transform.position);
+        f.Put(Handler.Player[1], reach!.transform.position);
         double entered = f.Runtime.Time.unscaledTime;
-        Assert.False(reach.wood.activeSelf);
+        Assert.False(reach.wood!.activeSelf);
         Assert.Equal(EnemyStates.Standing, person.currentState);
         Assert.True(Handler.CutCams[11].activeSelf);
         f.Runtime.Time.timeScale = 0f; // the waits are real time: a pause does not hold them
@@ -130,7 +130,7 @@ public sealed class MechanicsMarkerTests
         var reach = Component.FindObjectOfType<GoToNextLevel>();
         var fighter = Handler.Player[1];
         int coins = f.Record.TotalScores;
-        f.Put(fighter, reach.transform.position);
+        f.Put(fighter, reach!.transform.position);
         f.Run(3);
         f.Put(fighter, reach.transform.position + new Vector3(0f, 0f, -6f));
         f.Put(fighter, reach.transform.position);
@@ -173,10 +173,10 @@ public sealed class MechanicsLaterMarkerTests
     {
         using var f = MechanicsFixture.StartLevel(8);
         f.SkipOpening();
-        var hospital = GameObject.Find("HospitalMarker1").GetComponent<EnemyDirection>();
-        Assert.False(hospital.enabled);
+        var hospital = GameObject.Find("HospitalMarker1")!.GetComponent<EnemyDirection>();
+        Assert.False(hospital!.enabled);
         var point = Handler.GameLevels[7].LevelsProps.GetComponentInChildren<CickupPatient>();
-        f.Put(Handler.Player[2], point.transform.position);
+        f.Put(Handler.Player[2], point!.transform.position);
         f.Run(4);
         Assert.True(Handler.finishingCheck);
         Assert.True(hospital.enabled);

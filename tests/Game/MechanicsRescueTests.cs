@@ -12,7 +12,7 @@ public sealed class MechanicsRescueTests
     private static CickupPatient[] PickUps(int level) =>
         Handler.GameLevels[level - 1].LevelsProps.GetComponentsInChildren<CickupPatient>(true);
 
-    private static finishingBoundray Finish => Component.FindObjectOfType<finishingBoundray>();
+    private static finishingBoundray Finish => Component.FindObjectOfType<finishingBoundray>()!;
 
     /// <summary>The paramedic gets into the parked ambulance the way a player does.</summary>
     private static GameObject GetIntoAmbulance(GameFixture f)
@@ -40,7 +40,7 @@ public sealed class MechanicsRescueTests
         f.Run(0.9);
         Assert.True(MathF.Abs(MathX.DeltaAngle(door.localEulerAngles.Y, 0f)) > 30f, "the rear doors should be opening");
         f.Run(0.3);
-        Assert.Same(Handler.PlayerCar(), point.patient.transform.parent.gameObject);
+        Assert.Same(Handler.PlayerCar(), point.patient.transform.parent!.gameObject);
         Assert.Equal(point.patientPos.position, point.patient.transform.position);
         Assert.Same(point.patient, Handler.selectedPatient);
         Assert.Equal(point.PlayerPos.position, Handler.Player[2].transform.position);
@@ -130,10 +130,10 @@ public sealed class MechanicsRescueTests
 
     private static int DrawOrder(GameObject go)
     {
-        Canvas root = null;
+        Canvas? root = null;
         for (var t = go.transform; t != null; t = t.parent)
             if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root.sortingOrder;
+        return root!.sortingOrder;
     }
 
     // The finishes of levels 1 and 7 leave the screen faded to black as the panel opens; the panel
@@ -148,7 +148,7 @@ public sealed class MechanicsRescueTests
         if (level == 1)
         {
             var clothes = Component.FindObjectOfType<ChangingClothes>();
-            f.Put(Handler.Player[0], clothes.transform.position);
+            f.Put(Handler.Player[0], clothes!.transform.position);
             f.Press("ChangeCharacter");
         }
         else
@@ -159,7 +159,7 @@ public sealed class MechanicsRescueTests
         Assert.True(f.RunUntil(() => Ui.LevelCompletePannel.activeSelf, 8));
         f.Run(1.5);
         var fade = Handler.letsFade.GetComponent<Image>();
-        Assert.True(fade.gameObject.activeInHierarchy && fade.EffectiveAlpha > 0.99f);
+        Assert.True(fade!.gameObject.activeInHierarchy && fade.EffectiveAlpha > 0.99f);
         Assert.True(DrawOrder(Ui.LevelCompletePannel) > DrawOrder(fade.gameObject));
     }
 

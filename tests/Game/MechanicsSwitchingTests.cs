@@ -34,7 +34,7 @@ public sealed class MechanicsSwitchingTests
         using var f = MechanicsFixture.StartLevel(2);
         f.SkipOpening();
         WalkIn(f, name, tag, Handler.PlayerDummyCar[0]);
-        Assert.Equal(name, CarChange.instance.PlayerName);
+        Assert.Equal(name, CarChange.instance!.PlayerName);
         Assert.Equal(fireButton, Cp.EnterFireCarButton.activeSelf);
         Assert.Equal(!fireButton, Cp.EnterHospitalCarButton.activeSelf);
 
@@ -62,13 +62,13 @@ public sealed class MechanicsSwitchingTests
         f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
         f.Press("FireFighterPlayerToCar");
         f.Run(8); // the crash: wrecks and fires are out
-        var site = Component.FindObjectOfType<SafePlacePoints>().transform.position;
+        var site = Component.FindObjectOfType<SafePlacePoints>()!.transform.position;
         var truck = Cp.PlayerFireFighterCar;
         f.Put(truck, new Vector3(site.X + across, truck.transform.position.Y, site.Z + 6f));
         f.Run(0.5);
         f.Press("Exit FireCarButton");
         f.Step(3);
-        Assert.Equal("FireFitgherPlayer Instance", CarChange.instance.PlayerName);
+        Assert.Equal("FireFitgherPlayer Instance", CarChange.instance!.PlayerName);
         Assert.True(Cp.EnterFireCarButton.activeSelf);
         Assert.False(Cp.EnterHospitalCarButton.activeSelf);
         f.Press("FireFighterPlayerToCar");
@@ -168,7 +168,7 @@ public sealed class MechanicsSwitchingTests
         f.SkipOpening();
         var clothes = Component.FindObjectOfType<ChangingClothes>();
         var casual = Handler.Player[0];
-        f.Put(casual, clothes.transform.position);
+        f.Put(casual, clothes!.transform.position);
         Assert.True(clothes.changClothesbutton.activeSelf);
         f.Put(casual, clothes.transform.position + new Vector3(0f, 0f, 12f));
         Assert.False(clothes.changClothesbutton.activeSelf);
@@ -210,7 +210,7 @@ public sealed class MechanicsSwitcherLifetimeTests
 
         f.SkipOpening();
         var clothes = Component.FindObjectOfType<ChangingClothes>();
-        f.Put(Handler.Player[0], clothes.transform.position);
+        f.Put(Handler.Player[0], clothes!.transform.position);
         f.Press("ChangeCharacter");
         Assert.True(f.RunUntil(() => f.Runtime.UI.FindClickableButton("OnNextLevel") != null, 10));
         f.Press("OnNextLevel");

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Responder.Engine;
@@ -101,8 +100,8 @@ public sealed class MinimapTests
         Assert.Equal(Minimap.GoalColour, Pixel(map, rim));
 
         // a route ahead of the player is drawn along its points; the route's goal replaces the marker's
-        var player = GameObject.FindWithTag("Player").transform;
-        var ahead = Vector3.Normalize(new Vector3(GameObject.FindWithTag("MainCamera").transform.forward.X, 0f, GameObject.FindWithTag("MainCamera").transform.forward.Z));
+        var player = GameObject.FindWithTag("Player")!.transform;
+        var ahead = Vector3.Normalize(new Vector3(GameObject.FindWithTag("MainCamera")!.transform.forward.X, 0f, GameObject.FindWithTag("MainCamera")!.transform.forward.Z));
         var right = new Vector3(ahead.Z, 0f, -ahead.X);
         var route = new FixedRoute { Points = { player.position, player.position + ahead * 25f }, GoalPoint = player.position + right * 20f };
         map.Route = route;
@@ -132,13 +131,13 @@ public sealed class MinimapTests
     /// <summary>Asserts that the map covers no clickable button and none of the HUD's fixed strips.</summary>
     private static void AssertMapCoversNothing(GameFixture f, string when)
     {
-        var map = f.Find("MinimapView").GetComponent<Image>().ScreenRect;
+        var map = f.Find("MinimapView")!.GetComponent<Image>()!.ScreenRect;
         Assert.True(map.width > 100f, $"{when}: the map is not laid out ({map})");
         var ui = f.Runtime.UI;
         foreach (var name in ui.ClickableButtons())
-            Assert.False(Overlap(map, ui.FindClickableButton(name).ScreenRect), $"{when}: the map {map} covers the button {name}");
+            Assert.False(Overlap(map, ui.FindClickableButton(name)!.ScreenRect), $"{when}: the map {map} covers the button {name}");
         foreach (var strip in new[] { "Timer", "ObjectiveBar", "LocationTag" })
-            Assert.False(Overlap(map, f.Find(strip).GetComponent<Image>().ScreenRect), $"{when}: the map covers the {strip}");
+            Assert.False(Overlap(map, f.Find(strip)!.GetComponent<Image>()!.ScreenRect), $"{when}: the map covers the {strip}");
     }
 
     [Fact]
@@ -175,8 +174,8 @@ public sealed class MinimapTests
         using var f = MechanicsFixture.StartLevel(3);
         f.SkipOpening();
         var arrows = Component.FindObjectOfType<BehindArrows>()!;
-        var target = Handler.GameLevels[2].Box;
-        var cam = GameObject.FindWithTag("MainCamera").transform;
+        var target = Handler.GameLevels[2].Box!;
+        var cam = GameObject.FindWithTag("MainCamera")!.transform;
         bool Left() => arrows.Left[0].gameObject.activeSelf;
         bool Right() => arrows.Right[0].gameObject.activeSelf;
 
@@ -184,14 +183,14 @@ public sealed class MinimapTests
         Assert.False(arrows.AnyShown); // in front: the marker shows it
         f.Put(target, cam.position - cam.forward * 30f + cam.right * 10f);
         Assert.True(Right() && !Left());
-        Assert.False(target.GetComponent<EnemyDirection>().WayPoint.gameObject.activeSelf);
+        Assert.False(target.GetComponent<EnemyDirection>()!.WayPoint.gameObject.activeSelf);
         f.Put(target, cam.position - cam.forward * 30f - cam.right * 10f);
         Assert.True(Left() && !Right());
         // straight behind keeps the side it had, instead of flickering between the two
         f.Put(target, cam.position - cam.forward * 30f + cam.right * 0.5f);
         Assert.True(Left() && !Right());
 
-        var player = GameObject.FindWithTag("Player").transform;
+        var player = GameObject.FindWithTag("Player")!.transform;
         f.Put(target, player.position + new Vector3(4f, 0f, 0f)); // reached: the marker is off for good, so is the arrow
         f.Put(target, cam.position - cam.forward * 30f);
         Assert.False(arrows.AnyShown);

@@ -1,4 +1,3 @@
-#nullable enable
 using Responder.Engine;
 using Responder.Game;
 
@@ -19,7 +18,7 @@ public sealed class SettingsPanelTests
         return f;
     }
 
-    private static string Label(GameFixture f, string button) => f.Find(button).GetComponentInChildren<Text>(true).text;
+    private static string Label(GameFixture f, string button) => f.Find(button)!.GetComponentInChildren<Text>(true)!.text;
 
     [Fact]
     public void The_display_buttons_step_through_their_choices_and_store_them()
@@ -52,7 +51,7 @@ public sealed class SettingsPanelTests
         Assert.Equal("press a key", Label(f, "Bind_left"));
         bindings.Offer(KeyCode.E); // what the window's mapper hands over
         f.Step();
-        Assert.Equal("E is already bound to Get in / out, change", f.Find("KeyNote").GetComponent<Text>().text);
+        Assert.Equal("E is already bound to Get in / out, change", f.Find("KeyNote")!.GetComponent<Text>()!.text);
         bindings.Offer(KeyCode.J);
         f.Step();
         Assert.Equal(("J", -1), (Label(f, "Bind_left"), bindings.Capturing));

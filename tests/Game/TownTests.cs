@@ -13,7 +13,7 @@ public sealed class TownTests : IDisposable
 {
     private const string Scene = "TownOnly";
     private readonly GameFixture _fx = new();
-    private Town _town;
+    private Town _town = null!;
 
     public TownTests()
     {
@@ -37,7 +37,7 @@ public sealed class TownTests : IDisposable
     [Fact]
     public void TownStaysWithinItsTriangleBudgetAndSharedMaterials()
     {
-        int triangles = Renderers().Sum(r => r.mesh.TriangleCount);
+        int triangles = Renderers().Sum(r => r.mesh!.TriangleCount);
         // the renderer draws the town as merged batches; this keeps it smooth on a software rasteriser
         Assert.InRange(triangles, 1, 110_000);
         var materials = Renderers().Select(r => r.material).Distinct().ToList();
@@ -199,7 +199,7 @@ public sealed class TownTests : IDisposable
         foreach (var (door, open) in new[] { (_town.RescueDoorLeft, TownLayout.RescueDoorLeftOpen), (_town.RescueDoorRight, TownLayout.RescueDoorRightOpen) })
         {
             var col = door.GetComponent<BoxCollider>();
-            Assert.True(col.WorldBounds.min.Z > TownLayout.RescueDoorway.Z - 0.3f, door.name + " does not stand in the doorway when closed");
+            Assert.True(col!.WorldBounds.min.Z > TownLayout.RescueDoorway.Z - 0.3f, door.name + " does not stand in the doorway when closed");
             door.transform.localEulerAngles = open;
             var (min, max) = col.WorldBounds;
             Assert.True(max.Z < TownLayout.RescueDoorway.Z + 0.05f && min.Z < TownLayout.RescueDoorway.Z - 1f, door.name + " does not swing inwards");
@@ -260,7 +260,7 @@ public sealed class TownTests : IDisposable
 public sealed class TownStreetObjectTests : IDisposable
 {
     private readonly GameFixture _fx = new();
-    private Town _town;
+    private Town _town = null!;
 
     public TownStreetObjectTests()
     {

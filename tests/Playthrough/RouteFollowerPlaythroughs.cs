@@ -1,4 +1,3 @@
-#nullable enable
 using Responder.Testing.Autopilot;
 using Responder.Game;
 using Responder.Tests.Game;

@@ -142,7 +142,7 @@ internal static class TownParks
                 k.Box(new Vector3(0.08f, 1.2f, -0.19f), new Vector3(0.9f, 4.1f, -0.15f), TownPalette.White);
             }
             k.ResetFrame();
-        }).Paint, TownPalette.Painted, new Vector3(0f, 6.4f, -1.9f));
+        }).PaintedMesh, TownPalette.Painted, new Vector3(0f, 6.4f, -1.9f));
         ctx.Town.Spinners.Add(rotor);
     }
 

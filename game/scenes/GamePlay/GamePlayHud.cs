@@ -7,11 +7,12 @@ namespace Responder.Game.Scenes.GamePlay;
 /// <summary>The HUD of play: the timer, the objective line, the pause and help buttons; the location label; the help panel.</summary>
 internal static class GamePlayHud
 {
+    /// <summary>What was built; <c>Build</c> sets every field before it returns.</summary>
     public sealed class Parts
     {
-        public GameObject GameUI, Timer, LocationCanves, HelpPanel;
-        public Text TimerText, ObjectiveLine, LocationText;
-        public Button PauseButton, HelpButton;
+        public GameObject GameUI = null!, Timer = null!, LocationCanves = null!, HelpPanel = null!;
+        public Text TimerText = null!, ObjectiveLine = null!, LocationText = null!;
+        public Button PauseButton = null!, HelpButton = null!;
     }
 
     public static Parts Build(UIManager ui, int level)
@@ -53,7 +54,7 @@ internal static class GamePlayHud
 
         // Help: hangs from above the top edge and slides down into view.
         var help = UI.Panel(hud, "HelpPanel", Anchor.Center, new Vector2(0f, UIManager.HelpHiddenY), new Vector2(800f, 220f), Frame, 18f).Gradient(FrameBottom).Outlined(FrameEdge, 3f);
-        help.rectTransform.pivot = new Vector2(0.5f, 1f);
+        help.rectTransform!.pivot = new Vector2(0.5f, 1f);
         help.raycastTarget = false;
         UI.Text(help, "HelpTitle", "HOW TO PLAY", 24f, Gold, Anchor.Top, new Vector2(0f, -26f), new Vector2(760f, 30f), TextAnchor.MiddleCenter, FontStyle.Bold);
         // one instruction a line, each short enough never to wrap

@@ -70,7 +70,7 @@ internal static class GamePlayLook
         var frame = UI.Panel(veil, name + "Frame", Anchor.Center, Vector2.Zero, size, Frame, 22f).Gradient(FrameBottom).Outlined(FrameEdge, 4f);
         frame.transform.localScale = Vector3.Zero;
         var band = UI.Panel(frame, "Header", Anchor.Top, new Vector2(0f, -8f), new Vector2(size.X - 60f, 64f), header, 18f).Outlined(new Color(1f, 1f, 1f, 0.35f), 2f);
-        band.rectTransform.pivot = new Vector2(0.5f, 1f);
+        band.rectTransform!.pivot = new Vector2(0.5f, 1f);
         band.raycastTarget = false;
         UI.Text(band, "Title", title, 34f, Ink, Anchor.Stretch, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.4f), 2f);
         panel.SetActive(false);
@@ -81,17 +81,17 @@ internal static class GamePlayLook
     public static Button BigButton(UIParent parent, string name, string label, Vector2 pos, Vector2 size, Color color, System.Action onClick, KeyCode hotkey = KeyCode.None)
     {
         var b = UI.Button(parent, name, label, pos, size, color, onClick, fontSize: MathF.Round(size.Y * 0.4f), hotkey: hotkey);
-        b.image.cornerRadius = size.Y * 0.5f;
+        b.image!.cornerRadius = size.Y * 0.5f;
         b.image.Outlined(new Color(1f, 1f, 1f, 0.5f), 3f);
         b.image.Gradient(color * 0.75f);
         return b;
     }
 
     /// <summary>A round HUD or control button with a short label.</summary>
-    public static Button RoundButton(UIParent parent, string name, string label, Anchor anchor, Vector2 pos, float diameter, Color color, System.Action onClick, KeyCode hotkey = KeyCode.None)
+    public static Button RoundButton(UIParent parent, string name, string? label, Anchor anchor, Vector2 pos, float diameter, Color color, System.Action? onClick, KeyCode hotkey = KeyCode.None)
     {
         var b = UI.Button(parent, name, label, pos, new Vector2(diameter, diameter), color, onClick, anchor, MathF.Round(diameter * 0.34f), hotkey: hotkey);
-        b.image.cornerRadius = diameter * 0.5f;
+        b.image!.cornerRadius = diameter * 0.5f;
         b.image.Outlined(new Color(1f, 1f, 1f, 0.7f), 3f);
         return b;
     }

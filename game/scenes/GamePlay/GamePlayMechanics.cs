@@ -17,20 +17,20 @@ public static partial class GamePlayMechanics
     /// <summary>Drivable vehicle object names: fire trucks 0 and 1, ambulances 0 and 1.</summary>
     public static readonly string[] DrivableNames = { "PlayerFireFighterCar", "PlayerFireFighterCar2", "PlayerHospitalCar", "PlayerHospitalCar2" };
 
-    /// <summary>What the mechanics need from the rest of the scene.</summary>
+    /// <summary>What the mechanics need from the rest of the scene (<c>Build</c> fills it before any step reads it).</summary>
     private sealed class Scene
     {
-        public GamePlayHandler Handler;
-        public UIManager Ui;
+        public GamePlayHandler Handler = null!;
+        public UIManager Ui = null!;
         public int Level;
-        public Transform World, Root;
-        public Image Fade;
-        public GameObject[] Players, Parked;
+        public Transform World = null!, Root = null!;
+        public Image Fade = null!;
+        public GameObject[] Players = null!, Parked = null!;
         public GameObject[] Drivable = new GameObject[4];
         public VehicleRig[] Rigs = new VehicleRig[4];
-        public GameObject CarCam;
-        public Transform FindDeep(string name) => World.FindDeep(name);
-        public Button Button(string name) => (Handler.PlayerControlUi.transform.FindDeep(name) ?? Handler.CarControlUi.transform.FindDeep(name))?.gameObject.GetComponent<Button>();
+        public GameObject CarCam = null!;
+        public Transform FindDeep(string name) => World.FindDeep(name)!;
+        public Button? Button(string name) => (Handler.PlayerControlUi.transform.FindDeep(name) ?? Handler.CarControlUi.transform.FindDeep(name))?.gameObject.GetComponent<Button>();
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public static partial class GamePlayMechanics
         {
             Handler = handler, Ui = ui, Level = level,
             World = handler.Player[0].transform.root,
-            Fade = handler.letsFade.GetComponent<Image>(),
+            Fade = handler.letsFade.GetComponent<Image>()!,
             Players = handler.Player, Parked = handler.PlayerDummyCar,
         };
         s.Root = new GameObject("Mechanics", s.World).transform;
@@ -93,9 +93,9 @@ public static partial class GamePlayMechanics
     private static Animator Animate(Transform person, bool running)
     {
         var model = person.Find("Model");
-        if (model == null || person.gameObject.GetComponent<Animator>() != null) return person.gameObject.GetComponent<Animator>();
+        if (model == null || person.gameObject.GetComponent<Animator>() != null) return person.gameObject.GetComponent<Animator>()!;
         var anim = person.gameObject.AddComponent<Animator>();
-        Transform L(string n) => model.Find(n);
+        Transform L(string n) => model.Find(n)!;
         anim.AddState("idle", new IdleMotion(L("Torso"), L("LeftArm"), L("RightArm")));
         IPoseMotion walk = running
             ? new RunMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg"))
@@ -117,7 +117,7 @@ public static partial class GamePlayMechanics
             var rig = car.GetComponent<VehicleRig>();
             car.SetActive(false);
             s.Drivable[k] = car;
-            s.Rigs[k] = rig;
+            s.Rigs[k] = rig!;
             // A parked vehicle is in the way of walkers, vehicles and the cameras as a driven one is;
             // its controller stays off, so it never moves by itself.
             var (pmin, pmax) = Bounds(s.Parked[k].transform);
@@ -134,14 +134,14 @@ public static partial class GamePlayMechanics
         }
 
         var cams = s.Handler.PlayerCam.transform.parent;
-        var carCam = GamePlayCameras.Camera(cams, "CarCam", 10f, "MainCamera");
+        var carCam = GamePlayCameras.Camera(cams!, "CarCam", 10f, "MainCamera");
         var chase = carCam.AddComponent<ChaseCamera>();
         chase.distance = 11f;
         chase.height = 4.6f;
         chase.lookHeight = 1.2f;
         chase.positionDamping = 4.5f;
         chase.rotationDamping = 3f;
-        var aim = cams.gameObject.AddComponent<ChaseActiveVehicle>();
+        var aim = cams!.gameObject.AddComponent<ChaseActiveVehicle>();
         aim.chase = chase;
         aim.vehicles = s.Drivable;
         // The trucks are long and tall: further back and higher; the ambulances closer and lower.
@@ -171,12 +171,12 @@ public static partial class GamePlayMechanics
     /// <paramref name="parent"/>: its model, its controller tuned for that vehicle and the body
     /// trigger "Body", active. The level and the handling measurements build it the same way.
     /// </summary>
-    public static GameObject BuildDrivable(int k, Transform parent)
+    public static GameObject BuildDrivable(int k, Transform? parent)
     {
         var car = k < 2 ? VehicleModels.BuildFireTruck(k, parent) : VehicleModels.BuildAmbulance(k - 2, parent);
         car.name = DrivableNames[k];
         car.tag = "Player";
-        var rig = car.GetComponent<VehicleRig>();
+        var rig = car.GetComponent<VehicleRig>()!;
         var (min, max) = Bounds(car.transform);
         var vc = car.AddComponent<VehicleController>();
         vc.bodySize = new Vector3(max.X - min.X, System.MathF.Min(3.2f, max.Y), max.Z - min.Z);
@@ -198,7 +198,7 @@ public static partial class GamePlayMechanics
             vc.highSpeedSteerAngle = 6f;
         }
         // The body collider that volumes recognise the vehicle by.
-        var body = car.transform.Find("Body").gameObject;
+        var body = car.transform.Find("Body")!.gameObject;
         var box = body.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3((min.X + max.X) * 0.5f, 1.15f, (min.Z + max.Z) * 0.5f);
@@ -259,8 +259,8 @@ public static partial class GamePlayMechanics
         cp.PlayerCam = h.PlayerCam;
         // The on-foot camera rig stands for the third-person view that leaving a vehicle brings back.
         cp.player3rdperson = h.PlayerCam;
-        cp.CarMainPanal = s.FindDeepUi(h.CarControlUi, "CarMainPanal");
-        cp.CarWaterHosepanal = s.FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
+        cp.CarMainPanal = FindDeepUi(h.CarControlUi, "CarMainPanal");
+        cp.CarWaterHosepanal = FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
 
         cp.EnterFireCarButton = Bind(s, "FireFighterPlayerToCar", cp.FireFighterPlayerToCar);
         cp.EnterHospitalCarButton = Bind(s, "HospitalPlayerToCar", cp.HospitalPlayerToCar);
@@ -306,10 +306,10 @@ public static partial class GamePlayMechanics
         return cp;
     }
 
-    private static GameObject FindDeepUi(this Scene s, GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
+    private static GameObject? FindDeepUi(GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
 
     /// <summary>Binds a laid-out button to an operation; warns when the overlay lacks it.</summary>
-    private static GameObject Bind(Scene s, string name, System.Action op)
+    private static GameObject? Bind(Scene s, string name, System.Action? op)
     {
         var b = s.Button(name);
         if (b == null)

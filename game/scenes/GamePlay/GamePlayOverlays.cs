@@ -11,13 +11,14 @@ namespace Responder.Game.Scenes.GamePlay;
 /// </summary>
 internal static class GamePlayOverlays
 {
+    /// <summary>What was built; <c>Build</c> sets every field before it returns.</summary>
     public sealed class Parts
     {
-        public GameObject PlayerControlUi, CarControlUi, CarMainPanal, CarWaterHosepanal;
-        public Joystick Stick;
-        public Button EnterFireCarButton, EnterHospitalCarButton, ChangeClothesButton, WaterHoseButton, ExitFireCarButton, ExitHospitalCarButton, SprayButton, LeaveHoseButton;
-        public HoldButton SteerLeft, SteerRight, Accelerator, Brake;
-        public FadeIn Fade;
+        public GameObject PlayerControlUi = null!, CarControlUi = null!, CarMainPanal = null!, CarWaterHosepanal = null!;
+        public Joystick Stick = null!;
+        public Button EnterFireCarButton = null!, EnterHospitalCarButton = null!, ChangeClothesButton = null!, WaterHoseButton = null!, ExitFireCarButton = null!, ExitHospitalCarButton = null!, SprayButton = null!, LeaveHoseButton = null!;
+        public HoldButton SteerLeft = null!, SteerRight = null!, Accelerator = null!, Brake = null!;
+        public FadeIn Fade = null!;
     }
 
     public static Parts Build(Image fadeImage)
@@ -33,7 +34,7 @@ internal static class GamePlayOverlays
         p.EnterFireCarButton = RoundButton(foot, "FireFighterPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Red, null, KeyCode.E);
         p.EnterHospitalCarButton = RoundButton(foot, "HospitalPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Green, null, KeyCode.E);
         p.ChangeClothesButton = RoundButton(foot, "ChangeCharacter", "CHANGE", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Orange, null, KeyCode.E);
-        p.ChangeClothesButton.GetComponentInChildren<Text>(true).fontSize = 30f; // the longer word on one line
+        p.ChangeClothesButton.GetComponentInChildren<Text>(true)!.fontSize = 30f; // the longer word on one line
         p.EnterFireCarButton.gameObject.SetActive(false);
         p.EnterHospitalCarButton.gameObject.SetActive(false);
         p.ChangeClothesButton.gameObject.SetActive(false);
@@ -55,8 +56,8 @@ internal static class GamePlayOverlays
         UI.Image(p.SteerRight.image, "Arrow", Anchor.Center, Vector2.Zero, new Vector2(84f, 84f), Color.white, Icons.ChevronRight).raycastTarget = false;
         p.Brake = Pedal(main, "Brake", "BRAKE", Anchor.BottomRight, new Vector2(-270f, 105f), new Vector2(120f, 100f), "Vertical", -1f);
         p.Accelerator = Pedal(main, "Accelerator", "GAS", Anchor.BottomRight, new Vector2(-115f, 130f), new Vector2(120f, 160f), "Vertical", 1f);
-        p.Accelerator.image.color = new Color(0.25f, 0.75f, 0.35f, 0.5f);
-        p.Brake.image.color = new Color(0.85f, 0.25f, 0.2f, 0.5f);
+        p.Accelerator.image!.color = new Color(0.25f, 0.75f, 0.35f, 0.5f);
+        p.Brake.image!.color = new Color(0.85f, 0.25f, 0.2f, 0.5f);
 
         p.WaterHoseButton = RoundButton(car, "ActiveWaterHouseController", "HOSE", Anchor.BottomRight, new Vector2(-120f, 320f), 110f, Blue, null, KeyCode.Q);
         p.WaterHoseButton.gameObject.SetActive(false);
@@ -78,10 +79,10 @@ internal static class GamePlayOverlays
         return p;
     }
 
-    private static HoldButton Pedal(UIParent parent, string name, string label, Anchor anchor, Vector2 pos, Vector2 size, string axis, float value)
+    private static HoldButton Pedal(UIParent parent, string name, string? label, Anchor anchor, Vector2 pos, Vector2 size, string axis, float value)
     {
         var h = UI.HoldButton(parent, name, label, anchor, pos, size, Control, axis, value, fontSize: 30f);
-        h.image.cornerRadius = 22f;
+        h.image!.cornerRadius = 22f;
         h.image.Outlined(ControlEdge, 3f);
         return h;
     }

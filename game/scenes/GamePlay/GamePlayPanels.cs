@@ -11,10 +11,11 @@ namespace Responder.Game.Scenes.GamePlay;
 /// </summary>
 internal static class GamePlayPanels
 {
+    /// <summary>What was built; <c>Build</c> sets every field before it returns.</summary>
     public sealed class Parts
     {
-        public GameObject ObjectivePannel, PausePannel, LevelCompletePannel, LevelFailedPannel, WatchVideoPannel, RateUsPanel, PuzzlePanel;
-        public Text ObjectiveText, ObjectiveTapHint, Score;
+        public GameObject ObjectivePannel = null!, PausePannel = null!, LevelCompletePannel = null!, LevelFailedPannel = null!, WatchVideoPannel = null!, RateUsPanel = null!, PuzzlePanel = null!;
+        public Text ObjectiveText = null!, ObjectiveTapHint = null!, Score = null!;
     }
 
     public static Parts Build(UIManager ui, int level)
@@ -26,8 +27,8 @@ internal static class GamePlayPanels
         // Low on the screen and over a light veil: the opening shot above it shows what the text
         // is about (levels 2 to 4 crash while it is being read).
         var obj = PopupPanel(canvas, "ObjectivePannel", new Vector2(760f, 260f), "YOUR MISSION", Header, out p.ObjectivePannel);
-        obj.rectTransform.anchoredPosition = new Vector2(0f, -180f); // its lower edge clear of the bottom banner
-        p.ObjectivePannel.GetComponent<Image>().color = new Color(Veil.r, Veil.g, Veil.b, 0.12f);
+        obj.rectTransform!.anchoredPosition = new Vector2(0f, -180f); // its lower edge clear of the bottom banner
+        p.ObjectivePannel.GetComponent<Image>()!.color = new Color(Veil.r, Veil.g, Veil.b, 0.12f);
         UI.Panel(obj, "Badge", Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), Gold, 32f).Outlined(Ink, 3f).raycastTarget = false;
         UI.Text(obj, "BadgeMark", "!", 40f, Frame, Anchor.TopLeft, new Vector2(70f, -110f), new Vector2(64f, 64f), TextAnchor.MiddleCenter, FontStyle.Bold);
         p.ObjectiveText = UI.Text(obj, "ObjectiveText", "", 24f, Ink, Anchor.Stretch, new Vector2(40f, -4f), new Vector2(-200f, -170f), TextAnchor.UpperLeft);

@@ -13,7 +13,6 @@ public static partial class GamePlayMechanics
     private static readonly Material DoorGlass = new("EntranceDoor", Color.Hex("#8fc3e8"));
     private static readonly Material DoorWood = new("RescueDoor", Color.Hex("#7a4a2a"));
     private static readonly Material Planks = new("Planks", Color.Hex("#8a6a44"));
-    private static readonly Material MarkerBack = new("MarkerBack", Color.Hex("#f08a24"));
 
     // ---- patients -------------------------------------------------------------------------------------
 
@@ -36,10 +35,10 @@ public static partial class GamePlayMechanics
                 sphere.center = new Vector3(0f, 0.9f, 0f);
                 sphere.radius = 1.9f;
                 var pick = point.AddComponent<CickupPatient>();
-                var rear0 = s.Parked[2].GetComponent<VehicleRig>().rearDoors;
-                var rear1 = s.Parked[3].GetComponent<VehicleRig>().rearDoors;
-                var yaw0 = s.Parked[2].GetComponent<VehicleRig>().rearDoorOpenYaw;
-                var yaw1 = s.Parked[3].GetComponent<VehicleRig>().rearDoorOpenYaw;
+                var rear0 = s.Parked[2].GetComponent<VehicleRig>()!.rearDoors;
+                var rear1 = s.Parked[3].GetComponent<VehicleRig>()!.rearDoors;
+                var yaw0 = s.Parked[2].GetComponent<VehicleRig>()!.rearDoorOpenYaw;
+                var yaw1 = s.Parked[3].GetComponent<VehicleRig>()!.rearDoorOpenYaw;
                 pick.Door = new List<GameObject> { rear0[0].gameObject, rear0[1].gameObject, rear1[0].gameObject };
                 pick.DoorOpenPositions = new List<Vector3> { new(0f, yaw0[0], 0f), new(0f, yaw0[1], 0f), new(0f, yaw1[0], 0f) };
                 pick.DoorClosePositions = new List<Vector3> { Vector3.Zero, Vector3.Zero, Vector3.Zero };
@@ -93,7 +92,7 @@ public static partial class GamePlayMechanics
         fin.HospitalVanPos.rotation = back.Rotation;
         fin.HospitalVan2Pos = Point(s.Root, "HospitalVan2Pos", back.Position + new Vector3(0f, 1f, 0f));
         fin.HospitalVan2Pos.rotation = back.Rotation;
-        var cp = s.Ui.gameObject.GetComponent<ChangePlatform>();
+        var cp = s.Ui.gameObject.GetComponent<ChangePlatform>()!;
         fin.ExitFireCarButton = cp.ExitFireCarButton;
         fin.ExitHospitalVanButton = cp.ExitHospitalCarButton;
 
@@ -163,7 +162,7 @@ public static partial class GamePlayMechanics
                 waypoints.Add(Point(root.transform, "Waypoint" + i, TownLayout.RescueWaypoints[i]).gameObject);
         }
 
-        GameObject person = null;
+        GameObject? person = null;
         foreach (var child in props.Children) if (child.name == "TrappedPerson") { person = child.gameObject; break; }
         if (person != null)
         {
@@ -175,7 +174,7 @@ public static partial class GamePlayMechanics
             if (model != null)
             {
                 var anim = person.AddComponent<Animator>();
-                Transform L(string n) => model.Find(n);
+                Transform L(string n) => model.Find(n)!;
                 anim.AddState("idle", new WaveMotion(L("RightArm")));
                 anim.AddState("Standing", new IdleMotion(L("Torso"), L("LeftArm"), L("RightArm")));
                 anim.AddState("run", new RunMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg")));
@@ -344,7 +343,7 @@ public static partial class GamePlayMechanics
     public static List<EnemyDirection> AllMarkers(GamePlayHandler h)
     {
         var list = new List<EnemyDirection>();
-        void Add(EnemyDirection d) { if (d != null && !list.Contains(d)) list.Add(d); }
+        void Add(EnemyDirection? d) { if (d != null && !list.Contains(d)) list.Add(d); }
         foreach (var rec in h.GameLevels) Add(rec.Box?.GetComponent<EnemyDirection>());
         Add(h.Boxlevel9Marker?.GetComponent<EnemyDirection>());
         if (h.Player.Length > 0 && h.Player[0] != null)
