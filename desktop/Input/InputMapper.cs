@@ -116,13 +116,14 @@ internal sealed class InputMapper
     /// <summary>
     /// An extra poll in the middle of a long frame (a software renderer can take 50 ms and more): a
     /// click whose press and release both fall between two polls would otherwise never be seen.
-    /// The queues a poll empties (pressed keys, typed characters) are read first and kept.
+    /// Each poll starts by emptying Raylib's queues of pressed keys and typed characters, so what
+    /// this one queued is read at once and kept for the next <see cref="Poll"/>, in order.
     /// </summary>
     public void Sample()
     {
+        Raylib.PollInputEvents();
         DrainKeyQueue();
         for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) _sampledChars.Add(cp);
-        Raylib.PollInputEvents();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _sampledPress = true;
     }
 
