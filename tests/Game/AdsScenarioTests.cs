@@ -1,6 +1,8 @@
 using Responder.Desktop;
 using Responder.Desktop.Headless;
 using Responder.Desktop.Scripting;
+using Responder.Engine;
+using Responder.Platform;
 
 namespace Responder.Tests.Game;
 
@@ -112,5 +114,25 @@ public sealed class AdsScenarioTests : IDisposable
             """;
         var (status, errors) = Play(script, new LaunchOptions { NoAds = true });
         Assert.True(status == 0, errors);
+    }
+
+    [Fact]
+    public void Downloads_and_ad_reports_run_off_the_frame_thread_and_never_read_the_engine_there()
+    {
+        using var server = new TestHttpServer();
+        server.Put("/campaign.png", AdsKit.CampaignPng, "image/png");
+        var sample = System.Text.Json.Nodes.JsonNode.Parse(AdsKit.SampleDocument)!.AsObject();
+        sample["CompaignImgURL"] = server.Url("/campaign.png");
+        server.Put("/ads.json", sample.ToJsonString());
+
+        int before = Runtime.ReadsWithoutRuntime;
+        var (status, errors) = Play(MenuAndLevelSelection,
+            new LaunchOptions { AdConfigUrl = server.Url("/ads.json"), AdsSim = new AdsSimSettings(1, 0.5, 5) });
+
+        Assert.True(status == 0, errors);
+        Assert.True(server.Hits("/ads.json") == 1 && server.Hits("/campaign.png") == 1, "both downloads ran on the web client's workers");
+        Assert.NotEqual(0, AdReportThread.ManagedThreadId);
+        Assert.Equal(before, Runtime.ReadsWithoutRuntime);
+        Assert.DoesNotContain("InvalidOperationException", File.ReadAllText(Path.Combine(_dir, "player.log")));
     }
 }
