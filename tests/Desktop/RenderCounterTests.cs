@@ -16,18 +16,50 @@ namespace Responder.Tests.Desktop;
 /// <summary>
 /// A window of this test process on a virtual display of its own, for tests that need the real
 /// renderer. Raylib ends the process when it cannot open a display, so the window is only asked
-/// for once the display is known to answer.
+/// for once the display is known to answer. The window's GL context belongs to the one thread that
+/// made it: every use of it goes through <see cref="Run"/> on that thread (xunit runs tests on
+/// pool threads, and GL calls from a thread without the context crash the process).
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     public const int Width = 640, Height = 360;
-    private readonly Process? _server;
-    public string? Problem { get; }
+    private Process? _server;
+    public string? Problem { get; private set; }
+    private readonly System.Collections.Concurrent.BlockingCollection<(Action work, TaskCompletionSource done)> _work = new();
+    private readonly Thread _thread;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
     public VirtualDisplay()
+    {
+        _thread = new Thread(Serve) { IsBackground = true, Name = "test window" };
+        _thread.Start();
+        Run(Open);
+    }
+
+    private void Serve()
+    {
+        foreach (var (work, done) in _work.GetConsumingEnumerable())
+        {
+            try { work(); done.SetResult(); }
+            catch (Exception e) { done.SetException(e); }
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the window's thread and waits for it; its exception (a failed assert) comes back here.</summary>
+    public void Run(Action work)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _work.Add((work, done));
+        try { done.Task.Wait(); }
+        catch (AggregateException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    private void Open()
     {
         if (!OperatingSystem.IsLinux() || Executable.XvfbRun == null) { Problem = "Xvfb is not installed"; return; }
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -54,7 +86,9 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (Problem == null) Raylib.CloseWindow();
+        Run(() => { if (Problem == null) Raylib.CloseWindow(); });
+        _work.CompleteAdding();
+        _thread.Join();
         if (_server != null && !_server.HasExited) _server.Kill();
         _server?.Dispose();
     }
@@ -115,6 +149,11 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
     public void A_box_counts_its_twelve_triangles_when_seen_and_none_when_culled(float x, float y, float z, bool isStatic, int triangles)
     {
         Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() => BoxCounts(x, y, z, isStatic, triangles));
+    }
+
+    private static void BoxCounts(float x, float y, float z, bool isStatic, int triangles)
+    {
         using var host = new HeadlessHost();
         Camera100();
         Put(MeshFactory.Box(1f, 1f, 1f), Paint, new Vector3(x, y, z), isStatic);
@@ -130,6 +169,11 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
     public void The_baseline_of_a_frame_draws_exactly_what_the_frame_drew()
     {
         Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(BaselineCounts);
+    }
+
+    private static void BaselineCounts()
+    {
         using var host = new HeadlessHost();
         Camera100();
         var box = MeshFactory.Box(1f, 1f, 1f);
