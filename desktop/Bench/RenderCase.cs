@@ -78,8 +78,10 @@ public static class RenderCase
         string label = level is int n ? $"level{n}" : "menu";
 
         // the frame halfway through the measured ones is kept as a picture when asked
-        int shotFrame = o.ScreenshotDirectory != null ? o.RenderFrames / 2 : -1;
+        int shotFrame = o.ScreenshotDirectory != null && o.ScreenshotFrames.Length == 0 ? o.RenderFrames / 2 : -1;
         string shotOf(string what) => Path.Combine(o.ScreenshotDirectory, $"{label}-{what}.png");
+        // listed frames are pictured as the scene only, named by their index
+        string listedShot(int i) => o.ScreenshotDirectory != null && Array.IndexOf(o.ScreenshotFrames, i) >= 0 ? Path.Combine(o.ScreenshotDirectory, $"{label}-f{i}.png") : null;
 
         int count = o.RenderFrames;
         int warm = Math.Max(10, count / 10);
@@ -123,7 +125,7 @@ public static class RenderCase
                 if (which == Passes.Length)
                 {
                     renderer.Drawn = drawn;
-                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : null);
+                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : listedShot(i));
                     renderer.Drawn = null;
                     var s = renderer.Stats;
                     sceneTriangles = s.Triangles;

@@ -35,3 +35,10 @@ public struct ParticleView
     /// <summary>Roll in radians.</summary>
     public float rotation;
 }
+
+/// <summary>Where a particle met a collider: the world point and the surface's outward normal there.</summary>
+public struct ParticleHit
+{
+    public Vector3 position;
+    public Vector3 normal;
+}

@@ -223,6 +223,8 @@ public sealed partial class ParticleSystem
         public float lifetimeLoss = 1f;
         /// <summary>Fraction of the speed into the surface kept on the way out.</summary>
         public float bounce;
+        /// <summary>Keeps the last hits' points for <see cref="ParticleSystem.TakeHits"/> (splashes where a jet lands).</summary>
+        public bool recordHits;
 
         internal CollisionModule Copy() => (CollisionModule)MemberwiseClone();
     }

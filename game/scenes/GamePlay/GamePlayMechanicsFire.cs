@@ -117,6 +117,7 @@ public static partial class GamePlayMechanics
         ps.collision.enabled = true;
         // Volumes (get-in, pick-up, safe places) must not swallow the water; fires are solid to it.
         ps.collision.collidesWithTriggers = false;
+        WaterLook.Dress(go, tip);
         go.SetActive(false); // a hose starts dry
         return go;
     }
@@ -186,6 +187,7 @@ public static partial class GamePlayMechanics
         hit.AddComponent<FireOff>().Fire = fire;
         hit.AddComponent<WaterFireColider>();
         fire.AddComponent<ParticleSystemDestroyer>().enabled = false;
+        FireLook.Add(fire, flames, smoke);
     }
 
     private static ParticleSystem Emitter(Transform parent, string name, Vector3 at, bool up)
