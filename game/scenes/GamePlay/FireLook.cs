@@ -13,7 +13,7 @@ internal static class FireLook
     private static readonly Material RingEdge = new("FireRingEdge", Color.white) { unlit = true };
 
     /// <summary>Height of the ring above the fire's base, clear of the tallest flames.</summary>
-    public const float RingHeight = 4.6f;
+    public const float RingHeight = 5.2f;
 
     public static FireResponse Add(GameObject fire, ParticleSystem flames, ParticleSystem smoke)
     {
@@ -22,8 +22,8 @@ internal static class FireLook
         var ring = new GameObject("FireRing", fire.transform);
         ring.transform.localPosition = new Vector3(0f, RingHeight, 0f);
         // A dark disc behind and a thin white rim make the gauge read against sky, walls and smoke.
-        Part(ring.transform, "Back", new Vector3(0f, 0f, 0.02f), MeshFactory.Arc(FireResponse.RingInner - 0.06f, FireResponse.RingOuter + 0.06f, 1f, FireResponse.RingSegments), RingBack);
-        Part(ring.transform, "Core", new Vector3(0f, 0f, 0.01f), MeshFactory.Arc(0f, FireResponse.RingInner - 0.06f, 1f, 20), RingEdge).GetComponent<MeshRenderer>().tint = new Color(1f, 0.55f, 0.2f);
+        Part(ring.transform, "Back", new Vector3(0f, 0f, 0.02f), MeshFactory.Arc(FireResponse.RingInner - 0.1f, FireResponse.RingOuter + 0.1f, 1f, FireResponse.RingSegments), RingBack);
+        Part(ring.transform, "Core", new Vector3(0f, 0f, 0.01f), MeshFactory.Arc(0f, FireResponse.RingInner - 0.1f, 1f, 20), RingEdge).GetComponent<MeshRenderer>().tint = new Color(1f, 0.55f, 0.2f);
         var fill = Part(ring.transform, "Fill", Vector3.Zero, MeshFactory.Arc(FireResponse.RingInner, FireResponse.RingOuter, 1f, FireResponse.RingSegments), RingFill);
 
         var hiss = fire.AddComponent<AudioSource>();

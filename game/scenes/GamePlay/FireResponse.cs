@@ -23,7 +23,7 @@ public sealed class FireResponse : Component
 
     /// <summary>Segments of a full ring; the fill steps by one of them.</summary>
     public const int RingSegments = 40;
-    public const float RingInner = 0.5f, RingOuter = 0.72f;
+    public const float RingInner = 0.78f, RingOuter = 1.1f;
     /// <summary>Share of the full flame rate and size left just before the flames stop.</summary>
     public const float FlameFloor = 0.25f, SizeFloor = 0.45f;
 
