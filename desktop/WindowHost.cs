@@ -230,6 +230,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         Raylib.BeginDrawing();
         _renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_shots.Count > 0) WriteScreenshots(rt);
+        _input.Sample(); // halfway between this frame's input poll and the one EndDrawing makes
         Raylib.EndDrawing();
     }
 

@@ -8,7 +8,9 @@ namespace Responder.Desktop.Input;
 /// <summary>
 /// Feeds the window's keyboard, mouse and gamepad into the engine once a frame, before the frame
 /// latches input. Only changes are passed on, so script input is not overwritten by an idle mouse
-/// or keyboard. Every press Raylib saw counts, even one released within the same frame.
+/// or keyboard. Every press counts, even one released before the next poll: Raylib keeps only the
+/// key and button state at each poll, so presses come from its queue of pressed keys, and
+/// <see cref="Sample"/> polls once more in the middle of a long frame for the mouse.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -16,6 +18,12 @@ internal sealed class InputMapper
     public static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = BuildKeys();
 
     private readonly bool[] _keyDown = new bool[Keys.Length];
+    // Presses from Raylib's queue since the last Poll (by Raylib key code), and what a mid-frame
+    // sample saw of the mouse and of typed characters, all handed over at the next Poll.
+    private readonly bool[] _queued = new bool[QueuedKeyLimit];
+    private const int QueuedKeyLimit = 512;
+    private bool _sampledPress;
+    private readonly List<int> _sampledChars = new(16);
     private Vector2 _lastPointer = new(float.NaN);
     private bool _lastPointerDown;
     private float _lastPadX = float.NaN, _lastPadY = float.NaN;
@@ -70,7 +78,9 @@ internal sealed class InputMapper
         // pointer: the held left button is the one touch
         var pos = ToReference(Raylib.GetMousePosition(), w, h);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || _sampledPress;
+        _sampledPress = false;
+        DrainKeyQueue();
         if (pressed && !down) { input.SetPointer(pos, true); input.SetPointer(pos, false); }
         else if (pressed || down != _lastPointerDown || pos != _lastPointer) input.SetPointer(pos, down);
         _lastPointer = pos; _lastPointerDown = down;
@@ -81,18 +91,46 @@ internal sealed class InputMapper
         {
             var (rk, ek) = Keys[i];
             bool isDown = Raylib.IsKeyDown(rk);
-            bool wasPressed = Raylib.IsKeyPressed(rk);
+            bool wasPressed = Raylib.IsKeyPressed(rk) || (int)rk < QueuedKeyLimit && _queued[(int)rk];
             bool allowed = !typing || EditingKey(ek);
             if ((wasPressed || isDown && !_keyDown[i]) && allowed) input.SetKey(ek, true);
             if (_keyDown[i] && !isDown || wasPressed && !isDown) input.SetKey(ek, false);
             _keyDown[i] = isDown && (allowed || _keyDown[i]);
         }
 
-        // typed characters for the focused text field
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
-            if (cp >= 32 && cp != 127) input.TypeText(char.ConvertFromUtf32(cp));
+        Array.Clear(_queued);
+
+        // typed characters for the focused text field, those a mid-frame sample took first
+        foreach (int cp in _sampledChars) Type(input, cp);
+        _sampledChars.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) Type(input, cp);
 
         PollGamepad(input);
+    }
+
+    private static void Type(InputState input, int cp)
+    {
+        if (cp >= 32 && cp != 127) input.TypeText(char.ConvertFromUtf32(cp));
+    }
+
+    /// <summary>Raylib's queue of pressed keys holds every press since its last poll, however short.</summary>
+    private void DrainKeyQueue()
+    {
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (k < QueuedKeyLimit) _queued[k] = true;
+    }
+
+    /// <summary>
+    /// An extra poll in the middle of a long frame (a software renderer can take 50 ms and more): a
+    /// click whose press and release both fall between two polls would otherwise never be seen.
+    /// The queues a poll empties (pressed keys, typed characters) are read first and kept.
+    /// </summary>
+    public void Sample()
+    {
+        DrainKeyQueue();
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) _sampledChars.Add(cp);
+        Raylib.PollInputEvents();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _sampledPress = true;
     }
 
     private void PollGamepad(InputState input) => PollGamepad(input, RaylibPad.Instance);

@@ -181,6 +181,7 @@ internal sealed class Renderer : IDisposable
         var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
         _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
             Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
+        _lit.SetSeeThrough(cam.seeThrough, cam.seeThroughCount, cam.seeThroughDepth);
 
         return maxDist;
     }

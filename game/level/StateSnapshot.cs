@@ -42,6 +42,10 @@ public sealed class StateSnapshot
     public List<string> Contacts { get; init; }
     /// <summary>The buttons a click would press now, front first.</summary>
     public List<string> Buttons { get; init; } = new();
+    /// <summary>What the route leads to now ("vehicle", "fire" … as <see cref="RouteGoals.Name"/> says), or null.</summary>
+    public string Goal { get; init; }
+    /// <summary>The points of the route drawn ahead of the player (ground plane), nearest first; empty while none is drawn, null outside a level.</summary>
+    public List<Vector2> Route { get; init; }
 
     /// <summary>Reads the state of <paramref name="rt"/> between two frames.</summary>
     public static StateSnapshot Take(Runtime rt)
@@ -53,7 +57,8 @@ public sealed class StateSnapshot
         if (!inLevel)
             return new StateSnapshot { T = rt.Clock.Now, Scene = scene, Buttons = buttons };
 
-        var (mode, body) = Player(handler);
+        var (mode, body) = PlayerBody(handler);
+        var guide = Live.Is(RouteGuide.instance) ? RouteGuide.instance : null;
         Vector3? pos = null; float? heading = null, speed = null; List<string> contacts = null;
         if (body != null)
         {
@@ -82,7 +87,15 @@ public sealed class StateSnapshot
             Mode = mode, Pos = pos, Heading = heading, Speed = speed,
             Markers = MarkersNow(), TimeLeft = Clock(handler), Fires = FiresOf(handler),
             Contacts = contacts, Buttons = buttons,
+            Goal = guide?.Goal is RouteGoal g ? RouteGoals.Name(g) : null, Route = RouteAhead(guide),
         };
+    }
+
+    private static List<Vector2> RouteAhead(RouteGuide guide)
+    {
+        var list = new List<Vector2>();
+        if (guide != null) foreach (var p in guide.Ahead) list.Add(new Vector2(p.X, p.Z));
+        return list;
     }
 
     /// <summary>0 facing +z, growing toward +x (the way a right turn goes), in [0, 360).</summary>
@@ -94,7 +107,7 @@ public sealed class StateSnapshot
     }
 
     /// <summary>The mode and the object that carries the player: the vehicle in use, or the walker.</summary>
-    private static (string mode, GameObject body) Player(GamePlayHandler handler)
+    internal static (string mode, GameObject body) PlayerBody(GamePlayHandler handler)
     {
         var cp = ChangePlatform.instance;
         if (cp != null && cp.InCar)

@@ -13,7 +13,7 @@ namespace Responder.Tests.Desktop;
 public sealed class StateReportTests
 {
     private static readonly string[] Fields =
-        { "t", "scene", "level", "mode", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts", "buttons" };
+        { "t", "scene", "level", "mode", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts", "buttons", "goal", "route" };
 
     private static ChangePlatform Cp => ChangePlatform.instance;
 
@@ -104,6 +104,19 @@ public sealed class StateReportTests
         Assert.Equal(f.Runtime.UI.ClickableButtons(), r.GetProperty("buttons").EnumerateArray().Select(e => e.GetString()));
         if (moment == "panel") Assert.Contains("OnGameResume", f.Runtime.UI.ClickableButtons());
         Assert.Equal(JsonValueKind.Array, r.GetProperty("contacts").ValueKind);
+
+        // The route leads to the truck until it is boarded, then to the fires; hose mode and panels hide its line.
+        Assert.Equal(moment is "truck" or "hose" ? "fire" : "vehicle", r.GetProperty("goal").GetString());
+        var route = r.GetProperty("route").EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).ToList();
+        if (moment is "hose" or "panel") Assert.Empty(route);
+        else
+        {
+            Assert.InRange(route.Count, 1, 8);
+            var ahead = RouteGuide.instance.Ahead;
+            Assert.Equal(ahead.Count, route.Count);
+            for (int i = 0; i < route.Count; i++) Assert.True(Vector2.Distance(new Vector2(ahead[i].X, ahead[i].Z), route[i]) < 0.002f);
+            for (int i = 1; i < route.Count; i++) Assert.InRange(Vector2.Distance(route[i - 1], route[i]), 0.1f, 10.01f);
+        }
     }
 
     [Fact]
@@ -116,7 +129,7 @@ public sealed class StateReportTests
         var r = Report(f);
         Assert.Equal("MainMenu", r.GetProperty("scene").GetString());
         Assert.Equal("none", r.GetProperty("mode").GetString());
-        foreach (var name in new[] { "level", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts" })
+        foreach (var name in new[] { "level", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts", "goal", "route" })
             Assert.Equal(JsonValueKind.Null, r.GetProperty(name).ValueKind);
         Assert.Equal(f.Runtime.UI.ClickableButtons(), r.GetProperty("buttons").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal(f.Runtime.Clock.Now, r.GetProperty("t").GetDouble(), 3);

@@ -28,6 +28,10 @@ internal static class TownFireStation
         ctx.Solid(station, new Vector3(-HalfWidth + 0.2f, Height * 0.5f, 0.2f), new Vector3(0.4f, Height, 2 * HalfDepth - 0.4f));
         ctx.Solid(station, new Vector3(HalfWidth - 0.2f, Height * 0.5f, 0.2f), new Vector3(0.4f, Height, 2 * HalfDepth - 0.4f));
         ctx.Solid(station, new Vector3(0f, Height * 0.5f, HalfDepth - 0.2f), new Vector3(2 * HalfWidth, Height, 0.4f));
+        // The block above the hall is solid for the chase camera: a truck backed into a bay has the
+        // walls round it, and a camera rising clear of them would stand in the unseen floors above.
+        // It starts above every mover's height, so it blocks nothing else.
+        ctx.Solid(station, new Vector3(0f, (HallHeight + Height + 0.5f) * 0.5f, 0f), new Vector3(2 * HalfWidth - 0.8f, Height + 0.5f - HallHeight, 2 * HalfDepth - 0.8f));
 
         // Shutters, west to east; they are children of the station so their local height is what opens them.
         var shutter = ShutterModel();

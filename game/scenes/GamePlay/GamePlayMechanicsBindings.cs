@@ -30,6 +30,8 @@ public sealed class ChaseActiveVehicle : Component
 {
     public ChaseCamera chase;
     public GameObject[] vehicles = System.Array.Empty<GameObject>();
+    /// <summary>Per vehicle (same order): how the camera frames it; a missing entry keeps the camera's own.</summary>
+    public VehicleFraming[] framing = System.Array.Empty<VehicleFraming>();
     private Transform _last;
 
     public override void LateUpdate()
@@ -41,8 +43,25 @@ public sealed class ChaseActiveVehicle : Component
         if (pick == null) return;
         if (pick == _last) return;
         chase.target = pick.Find("CameraTarget") ?? pick;
+        int i = System.Array.IndexOf(vehicles, pick.gameObject);
+        if (i >= 0 && i < framing.Length) framing[i].ApplyTo(chase);
         _last = pick;
         chase.SnapNow();
+    }
+}
+
+/// <summary>
+/// Where the chase camera stands for one vehicle: behind and above its camera target, looking a
+/// little ahead of it, so the vehicle sits low in the picture and the road ahead fills the rest.
+/// </summary>
+public readonly record struct VehicleFraming(float Distance, float Height, float LookHeight, float LookAhead)
+{
+    public void ApplyTo(ChaseCamera chase)
+    {
+        chase.distance = Distance;
+        chase.height = Height;
+        chase.lookHeight = LookHeight;
+        chase.lookAhead = LookAhead;
     }
 }
 

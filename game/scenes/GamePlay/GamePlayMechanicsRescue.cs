@@ -336,6 +336,7 @@ public static partial class GamePlayMechanics
     {
         s.Root.gameObject.AddComponent<CheckCompleteLevels>();
         s.Root.gameObject.AddComponent<SkyRotation>();
+        StreetKnockEffects.Build(s.Root);
         if (RenderSettings.skybox == null) RenderSettings.skybox = new Material("Sky", Color.Hex("#4f8fd8"));
         var rotor = s.FindDeep("WindmillRotor");
         if (rotor != null) rotor.gameObject.AddComponent<rotator>().Rotate = new Vector3(0f, 0f, 0.8f);

@@ -86,6 +86,10 @@ internal static class GamePlayWorld
     public static GameObject RoadCone(Transform parent, TownSpot at)
     {
         var go = Part(parent, "Cone", at.Position + new Vector3(0f, 0.4f, 0f), MeshFactory.Cone(0.3f, 0.8f, 8), Cone);
+        // solid, and knocked over by a vehicle about its base (0.4 m under its centre)
+        var (_, size) = StreetObjects.SolidOf(StreetObjectKind.Cone);
+        go.AddComponent<BoxCollider>().size = size;
+        StreetObjects.MakeKnockable(go, StreetObjectKind.Cone).pivot = new Vector3(0f, -0.4f, 0f);
         return go;
     }
 

@@ -43,8 +43,7 @@ public sealed class FrameOpenedCall : Component
 
 /// <summary>
 /// The on-foot camera: a <see cref="ChaseCamera"/> on whichever of its targets is active, behind
-/// and above, turning with it, and pulled in before a wall or a tree crown instead of looking
-/// through it.
+/// and above, turning with it, pulled in before a wall and looking through hedges and trees.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -60,9 +59,9 @@ public sealed class FollowCamera : Component
         _chase.height = height;
         _chase.lookHeight = lookHeight;
         _chase.positionDamping = sharpness;
-        // Swinging round behind the walker more slowly than it follows, so a sideways push of the
-        // stick walks a wide arc the player can steer instead of spinning on the spot.
-        _chase.rotationDamping = sharpness * 0.4f;
+        // The walker turns with the sideways input: the camera keeps close behind its heading, so
+        // forward always walks into the screen.
+        _chase.rotationDamping = 8f;
         _chase.minDistance = 1.2f;
     }
 
