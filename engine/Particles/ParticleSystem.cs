@@ -427,6 +427,7 @@ public sealed partial class ParticleSystem : Component
         p.startColor = main.startColor.Evaluate(Rand());
         p.randomSeed = Rand();
         p.age = 0f;
+        p.grounded = false;
         if (preAge > 0f)
         {
             p.age = preAge;
@@ -523,6 +524,25 @@ public sealed partial class ParticleSystem : Component
         }
 
         if (hits.Count > 0) world.Deliver(gameObject, hits);
+        if (col.groundHeight is float ground) HitGround(ground, local, toWorld);
+    }
+
+    private void HitGround(float ground, bool local, in Matrix4x4 toWorld)
+    {
+        if (!collision.recordHits) return;
+        var ps = _particles;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref ps[i];
+            if (p.grounded) continue;
+            var w = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            if (w.Y >= ground) continue;
+            p.grounded = true;
+            if (_recentHits.Length == 0) _recentHits = new ParticleHit[HitCapacity];
+            _recentHits[_hitNext] = new ParticleHit { position = new Vector3(w.X, ground + 0.01f, w.Z), normal = Vector3.UnitY };
+            _hitNext = (_hitNext + 1) % HitCapacity;
+            if (_hitCount < HitCapacity) _hitCount++;
+        }
     }
 
     // A few recent hits are enough for splashes; older ones are overwritten rather than grown.

@@ -79,6 +79,7 @@ public static partial class GamePlayMechanics
             var follow = rest.AddComponent<HoseRestFollower>();
             follow.truck = truck.transform;
             follow.hose = hose;
+            rest.AddComponent<HoseKeyRamp>().hose = hose;
         }
         spray2?.SetActive(false);
         leave2?.SetActive(false);

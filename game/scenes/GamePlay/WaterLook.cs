@@ -10,6 +10,8 @@ namespace Responder.Game.Scenes.GamePlay;
 /// </summary>
 internal static class WaterLook
 {
+    private const float TownLayoutGround = Responder.Game.Content.TownLayout.PavedTop;
+
     public static void Dress(GameObject jetObject, Transform tip)
     {
         var jet = jetObject.GetComponent<ParticleSystem>();
@@ -25,6 +27,8 @@ internal static class WaterLook
         jet.sizeOverLifetime.endMultiplier = 2.4f;
         jet.colorOverLifetime.endColor = new Color(0.92f, 0.97f, 1f, 0.55f);
         jet.collision.recordHits = true;
+        // roads and pavements carry no collider; the water still splashes on them
+        jet.collision.groundHeight = TownLayoutGround;
 
         var drops = Child(jetObject.transform, "WaterDroplets");
         var dm = drops.main;
