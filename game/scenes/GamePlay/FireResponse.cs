@@ -27,6 +27,9 @@ public sealed class FireResponse : Component
     /// <summary>Share of the full flame rate and size left just before the flames stop.</summary>
     public const float FlameFloor = 0.25f, SizeFloor = 0.45f;
 
+    // one mesh per step of the ring, looked up without building a key each time it steps
+    private static readonly Mesh?[] Arcs = new Mesh?[RingSegments + 1];
+
     private float _flameRate, _smokeRate, _steamRate;
     private ParticleSystem.MinMaxCurve _flameSize;
     private bool _hit, _out;
@@ -88,7 +91,7 @@ public sealed class FireResponse : Component
         if (segments != _shownSegments && ringFill != null)
         {
             _shownSegments = segments;
-            ringFill.mesh = MeshFactory.Arc(RingInner, RingOuter, segments / (float)RingSegments, RingSegments);
+            ringFill.mesh = Arcs[segments] ??= MeshFactory.Arc(RingInner, RingOuter, segments / (float)RingSegments, RingSegments);
         }
         Shown = left;
         if (flames != null && flames.emission.enabled)
