@@ -159,8 +159,7 @@ public static class MeshFactory
             for (int i = 0; i < n; i++)
             {
                 float a0 = 2f * MathF.PI * i / segments, a1 = 2f * MathF.PI * (i + 1) / segments;
-                // x mirrored: seen from the front the ring then runs clockwise
-                Vector3 P(float a, float r) => new(-MathF.Sin(a) * r, MathF.Cos(a) * r, 0f);
+                Vector3 P(float a, float r) => new(MathF.Sin(a) * r, MathF.Cos(a) * r, 0f);
                 b.Quad(P(a0, innerRadius), P(a1, innerRadius), P(a1, outerRadius), P(a0, outerRadius), -Vector3.UnitZ);
             }
             return b.Build();
