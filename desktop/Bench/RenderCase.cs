@@ -95,11 +95,13 @@ public static class RenderCase
 
         // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
         // opening cut-scene has handed over (what a player sees most), or after 30 s regardless.
-        int opening = 0;
+        int opening = 0, skipped = 0;
         bool InPlay() => level == null || opening >= 1800 || Responder.Game.GamePlayHandler.instance?.PlayerControlUi?.activeInHierarchy == true;
         void Frame()
         {
             if (seen == 0 && !InPlay()) { opening++; game.Host.Step(); TimedDraw(renderer, rt, w, h); return; }
+            // a later moment of the play (a level's spraying) is reached drawn but not measured
+            if (seen == 0 && skipped < o.RenderStartFrame) { skipped++; game.Host.Step(); TimedDraw(renderer, rt, w, h); return; }
             if (seen < warm)
             {
                 game.Host.Step();

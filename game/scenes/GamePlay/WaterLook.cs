@@ -18,10 +18,11 @@ internal static class WaterLook
         if (jet == null) return;
         var m = jet.main;
         // the core: many small, nearly opaque drops that swell only a little, so the stream reads as one body
-        m.startSize = new ParticleSystem.MinMaxCurve(0.3f, 0.46f);
+        m.startSize = new ParticleSystem.MinMaxCurve(0.34f, 0.5f);
         m.startColor = new ParticleSystem.MinMaxGradient(new Color(0.86f, 0.95f, 1f, 0.95f), new Color(0.7f, 0.86f, 1f, 0.9f));
-        m.maxParticles = 480;
-        jet.emission.rateOverTime = 260f;
+        m.maxParticles = 400;
+        // as many as the plain jet had: each drawn particle costs, and the budget is the whole stream's
+        jet.emission.rateOverTime = 150f;
         jet.shape.angle = 1.6f;
         jet.sizeOverLifetime.startMultiplier = 0.8f;
         jet.sizeOverLifetime.endMultiplier = 2.4f;
@@ -37,8 +38,8 @@ internal static class WaterLook
         dm.startSize = new ParticleSystem.MinMaxCurve(0.09f, 0.2f);
         dm.startColor = new ParticleSystem.MinMaxGradient(Color.white, new Color(0.8f, 0.92f, 1f));
         dm.gravityModifier = 0.5f;
-        dm.maxParticles = 110;
-        drops.emission.rateOverTime = 70f;
+        dm.maxParticles = 60;
+        drops.emission.rateOverTime = 35f;
         drops.shape.angle = 5.5f;
         drops.shape.radius = 0.12f;
 
@@ -49,8 +50,8 @@ internal static class WaterLook
         mm.startSize = new ParticleSystem.MinMaxCurve(0.7f, 1.2f);
         mm.startColor = new ParticleSystem.MinMaxGradient(new Color(0.92f, 0.96f, 1f, 0.22f), new Color(1f, 1f, 1f, 0.14f));
         mm.gravityModifier = 0.28f;
-        mm.maxParticles = 50;
-        mist.emission.rateOverTime = 30f;
+        mm.maxParticles = 30;
+        mist.emission.rateOverTime = 18f;
         mist.shape.angle = 4f;
         mist.sizeOverLifetime.enabled = true;
         mist.sizeOverLifetime.startMultiplier = 0.6f;
@@ -71,7 +72,7 @@ internal static class WaterLook
         sm.startSize = new ParticleSystem.MinMaxCurve(0.2f, 0.6f);
         sm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 1f, 1f, 0.85f), new Color(0.8f, 0.9f, 1f, 0.6f));
         sm.gravityModifier = 0.6f;
-        sm.maxParticles = 160;
+        sm.maxParticles = 90;
         splash.emission.rateOverTime = 0f;
         splash.shape.angle = 38f;
         splash.shape.radius = 0.25f;

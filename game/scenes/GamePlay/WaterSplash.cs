@@ -14,8 +14,8 @@ public sealed class WaterSplash : Component
     public ParticleSystem? jet;
     public ParticleSystem? splash;
     /// <summary>Droplets per hit; hits beyond <see cref="MaxHitsPerFrame"/> in a frame are dropped.</summary>
-    public int perHit = 3;
-    public const int MaxHitsPerFrame = 8;
+    public int perHit = 2;
+    public const int MaxHitsPerFrame = 5;
 
     private readonly ParticleHit[] _hits = new ParticleHit[MaxHitsPerFrame];
 
