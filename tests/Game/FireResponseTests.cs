@@ -36,7 +36,7 @@ public sealed class FireResponseTests
         fire.GetComponentInChildren<FireOff>().OnParticleCollision(water);
         f.Step();
         Assert.True(r.ring.gameObject.activeInHierarchy);
-        Assert.True(r.steam.particleCount >= 20, "no steam burst at the first hit");
+        Assert.True(r.steam.particleCount >= 12, "no steam burst at the first hit");
         Assert.Contains(f.Runtime.Audio.Events.Skip(mark), e => e.Clip == "SteamHiss");
 
         float last = 1f;

@@ -55,16 +55,17 @@ internal static class FireLook
         // no longer than the smoke's, so the fire is not kept waiting for its last steam
         m.startLifetime = new ParticleSystem.MinMaxCurve(1.2f, 2.2f);
         m.startSpeed = new ParticleSystem.MinMaxCurve(2.5f, 5f);
-        m.startSize = new ParticleSystem.MinMaxCurve(1.0f, 1.8f);
+        // big soft puffs far off fill many pixels each: fewer and smaller ones read as well
+        m.startSize = new ParticleSystem.MinMaxCurve(0.7f, 1.2f);
         m.startColor = new ParticleSystem.MinMaxGradient(new Color(0.95f, 0.97f, 1f, 0.7f), new Color(0.85f, 0.88f, 0.92f, 0.55f));
         m.gravityModifier = -0.05f;
-        m.maxParticles = 90;
-        ps.emission.rateOverTime = 16f;
+        m.maxParticles = 45;
+        ps.emission.rateOverTime = 9f;
         ps.shape.angle = 30f;
         ps.shape.radius = 0.9f;
         ps.sizeOverLifetime.enabled = true;
         ps.sizeOverLifetime.startMultiplier = 0.7f;
-        ps.sizeOverLifetime.endMultiplier = 3.2f;
+        ps.sizeOverLifetime.endMultiplier = 2.4f;
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.startColor = Color.white;
         ps.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);

@@ -72,7 +72,7 @@ public sealed class FireResponse : Component
         if (steam != null)
         {
             steam.Play();
-            steam.Emit(28);
+            steam.Emit(16);
         }
         if (hiss != null && hiss.clip != null)
         {
