@@ -1,4 +1,3 @@
-#nullable enable
 using System.Collections.Generic;
 using System.Numerics;
 using Responder.Engine;
@@ -14,7 +13,7 @@ namespace Responder.Game;
 /// carries a marker of its own. Read-only views (<see cref="Goal"/>, <see cref="Path"/>,
 /// <see cref="Ahead"/>) serve the state report and the minimap.
 /// </summary>
-public sealed class RouteGuide : Component
+public sealed class RouteGuide : Component, IRouteSource
 {
     public const float StrayDistance = 8f;
     /// <summary>Metres between chevrons, and how many are laid at most.</summary>
@@ -50,6 +49,19 @@ public sealed class RouteGuide : Component
     private Vector3? _planned;
     private List<CickupPatient>? _pickUps;
     private bool _shown;
+    private readonly Remaining _remaining;
+
+    public RouteGuide() => _remaining = new Remaining(this);
+
+    /// <summary>A view of the path from the player's segment on, without copying it every frame.</summary>
+    private sealed class Remaining(RouteGuide guide) : IReadOnlyList<Vector3>
+    {
+        private int From => System.Math.Min(guide._path.Count, System.Math.Max(1, guide._segment));
+        public int Count => guide._path.Count - From;
+        public Vector3 this[int index] => guide._path[From + index];
+        public IEnumerator<Vector3> GetEnumerator() { for (int i = 0; i < Count; i++) yield return this[i]; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>What the route leads to now, or null (nothing left to reach, or nobody in control).</summary>
     public RouteGoal? Goal => _goal;
@@ -61,6 +73,8 @@ public sealed class RouteGuide : Component
     public IReadOnlyList<Vector3> Ahead => _shown ? _ahead : _empty;
     /// <summary>Whether the route is drawn now.</summary>
     public bool Shown => _shown;
+    /// <summary>For the minimap: the path still ahead (from the end of the player's segment on), empty while the route is not shown.</summary>
+    public IReadOnlyList<Vector3> RoutePoints => _shown && _goal != null ? _remaining : _empty;
     /// <summary>How many times a path has been found (the first one included).</summary>
     public int Plans { get; private set; }
     /// <summary>The graph the paths run on (a level may close edges of it).</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Responder.Engine;
 
@@ -40,6 +39,15 @@ public sealed class StreetKnockEffects : Component
         dust.Emit(puffCount);
     }
 
+    /// <summary>The puff at a knocked object's base: pale dust that rises a little and spreads as it fades.</summary>
+    private static readonly ParticleLook Dust = new()
+    {
+        Lifetime = (0.7f, 1.2f), Speed = (1.2f, 2.6f), Size = (0.5f, 0.9f),
+        Colour = (new Color(0.72f, 0.66f, 0.56f, 0.8f), new Color(0.6f, 0.56f, 0.5f, 0.7f)),
+        Gravity = -0.05f, MaxParticles = 60, OnDemand = true, SphereShape = true, ShapeRadius = 0.4f,
+        SizeOverLife = (0.6f, 2.2f), FadeTo = new Color(1f, 1f, 1f, 0f),
+    };
+
     /// <summary>The effects object with its dust puff, under <paramref name="parent"/>.</summary>
     public static StreetKnockEffects Build(Transform? parent)
     {
@@ -47,25 +55,7 @@ public sealed class StreetKnockEffects : Component
         var fx = go.AddComponent<StreetKnockEffects>();
         fx.knockClip = SoundBank.KnockOver;
         var ps = new GameObject("Dust", go.transform).AddComponent<ParticleSystem>();
-        var m = ps.main;
-        m.playOnAwake = false;
-        m.looping = false;
-        m.startLifetime = new ParticleSystem.MinMaxCurve(0.7f, 1.2f);
-        m.startSpeed = new ParticleSystem.MinMaxCurve(1.2f, 2.6f);
-        m.startSize = new ParticleSystem.MinMaxCurve(0.5f, 0.9f);
-        m.startColor = new ParticleSystem.MinMaxGradient(new Color(0.72f, 0.66f, 0.56f, 0.8f), new Color(0.6f, 0.56f, 0.5f, 0.7f));
-        m.gravityModifier = -0.05f;
-        m.maxParticles = 60;
-        m.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 0f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.4f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.startMultiplier = 0.6f;
-        ps.sizeOverLifetime.endMultiplier = 2.2f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.startColor = Color.white;
-        ps.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);
+        Dust.Apply(ps);
         fx.dust = ps;
         return fx;
     }

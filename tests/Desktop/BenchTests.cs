@@ -16,7 +16,7 @@ public class BenchTests
 
         Assert.True(status == 0, stderr.ToString());
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var cases = lines.Select(l => JsonDocument.Parse(l).RootElement).ToDictionary(e => e.GetProperty("case").GetString());
+        var cases = lines.Select(l => JsonDocument.Parse(l).RootElement).ToDictionary(e => e.GetProperty("case").GetString()!);
         foreach (var member in new[] { "median_us", "p95_us", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all", "gc_count", "load_average" })
             Assert.True(cases["logic"].TryGetProperty(member, out _), member);
         Assert.Equal(3, cases["logic"].GetProperty("level").GetInt32());
@@ -65,7 +65,7 @@ public class BenchTests
     /// <summary>Logs in its 4th update, makes an object in its 6th, allocates quietly in its 8th.</summary>
     private sealed class Eventful : Component
     {
-        public static byte[] Kept;
+        public static byte[]? Kept;
         private int _n;
         public override void Update()
         {

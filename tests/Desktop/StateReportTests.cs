@@ -85,7 +85,7 @@ public sealed class StateReportTests
         Assert.Equal(int.Parse(shown[0]) * 60 + int.Parse(shown[1]), r.GetProperty("timeLeft").GetSingle());
 
         var markers = r.GetProperty("markers").EnumerateArray().ToList();
-        var dir = Handler.GameLevels[1].Box.GetComponent<EnemyDirection>();
+        var dir = Handler.GameLevels[1].Box!.GetComponent<EnemyDirection>();
         var marker = Assert.Single(markers);
         Assert.True(Vector3.Distance(dir.transform.position, Vec(marker.GetProperty("target"))) < 0.01f);
         Assert.Equal(dir.Distance.text, marker.GetProperty("distance").GetInt64() + "m");
@@ -112,7 +112,7 @@ public sealed class StateReportTests
         else
         {
             Assert.InRange(route.Count, 1, 8);
-            var ahead = RouteGuide.instance.Ahead;
+            var ahead = RouteGuide.instance!.Ahead;
             Assert.Equal(ahead.Count, route.Count);
             for (int i = 0; i < route.Count; i++) Assert.True(Vector2.Distance(new Vector2(ahead[i].X, ahead[i].Z), route[i]) < 0.002f);
             for (int i = 1; i < route.Count; i++) Assert.InRange(Vector2.Distance(route[i - 1], route[i]), 0.1f, 10.01f);
@@ -141,7 +141,7 @@ public sealed class StateReportTests
         using var f = MechanicsFixture.StartLevel(2);
         f.RunUntil(() => Handler.GameLevels[1].Fires[0].activeInHierarchy, 12);
         var fire = Handler.GameLevels[1].Fires[0];
-        float First() => StateSnapshot.Take(f.Runtime).Fires[0];
+        float First() => StateSnapshot.Take(f.Runtime).Fires![0];
         Assert.Equal(1f, First());
 
         fire.GetComponentInChildren<FireOff>().OnParticleCollision(new GameObject("Jet") { tag = "Water" });

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Responder.Desktop.Bench;
 using Responder.Engine;

@@ -13,7 +13,7 @@ public sealed class TownTests : IDisposable
 {
     private const string Scene = "TownOnly";
     private readonly GameFixture _fx = new();
-    private Town _town;
+    private Town _town = null!;
 
     public TownTests()
     {
@@ -260,7 +260,7 @@ public sealed class TownTests : IDisposable
 public sealed class TownStreetObjectTests : IDisposable
 {
     private readonly GameFixture _fx = new();
-    private Town _town;
+    private Town _town = null!;
 
     public TownStreetObjectTests()
     {

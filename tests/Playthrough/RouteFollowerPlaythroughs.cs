@@ -1,4 +1,3 @@
-#nullable enable
 using Responder.Desktop.Autopilot;
 using Responder.Game;
 using Responder.Tests.Game;

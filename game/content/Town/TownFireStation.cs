@@ -194,7 +194,7 @@ internal static class TownFireStation
             k.Box(new Vector3(0.28f, 1.2f, -0.1f), new Vector3(0.38f, 1.7f, 0.1f), TownPalette.Yellow);
             k.Box(new Vector3(-0.22f, 0.2f, -0.12f), new Vector3(0.22f, 0.95f, 0.12f), TownPalette.Shade(TownPalette.Yellow, 0.8f));
             k.Blob(new Vector3(0f, 1.9f, 0f), new Vector3(0.17f, 0.12f, 0.2f), 6, 3, TownPalette.Red);
-        }).Paint, TownPalette.Painted, OutfitStand, yaw);
+        }).PaintedMesh, TownPalette.Painted, OutfitStand, yaw);
         ctx.Town.Outfit = outfit;
     }
 }

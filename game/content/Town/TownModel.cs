@@ -33,9 +33,12 @@ public sealed class ModelKits
 /// </summary>
 public sealed class TownModel
 {
-    public Mesh Paint { get; private init; }
-    public Mesh Glow { get; private init; }
-    public Mesh Glass { get; private init; }
+    public Mesh? Paint { get; private init; }
+    public Mesh? Glow { get; private init; }
+    public Mesh? Glass { get; private init; }
+
+    /// <summary>The painted mesh of a model that has one (moving parts are painted only).</summary>
+    public Mesh PaintedMesh => Paint ?? throw new InvalidOperationException("the town model has no painted part");
 
     /// <summary>Triangles of all parts.</summary>
     public int TriangleCount => (Paint?.TriangleCount ?? 0) + (Glow?.TriangleCount ?? 0) + (Glass?.TriangleCount ?? 0);

@@ -22,7 +22,7 @@ internal static class TownParks
         // the pond in the north-west quarter
         var pond = Pond;
         k.Cylinder(pond, 6.4f, 0.22f, 16, TownPalette.Concrete);
-        k.Cylinder(pond + new Vector3(0, 0.02f, 0), 5.9f, 0.22f, 16, TownPalette.Water);
+        k.Cylinder(pond + new Vector3(0, 0.02f, 0), PondRadius, 0.22f, 16, TownPalette.Water);
         PondEdge(ctx, group, pond, PondKerb);
         // playground in the south-east quarter: sand, swings, a slide
         var play = new Vector3(c.X + 11f, LotTop, c.Z - 12f);
@@ -142,7 +142,7 @@ internal static class TownParks
                 k.Box(new Vector3(0.08f, 1.2f, -0.19f), new Vector3(0.9f, 4.1f, -0.15f), TownPalette.White);
             }
             k.ResetFrame();
-        }).Paint, TownPalette.Painted, new Vector3(0f, 6.4f, -1.9f));
+        }).PaintedMesh, TownPalette.Painted, new Vector3(0f, 6.4f, -1.9f));
         ctx.Town.Spinners.Add(rotor);
     }
 
@@ -159,7 +159,7 @@ internal static class TownParks
         // the fountain
         var f = Fountain;
         k.Cylinder(f, 3.2f, 0.65f, 14, TownPalette.Concrete);
-        k.Cylinder(f + new Vector3(0, 0.3f, 0), 2.85f, 0.38f, 14, TownPalette.Water);
+        k.Cylinder(f + new Vector3(0, 0.3f, 0), FountainRadius, 0.38f, 14, TownPalette.Water);
         k.Cylinder(f, 0.35f, 1.8f, 8, TownPalette.Concrete);
         k.Cylinder(f + new Vector3(0, 1.8f, 0), 1.2f, 0.25f, 10, TownPalette.Concrete);
         k.Cylinder(f + new Vector3(0, 1.85f, 0), 1.0f, 0.25f, 10, TownPalette.Water);
@@ -227,10 +227,14 @@ internal static class TownParks
         ctx.Building(hall);
     }
 
-    /// <summary>Centre of the park's pond (in the park's north-west quarter) and the radius of its kerb.</summary>
+    /// <summary>Centre of the park's pond (in the park's north-west quarter) and the radius of its edge, which keeps vehicles and walkers out of the water.</summary>
     public static readonly Vector3 Pond = BlockCenter(1, 1) + new Vector3(-11f, LotTop, 11f);
     public const float PondKerb = 6.15f;
 
     /// <summary>Centre of the square's fountain, beside which the level 9 patient lies.</summary>
     public static readonly Vector3 Fountain = new(-28.5f, PavedTop, 17.5f);
+    /// <summary>Radius of the fountain's basin of water.</summary>
+    public const float FountainRadius = 2.85f;
+    /// <summary>Radius of the pond's water.</summary>
+    public const float PondRadius = 5.9f;
 }

@@ -17,20 +17,20 @@ public static partial class GamePlayMechanics
     /// <summary>Drivable vehicle object names: fire trucks 0 and 1, ambulances 0 and 1.</summary>
     public static readonly string[] DrivableNames = { "PlayerFireFighterCar", "PlayerFireFighterCar2", "PlayerHospitalCar", "PlayerHospitalCar2" };
 
-    /// <summary>What the mechanics need from the rest of the scene.</summary>
+    /// <summary>What the mechanics need from the rest of the scene (<c>Build</c> fills it before any step reads it).</summary>
     private sealed class Scene
     {
-        public GamePlayHandler Handler;
-        public UIManager Ui;
+        public GamePlayHandler Handler = null!;
+        public UIManager Ui = null!;
         public int Level;
-        public Transform World, Root;
-        public Image Fade;
-        public GameObject[] Players, Parked;
+        public Transform World = null!, Root = null!;
+        public Image Fade = null!;
+        public GameObject[] Players = null!, Parked = null!;
         public GameObject[] Drivable = new GameObject[4];
         public VehicleRig[] Rigs = new VehicleRig[4];
-        public GameObject CarCam;
+        public GameObject CarCam = null!;
         public Transform FindDeep(string name) => World.FindDeep(name);
-        public Button Button(string name) => (Handler.PlayerControlUi.transform.FindDeep(name) ?? Handler.CarControlUi.transform.FindDeep(name))?.gameObject.GetComponent<Button>();
+        public Button? Button(string name) => (Handler.PlayerControlUi.transform.FindDeep(name) ?? Handler.CarControlUi.transform.FindDeep(name))?.gameObject.GetComponent<Button>();
     }
 
     /// <summary>
@@ -171,7 +171,7 @@ public static partial class GamePlayMechanics
     /// <paramref name="parent"/>: its model, its controller tuned for that vehicle and the body
     /// trigger "Body", active. The level and the handling measurements build it the same way.
     /// </summary>
-    public static GameObject BuildDrivable(int k, Transform parent)
+    public static GameObject BuildDrivable(int k, Transform? parent)
     {
         var car = k < 2 ? VehicleModels.BuildFireTruck(k, parent) : VehicleModels.BuildAmbulance(k - 2, parent);
         car.name = DrivableNames[k];
@@ -259,8 +259,8 @@ public static partial class GamePlayMechanics
         cp.PlayerCam = h.PlayerCam;
         // The on-foot camera rig stands for the third-person view that leaving a vehicle brings back.
         cp.player3rdperson = h.PlayerCam;
-        cp.CarMainPanal = s.FindDeepUi(h.CarControlUi, "CarMainPanal");
-        cp.CarWaterHosepanal = s.FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
+        cp.CarMainPanal = FindDeepUi(h.CarControlUi, "CarMainPanal");
+        cp.CarWaterHosepanal = FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
 
         cp.EnterFireCarButton = Bind(s, "FireFighterPlayerToCar", cp.FireFighterPlayerToCar);
         cp.EnterHospitalCarButton = Bind(s, "HospitalPlayerToCar", cp.HospitalPlayerToCar);
@@ -306,10 +306,10 @@ public static partial class GamePlayMechanics
         return cp;
     }
 
-    private static GameObject FindDeepUi(this Scene s, GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
+    private static GameObject? FindDeepUi(GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
 
     /// <summary>Binds a laid-out button to an operation; warns when the overlay lacks it.</summary>
-    private static GameObject Bind(Scene s, string name, System.Action op)
+    private static GameObject? Bind(Scene s, string name, System.Action? op)
     {
         var b = s.Button(name);
         if (b == null)

@@ -27,7 +27,7 @@ internal static class GamePlayWorld
     // material tints the rest): seen from the chase camera behind, a person no longer shows a bare
     // cube, at no extra vertex or draw.
     private static readonly Color HairOverSkin = new(0.36f, 0.29f, 0.24f);
-    private static Mesh _head;
+    private static Mesh? _head;
     private static Mesh HeadMesh => _head ??= PaintedHead();
 
     private static Mesh PaintedHead()
@@ -59,7 +59,7 @@ internal static class GamePlayWorld
     }
 
     /// <summary>A level's prop.</summary>
-    public static GameObject Prop(Transform parent, PropSpec entry)
+    public static GameObject Prop(Transform parent, PropPlacement entry)
     {
         var at = entry.At.Position;
         GameObject go;

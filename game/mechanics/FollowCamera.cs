@@ -1,45 +1,6 @@
-using System.Numerics;
 using Responder.Engine;
 
-namespace Responder.Game.Scenes.GamePlay;
-
-/// <summary>
-/// A scene binding: calls an operation once each time a panel's frame has finished popping in
-/// (its scale has stayed at the open scale for two frames since the panel was last activated or
-/// the frame last stood below that scale; a bouncing pop touches the open scale for a single
-/// frame only before it settles).
-/// </summary>
-public sealed class FrameOpenedCall : Component
-{
-    public Transform frame;
-    public float openScale = 0.8f;
-    public System.Action call;
-    private bool _done;
-    private int _framesOpen;
-
-    public override void OnEnable()
-    {
-        _done = false;
-        _framesOpen = 0;
-    }
-
-    public override void Update()
-    {
-        if (frame == null) return;
-        if (frame.localScale.X < openScale - 1e-4f)
-        {
-            // Popping in again (the panel is shown once more while open): call again when it is in.
-            _done = false;
-            _framesOpen = 0;
-            return;
-        }
-        if (_done) return;
-        _framesOpen++;
-        if (_framesOpen < 2) return;
-        _done = true;
-        call?.Invoke();
-    }
-}
+namespace Responder.Game;
 
 /// <summary>
 /// The on-foot camera: a <see cref="ChaseCamera"/> on whichever of its targets is active, behind
@@ -49,8 +10,8 @@ public sealed class FollowCamera : Component
 {
     public GameObject[] targets = System.Array.Empty<GameObject>();
     public float distance = 7f, height = 3.2f, lookHeight = 1.4f, sharpness = 6f;
-    private ChaseCamera _chase;
-    private Transform _last;
+    private ChaseCamera? _chase;
+    private Transform? _last;
 
     public override void Awake()
     {
@@ -69,7 +30,7 @@ public sealed class FollowCamera : Component
 
     public override void LateUpdate()
     {
-        Transform target = null;
+        Transform? target = null;
         foreach (var t in targets)
             if (t != null && !t.IsDestroyed && t.activeInHierarchy) { target = t.transform; break; }
         if (target == null || target == _last || _chase == null) return;
