@@ -53,7 +53,7 @@ public sealed class FireResponseTests
             Assert.Equal((int)MathF.Round(left * FireResponse.RingSegments), RingSegmentsShown(r));
             Assert.Equal(fullRate * FireResponse.FlameShare(left), r.flames.emission.rateOverTime.constantMax, 3);
             // the state report reads the same figure
-            Assert.Equal(left, StateSnapshot.Take(f.Runtime).Fires[0]);
+            Assert.Equal(left, StateSnapshot.Take(f.Runtime).Fires![0]);
             last = left;
             samples++;
         }
@@ -62,10 +62,10 @@ public sealed class FireResponseTests
         Assert.False(r.ring.gameObject.activeInHierarchy);
         Assert.Equal(0f, r.Shown);
         Assert.False(r.flames.emission.enabled);
-        Assert.Equal(0f, StateSnapshot.Take(f.Runtime).Fires[0]);
+        Assert.Equal(0f, StateSnapshot.Take(f.Runtime).Fires![0]);
         Assert.True(r.smoke!.particleCount > 0, "the last smoke should thin away, not vanish");
         Assert.True(f.RunUntil(() => !Live.Is(fire), 4));
-        Assert.Equal(0f, StateSnapshot.Take(f.Runtime).Fires[0]);
+        Assert.Equal(0f, StateSnapshot.Take(f.Runtime).Fires![0]);
     }
 
     [Fact]

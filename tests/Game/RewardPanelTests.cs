@@ -44,7 +44,7 @@ public sealed class RewardPanelTests
         Assert.Equal(0, sawCounter[0]);
         Assert.True(sawCounter.Zip(sawCounter.Skip(1)).All(p => p.Second >= p.First), "the coins counted down");
         Assert.Contains(sawCounter, v => v > 0 && v < 250);
-        Assert.False(seq.counter.gameObject.activeSelf);
+        Assert.False(seq.counter!.gameObject.activeSelf);
         Assert.Equal(1f, Ui.Score.canvasRendererAlpha);
         Assert.Equal("250", Ui.Score.text);
         var sounds = game.Runtime.Audio.Events.Skip(mark).Select(e => e.Clip).ToList();
