@@ -21,6 +21,8 @@ public static class BenchCommand
         var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough, sweep, idle, route, handling (default all)", HelpName = "LIST" };
         var quick = new Option<bool>("--quick") { Description = "A few hundred frames: proves the benchmark works" };
         var jsonOnly = new Option<bool>("--json-only") { Description = "Only the JSON lines, no table" };
+        var shotFrames = new Option<int[]>("--screenshot-frame") { Description = "Measured frame to picture instead of the one halfway (repeatable; with --screenshots)", HelpName = "N", AllowMultipleArgumentsPerToken = true };
+        var renderStart = new Option<int?>("--render-start") { Description = "Frames of each level's play drawn before the render case measures (default 0: from the hand-over)", HelpName = "N" };
         var shots = new Option<string>("--screenshots") { Description = "Folder for a PNG of one measured frame per level, drawn as the scene and as the baseline (to check a render change leaves the picture alone)", HelpName = "DIR" };
 
         foreach (var o in new[] { frames, warmup, renderFrames })
@@ -29,6 +31,12 @@ public static class BenchCommand
         {
             foreach (var l in r.GetValueOrDefault<int[]>() ?? Array.Empty<int>())
                 if (l is < 1 or > 10) r.AddError($"--level must be between 1 and 10 (got {l})");
+        });
+        renderStart.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--render-start must be 0 or more"); });
+        shotFrames.Validators.Add(r =>
+        {
+            foreach (var f in r.GetValueOrDefault<int[]>() ?? Array.Empty<int>())
+                if (f < 0) r.AddError($"--screenshot-frame must be 0 or more (got {f})");
         });
         width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320 or > 8192) r.AddError("--width must be between 320 and 8192"); });
         height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 200 or > 8192) r.AddError("--height must be between 200 and 8192"); });
@@ -40,7 +48,7 @@ public static class BenchCommand
 
         // A sub-command of "responder", so the help's usage line reads as the command is typed.
         var bench = new Command("bench", "responder bench: logic, render, build, playthrough, size sweep and idle measurements");
-        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots }) bench.Add(o);
+        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots, shotFrames, renderStart }) bench.Add(o);
         var root = new RootCommand { bench };
         var parsed = root.Parse(new[] { "bench" }.Concat(args).ToArray());
         if (parsed.Action is HelpAction)
@@ -65,6 +73,8 @@ public static class BenchCommand
         o2.Height = parsed.GetValue(height) ?? o2.Height;
         o2.JsonOnly = parsed.GetValue(jsonOnly);
         o2.ScreenshotDirectory = parsed.GetValue(shots);
+        o2.ScreenshotFrames = parsed.GetValue(shotFrames) ?? System.Array.Empty<int>();
+        o2.RenderStartFrame = parsed.GetValue(renderStart) ?? 0;
         if (parsed.GetValue(cases) is { } list)
         {
             var wanted = Split(list).ToHashSet();

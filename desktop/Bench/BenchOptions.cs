@@ -17,6 +17,10 @@ public sealed class BenchOptions
     public bool JsonOnly;
     /// <summary>Where the render case writes its two pictures per level; null for none.</summary>
     public string? ScreenshotDirectory;
+    /// <summary>Measured frames to keep as pictures instead of the one halfway (indices from 0); empty for that one.</summary>
+    public int[] ScreenshotFrames = System.Array.Empty<int>();
+    /// <summary>Frames of a level's play drawn, unmeasured, before the render case's warm-up begins.</summary>
+    public int RenderStartFrame;
     public bool Logic = true, Render = true, Build = true, Playthrough = true, Sweep = true, Idle = true, Route = true, Handling = true;
 
     /// <summary>A short run that proves every case still works; its figures mean little.</summary>

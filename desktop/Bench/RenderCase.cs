@@ -78,8 +78,10 @@ public static class RenderCase
         string label = level is int n ? $"level{n}" : "menu";
 
         // the frame halfway through the measured ones is kept as a picture when asked
-        int shotFrame = o.ScreenshotDirectory != null ? o.RenderFrames / 2 : -1;
+        int shotFrame = o.ScreenshotDirectory != null && o.ScreenshotFrames.Length == 0 ? o.RenderFrames / 2 : -1;
         string shotOf(string what) => Path.Combine(o.ScreenshotDirectory!, $"{label}-{what}.png"); // asked for only when shotFrame is set
+        // listed frames are pictured as the scene only, named by their index
+        string? listedShot(int i) => o.ScreenshotDirectory != null && Array.IndexOf(o.ScreenshotFrames, i) >= 0 ? Path.Combine(o.ScreenshotDirectory, $"{label}-f{i}.png") : null;
 
         int count = o.RenderFrames;
         int warm = Math.Max(10, count / 10);
@@ -93,11 +95,13 @@ public static class RenderCase
 
         // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
         // opening cut-scene has handed over (what a player sees most), or after 30 s regardless.
-        int opening = 0;
+        int opening = 0, skipped = 0;
         bool InPlay() => level == null || opening >= 1800 || Responder.Game.GamePlayHandler.instance?.PlayerControlUi?.activeInHierarchy == true;
         void Frame()
         {
             if (seen == 0 && !InPlay()) { opening++; game.Host.Step(); TimedDraw(renderer, rt, w, h); return; }
+            // a later moment of the play (a level's spraying) is reached drawn but not measured
+            if (seen == 0 && skipped < o.RenderStartFrame) { skipped++; game.Host.Step(); TimedDraw(renderer, rt, w, h); return; }
             if (seen < warm)
             {
                 game.Host.Step();
@@ -123,7 +127,7 @@ public static class RenderCase
                 if (which == Passes.Length)
                 {
                     renderer.Drawn = drawn;
-                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : null);
+                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : listedShot(i));
                     renderer.Drawn = null;
                     var s = renderer.Stats;
                     sceneTriangles = s.Triangles;

@@ -20,6 +20,8 @@ public struct Particle
     /// <summary>0..1, fixed at birth; hosts may use it to vary looks.</summary>
     public float randomSeed;
     public Color startColor;
+    /// <summary>Has gone below the collision module's ground height (recorded there once).</summary>
+    internal bool grounded;
 
     /// <summary>Age as a fraction 0..1 of the lifetime.</summary>
     public readonly float NormalizedAge => lifetime > 0f ? MathF.Min(1f, age / lifetime) : 1f;
@@ -34,4 +36,11 @@ public struct ParticleView
     public Color color;
     /// <summary>Roll in radians.</summary>
     public float rotation;
+}
+
+/// <summary>Where a particle met a collider: the world point and the surface's outward normal there.</summary>
+public struct ParticleHit
+{
+    public Vector3 position;
+    public Vector3 normal;
 }

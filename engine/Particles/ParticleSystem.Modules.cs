@@ -223,6 +223,14 @@ public sealed partial class ParticleSystem
         public float lifetimeLoss = 1f;
         /// <summary>Fraction of the speed into the surface kept on the way out.</summary>
         public float bounce;
+        /// <summary>Keeps the last hits' points for <see cref="ParticleSystem.TakeHits"/> (splashes where a jet lands).</summary>
+        public bool recordHits;
+        /// <summary>
+        /// When set with <see cref="recordHits"/>, a particle that sinks below this height (the ground,
+        /// which has no collider) is recorded there once as a hit; it flies on as before and is
+        /// reported to no object, so what it can still reach does not change.
+        /// </summary>
+        public float? groundHeight;
 
         internal CollisionModule Copy() => (CollisionModule)MemberwiseClone();
     }

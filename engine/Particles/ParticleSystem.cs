@@ -126,6 +126,7 @@ public sealed partial class ParticleSystem : Component
         if (_burstFired.Length != emission._bursts.Length) _burstFired = new int[emission._bursts.Length];
         // an automatic seed is fixed by now (the run's base and the object's creation order)
         if (useAutoRandomSeed) _rng ??= new Random(SeedFor());
+        if (collision.recordHits && _recentHits.Length == 0) _recentHits = new ParticleHit[HitCapacity];
     }
 
     private void AutoPlay()
@@ -426,6 +427,7 @@ public sealed partial class ParticleSystem : Component
         p.startColor = main.startColor.Evaluate(Rand());
         p.randomSeed = Rand();
         p.age = 0f;
+        p.grounded = false;
         if (preAge > 0f)
         {
             p.age = preAge;
@@ -512,6 +514,7 @@ public sealed partial class ParticleSystem : Component
                 var w = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 if (w.X < b.min.X || w.X > b.max.X || w.Y < b.min.Y || w.Y > b.max.Y || w.Z < b.min.Z || w.Z > b.max.Z || !collider.Contains(w)) { i++; continue; }
                 hit = true;
+                if (col.recordHits) RecordHit(w, local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity, collider, b);
                 p.age += col.lifetimeLoss * p.lifetime;
                 if (p.age >= p.lifetime) { ps[i] = ps[--_count]; continue; }
                 Bounce(ref p, w, collider, b, local, toLocal, toLocalRot);
@@ -521,11 +524,76 @@ public sealed partial class ParticleSystem : Component
         }
 
         if (hits.Count > 0) world.Deliver(gameObject, hits);
+        if (col.groundHeight is float ground) HitGround(ground, local, toWorld);
     }
 
-    private void Bounce(ref Particle p, Vector3 w, Collider collider, (Vector3 min, Vector3 max) b, bool local, in Matrix4x4 toLocal, Quaternion toLocalRot)
+    private void HitGround(float ground, bool local, in Matrix4x4 toWorld)
     {
+        if (!collision.recordHits) return;
+        var ps = _particles;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref ps[i];
+            if (p.grounded) continue;
+            var w = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            if (w.Y >= ground) continue;
+            p.grounded = true;
+            if (_recentHits.Length == 0) _recentHits = new ParticleHit[HitCapacity];
+            _recentHits[_hitNext] = new ParticleHit { position = new Vector3(w.X, ground + 0.01f, w.Z), normal = Vector3.UnitY };
+            _hitNext = (_hitNext + 1) % HitCapacity;
+            if (_hitCount < HitCapacity) _hitCount++;
+        }
+    }
+
+    // A few recent hits are enough for splashes; older ones are overwritten rather than grown.
+    private const int HitCapacity = 24;
+    private ParticleHit[] _recentHits = Array.Empty<ParticleHit>();
+    private int _hitCount, _hitNext;
+
+    private void RecordHit(Vector3 w, Vector3 velocity, Collider collider, (Vector3 min, Vector3 max) b)
+    {
+        if (_recentHits.Length == 0) _recentHits = new ParticleHit[HitCapacity];
         Vector3 n, surface;
+        if (collider is SphereCollider) SurfaceAt(w, collider, b, out n, out surface);
+        else EntryFace(w, velocity, b, out n, out surface);
+        _recentHits[_hitNext] = new ParticleHit { position = surface, normal = n };
+        _hitNext = (_hitNext + 1) % HitCapacity;
+        if (_hitCount < HitCapacity) _hitCount++;
+    }
+
+    /// <summary>
+    /// Copies the hits recorded since the last call (newest last, at most the capacity) and
+    /// forgets them; needs <see cref="CollisionModule.recordHits"/>.
+    /// </summary>
+    public int TakeHits(Span<ParticleHit> into)
+    {
+        int n = Math.Min(_hitCount, into.Length);
+        for (int i = 0; i < n; i++)
+            into[i] = _recentHits[(_hitNext - n + i + HitCapacity) % HitCapacity];
+        _hitCount = 0;
+        return n;
+    }
+
+    // A fast particle can be deeper in a thin box (a pavement, a kerb) than it is near the far
+    // face; the face it came in through is the nearest of those that face against its motion.
+    private static void EntryFace(Vector3 w, Vector3 v, (Vector3 min, Vector3 max) b, out Vector3 n, out Vector3 surface)
+    {
+        float best = float.MaxValue; n = Vector3.UnitY; surface = new Vector3(w.X, b.max.Y + 0.01f, w.Z);
+        void Try(float depth, float along, Vector3 normal, Vector3 at, ref float best, ref Vector3 n, ref Vector3 surface)
+        {
+            if (along >= 0f || depth >= best) return;
+            best = depth; n = normal; surface = at;
+        }
+        Try(b.max.Y - w.Y, v.Y, Vector3.UnitY, new Vector3(w.X, b.max.Y + 0.01f, w.Z), ref best, ref n, ref surface);
+        Try(w.Y - b.min.Y, -v.Y, -Vector3.UnitY, new Vector3(w.X, b.min.Y - 0.01f, w.Z), ref best, ref n, ref surface);
+        Try(b.max.X - w.X, v.X, Vector3.UnitX, new Vector3(b.max.X + 0.01f, w.Y, w.Z), ref best, ref n, ref surface);
+        Try(w.X - b.min.X, -v.X, -Vector3.UnitX, new Vector3(b.min.X - 0.01f, w.Y, w.Z), ref best, ref n, ref surface);
+        Try(b.max.Z - w.Z, v.Z, Vector3.UnitZ, new Vector3(w.X, w.Y, b.max.Z + 0.01f), ref best, ref n, ref surface);
+        Try(w.Z - b.min.Z, -v.Z, -Vector3.UnitZ, new Vector3(w.X, w.Y, b.min.Z - 0.01f), ref best, ref n, ref surface);
+    }
+
+    private static void SurfaceAt(Vector3 w, Collider collider, (Vector3 min, Vector3 max) b, out Vector3 n, out Vector3 surface)
+    {
         if (collider is SphereCollider sphere)
         {
             var c = sphere.WorldCenter;
@@ -544,6 +612,11 @@ public sealed partial class ParticleSystem : Component
             if ((d = w.Z - b.min.Z) < best) { best = d; n = -Vector3.UnitZ; surface = new Vector3(w.X, w.Y, b.min.Z - 0.01f); }
             if ((d = b.max.Z - w.Z) < best) { n = Vector3.UnitZ; surface = new Vector3(w.X, w.Y, b.max.Z + 0.01f); }
         }
+    }
+
+    private void Bounce(ref Particle p, Vector3 w, Collider collider, (Vector3 min, Vector3 max) b, bool local, in Matrix4x4 toLocal, Quaternion toLocalRot)
+    {
+        SurfaceAt(w, collider, b, out var n, out var surface);
         if (local) { n = Vector3.Transform(n, toLocalRot); surface = Vector3.Transform(surface, toLocal); }
         p.position = surface;
         float into = Vector3.Dot(p.velocity, n);

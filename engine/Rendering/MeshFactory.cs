@@ -146,6 +146,27 @@ public static class MeshFactory
     });
 
     /// <summary>
+    /// A flat ring sector in the XY plane, facing -Z: <paramref name="fraction"/> of a full ring,
+    /// starting at the top and running clockwise as seen from its front (a gauge that empties).
+    /// </summary>
+    public static Mesh Arc(float innerRadius, float outerRadius, float fraction, int segments = 32)
+    {
+        fraction = Math.Clamp(fraction, 0f, 1f);
+        int n = Math.Max(0, (int)MathF.Round(segments * fraction));
+        return Cached($"arc:{innerRadius:0.###}-{outerRadius:0.###}:{n}/{segments}", () =>
+        {
+            var b = new Builder();
+            for (int i = 0; i < n; i++)
+            {
+                float a0 = 2f * MathF.PI * i / segments, a1 = 2f * MathF.PI * (i + 1) / segments;
+                Vector3 P(float a, float r) => new(MathF.Sin(a) * r, MathF.Cos(a) * r, 0f);
+                b.Quad(P(a0, innerRadius), P(a1, innerRadius), P(a1, outerRadius), P(a0, outerRadius), -Vector3.UnitZ);
+            }
+            return b.Build();
+        });
+    }
+
+    /// <summary>
     /// One mesh made of several placed parts (a compound model: a truck of boxes and cylinders),
     /// each part tinted through the vertex colours, so the whole model is one upload and one draw.
     /// </summary>

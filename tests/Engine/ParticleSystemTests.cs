@@ -289,6 +289,48 @@ public sealed class ParticleSystemTests
         }
     }
 
+    [Theory]
+    [InlineData(false)] // a thin wall: the face it came in through, though the far face is nearer
+    [InlineData(true)]  // the ground, which has no collider: where the stream sinks below it, once each
+    public void Recorded_hits_are_where_the_stream_lands(bool onGround)
+    {
+        using var host = new HeadlessHost();
+        var jet = new GameObject("Jet").AddComponent<ParticleSystem>();
+        jet.main.startSpeed = 30f; // 0.5 m a step, deeper than half the wall
+        jet.main.startLifetime = 1.5f;
+        jet.emission.rateOverTime = 100f;
+        jet.shape.angle = 3f;
+        jet.shape.radius = 0.1f;
+        jet.collision.enabled = true;
+        jet.collision.recordHits = true;
+        if (onGround)
+        {
+            jet.transform.rotation = MathX.Euler(60f, 0f, 0f); // down and ahead
+            jet.collision.groundHeight = -2f;
+        }
+        else
+        {
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0f, 0f, 6f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 0.6f);
+        }
+        var hits = new ParticleHit[64];
+        var seen = new List<ParticleHit>();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            seen.AddRange(hits.AsSpan(0, jet.TakeHits(hits)).ToArray());
+        }
+        Assert.True(seen.Count > 50, $"{seen.Count} hits");
+        if (onGround)
+            Assert.All(seen, h => Assert.True(h.normal == Vector3.UnitY && MathF.Abs(h.position.Y + 1.99f) < 1e-3f && h.position.Z > 0.5f, $"{h.position} {h.normal}"));
+        else
+            Assert.All(seen, h => Assert.True(h.normal == -Vector3.UnitZ && MathF.Abs(h.position.Z - 5.69f) < 1e-3f, $"{h.position} {h.normal}"));
+        // a particle under the ground flies on, so it is never counted twice
+        if (onGround) Assert.True(seen.Count <= 120 / 60f * 100f + 5);
+        Assert.Equal(0, jet.TakeHits(hits)); // taken once
+    }
+
     [Fact]
     public void A_water_stream_reports_hits_on_the_box_naming_the_emitter_and_dies_there()
     {

@@ -119,6 +119,7 @@ public static partial class GamePlayMechanics
             var follow = rest.AddComponent<HoseRestFollower>();
             follow.truck = truck.transform;
             follow.hose = hose;
+            rest.AddComponent<HoseKeyRamp>().hose = hose;
         }
         spray2?.SetActive(false);
         leave2?.SetActive(false);
@@ -141,6 +142,7 @@ public static partial class GamePlayMechanics
         ps.collision.enabled = true;
         // Volumes (get-in, pick-up, safe places) must not swallow the water; fires are solid to it.
         ps.collision.collidesWithTriggers = false;
+        WaterLook.Dress(go, tip);
         go.SetActive(false); // a hose starts dry
         return go;
     }
@@ -163,8 +165,8 @@ public static partial class GamePlayMechanics
     {
         fire.name = name;
         foreach (var child in fire.transform.Children) child.gameObject.SetActive(false); // placeholder shapes
-        Emitter(fire.transform, "Flames", new Vector3(0f, 0.2f, 0f), up: true, Flames);
-        Emitter(fire.transform, "Smoke", new Vector3(0f, 1.6f, 0f), up: true, Smoke);
+        var flames = Emitter(fire.transform, "Flames", new Vector3(0f, 0.2f, 0f), up: true, Flames);
+        var smoke = Emitter(fire.transform, "Smoke", new Vector3(0f, 1.6f, 0f), up: true, Smoke);
 
         var glowGo = Part(fire.transform, "Glow", new Vector3(0f, 0.35f, 0f), MeshFactory.Sphere(0.45f, 8, 6), FireGlowMat);
         var glow = fire.AddComponent<FireGlow>();
@@ -178,14 +180,17 @@ public static partial class GamePlayMechanics
         hit.AddComponent<FireOff>().Fire = fire;
         hit.AddComponent<WaterFireColider>();
         fire.AddComponent<ParticleSystemDestroyer>().enabled = false;
+        FireLook.Add(fire, flames, smoke);
     }
 
-    private static void Emitter(Transform parent, string name, Vector3 at, bool up, ParticleLook look)
+    private static ParticleSystem Emitter(Transform parent, string name, Vector3 at, bool up, ParticleLook look)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
         if (up) go.transform.localRotation = MathX.Euler(-90f, 0f, 0f);
-        look.Apply(go.AddComponent<ParticleSystem>());
+        var ps = go.AddComponent<ParticleSystem>();
+        look.Apply(ps);
+        return ps;
     }
 
     // ---- explosions ------------------------------------------------------------------------------------

@@ -219,6 +219,7 @@ public static partial class GamePlayMechanics
         doors.transform.position = new Vector3(entrance.X, TownLayout.PavedTop, TownLayout.Hospital.Z - 9.25f);
         var left = DoorLeaf(doors.transform, "EntranceDoorLeft", doors.transform.position + new Vector3(-1.6f, 0f, 0f), 1.6f, DoorGlass, hingeOnLeft: true);
         var right = DoorLeaf(doors.transform, "EntranceDoorRight", doors.transform.position + new Vector3(1.6f, 0f, 0f), 1.6f, DoorGlass, hingeOnLeft: false);
+        HospitalDoorLook.Dress(doors.transform, left, right, 1.6f, 2.6f);
         var volume = new GameObject("DoorOpen", doors.transform);
         volume.transform.position = entrance;
         var vb = volume.AddComponent<BoxCollider>();

@@ -61,11 +61,14 @@ internal static class GamePlayPanels
 
         // ---- level complete ---------------------------------------------------------------------------
         var done = PopupPanel(canvas, "LevelCompletePannel", new Vector2(660f, 520f), "LEVEL COMPLETE!", HeaderGood, out p.LevelCompletePannel);
-        // three stars, the middle one larger and raised
+        // three stars, the middle one larger and raised; they pop in left to right
+        var stars = new Transform[3];
         for (int i = -1; i <= 1; i++)
         {
             float d = i == 0 ? 104f : 80f;
-            UI.Image(done, "Star", Anchor.Top, new Vector2(i * 100f, i == 0 ? -136f : -128f), new Vector2(d, d), Color.white, Icons.GoldStar).raycastTarget = false;
+            var star = UI.Image(done, "Star", Anchor.Top, new Vector2(i * 100f, i == 0 ? -136f : -128f), new Vector2(d, d), Color.white, Icons.GoldStar);
+            star.raycastTarget = false;
+            stars[i + 1] = star.transform;
         }
         UI.Text(done, "CoinsLabel", "COINS WON", 18f, SoftInk, Anchor.Center, new Vector2(0f, 40f), new Vector2(300f, 26f), TextAnchor.MiddleCenter, FontStyle.Bold);
         UI.Image(done, "Coin", Anchor.Center, new Vector2(-62f, -2f), new Vector2(56f, 56f), Color.white, Icons.Coin).raycastTarget = false;
@@ -80,6 +83,13 @@ internal static class GamePlayPanels
         UI.Text(welcome, "WelcomeText", "WELCOME TO THE CREW!\nEvery call is answered. Well done, responder!", 20f, Ink, Anchor.Stretch, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter, FontStyle.Bold);
         welcome.transform.localScale = Vector3.Zero;
         welcome.gameObject.SetActive(false);
+        var reward = p.LevelCompletePannel.AddComponent<RewardSequence>();
+        reward.stars = stars;
+        reward.score = p.Score;
+        // the figure that rolls; "Score" itself keeps the reward the panel wrote and shows once the roll ends
+        reward.counter = UI.Text(done, "ScoreCounter", "0", 46f, Gold, Anchor.Center, new Vector2(46f, -2f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, FontStyle.Bold).Outlined(new Color(0f, 0f, 0f, 0.5f), 2f);
+        reward.voice = p.LevelCompletePannel.AddComponent<AudioSource>();
+        p.LevelCompletePannel.AddComponent<ResultBackdrop>();
         var ch = p.LevelCompletePannel.AddComponent<LevelCompleteHandler>();
         ch.NextLevelBtn = next.gameObject; ch.RestartBtn = again.gameObject; ch.welcome = welcome.gameObject;
 
