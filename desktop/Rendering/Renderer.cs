@@ -12,6 +12,8 @@ public struct RenderStats
     public int MeshDraws, BatchDraws, Culled, Particles, Widgets;
     /// <summary>Mesh triangles sent to the GPU (static batches and single meshes; not the sky or particle quads).</summary>
     public int Triangles;
+    /// <summary>Flat quads on the ground (contact shadows, glows, skid pieces): two triangles each, not in <see cref="Triangles"/>.</summary>
+    public int Shadows, Glows, Skids;
     public readonly int DrawCalls => MeshDraws + BatchDraws;
 }
 
@@ -22,6 +24,9 @@ public enum RenderPass
     None = 0,
     Particles = 1,
     Ui = 2,
+    Shadows = 4,
+    Glow = 8,
+    Skids = 16,
 }
 
 /// <summary>
@@ -40,6 +45,7 @@ internal sealed class Renderer : IDisposable
     private readonly StaticBatcher _batcher = new();
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
+    private readonly GroundPass _ground;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
     private readonly List<(MeshRenderer r, float dist)> _transparent = new();
@@ -61,6 +67,7 @@ internal sealed class Renderer : IDisposable
         _lit = new LitShader();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
+        _ground = new GroundPass();
         _fonts = new Fonts(fontDirectory);
         _ui = new UiRenderer(_fonts, _textures);
     }
@@ -137,6 +144,11 @@ internal sealed class Renderer : IDisposable
         if (lateStatics > 16) _batcher.Invalidate();
 
         DrawSky(cam);
+
+        // on the ground, under everything that is see-through
+        if ((Skip & RenderPass.Skids) == 0) Stats.Skids = _ground.DrawSkids(rt, cam, maxDist);
+        if ((Skip & RenderPass.Shadows) == 0) Stats.Shadows = _ground.DrawShadows(rt, cam);
+        if ((Skip & RenderPass.Glow) == 0) Stats.Glows = _ground.DrawGlows(rt, cam, maxDist);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -274,6 +286,7 @@ internal sealed class Renderer : IDisposable
         _meshes.Unload();
         _textures.Unload();
         _particles.Unload();
+        _ground.Unload();
         _sky.Unload();
         _fonts.Unload();
         _lit.Unload();

@@ -17,6 +17,8 @@ public static class GamePlayScene
 
     /// <summary>Character object names by character index.</summary>
     public static readonly string[] CharacterNames = { "CasualPlayer", "FireFitgherPlayer Instance", "HospitalPlayer Instance" };
+    /// <summary>How each character is dressed, by character index.</summary>
+    public static readonly PersonRole[] CharacterRoles = { PersonRole.Townsperson, PersonRole.FireFighter, PersonRole.Paramedic };
     /// <summary>Parked vehicle object names by vehicle index.</summary>
     public static readonly string[] ParkedVehicleNames = { "DummyFireTruck", "DummyFireTruck2", "DummyAmbulanceTruck", "DummyAmbulanceTruck2" };
 
@@ -38,7 +40,7 @@ public static class GamePlayScene
         var players = new GameObject[CharacterNames.Length];
         for (int i = 0; i < players.Length; i++)
         {
-            players[i] = GamePlayWorld.Person(people.transform, CharacterNames[i], GamePlayLook.Outfits[i]);
+            players[i] = GamePlayWorld.Person(people.transform, CharacterNames[i], CharacterRoles[i]);
             players[i].tag = "Player";
             players[i].SetActive(false);
         }

@@ -1,0 +1,74 @@
+#nullable enable
+using System.Numerics;
+using Responder.Engine;
+
+namespace Responder.Game.Content;
+
+/// <summary>
+/// What a built vehicle throws on the ground: a soft shadow the size of its body, and the coloured
+/// glow of its light bar on each side (driven by <see cref="BeaconGlow"/>).
+/// </summary>
+public static class VehicleDressing
+{
+    /// <summary>Metres the glow reaches from its centre.</summary>
+    public const float GlowRadius = 3.4f;
+
+    public static void Dress(GameObject root, VehicleRig rig)
+    {
+        var (min, max) = LocalBounds(root.transform);
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.shape = ShadowShape.Box;
+        // a little past the body, where the soft edge fades out
+        shadow.size = new Vector2(max.X - min.X + 0.7f, max.Z - min.Z + 0.8f);
+        shadow.offset = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f);
+        shadow.strength = 0.62f;
+
+        if (rig.beacons.Length == 0) return;
+        var glow = root.AddComponent<BeaconGlow>();
+        glow.rig = rig;
+        glow.glows = new GroundGlow[2];
+        for (int group = 0; group < 2; group++)
+        {
+            var at = Vector3.Zero; int n = 0; var color = Color.white;
+            for (int i = group; i < rig.beacons.Length; i += 2)
+            {
+                var b = rig.beacons[i];
+                if (b == null) continue;
+                at += LocalOf(b.transform, root.transform);
+                if (n == 0 && b.mesh != null && b.mesh.colors.Length > 0) color = b.mesh.colors[0];
+                n++;
+            }
+            if (n == 0) at = new Vector3(group == 0 ? -1f : 1f, 0f, 0f); else at /= n;
+            // on the ground, out to the side the lights are on, so the colour shows beside the body
+            float side = at.X < -0.05f ? -1f : at.X > 0.05f ? 1f : (group == 0 ? -1f : 1f);
+            var go = new GameObject(group == 0 ? "GlowLeft" : "GlowRight", root.transform);
+            go.transform.localPosition = new Vector3(side * (max.X - min.X) * 0.55f, 0f, at.Z);
+            var g = go.AddComponent<GroundGlow>();
+            g.color = color;
+            g.radius = GlowRadius;
+            glow.glows[group] = g;
+        }
+    }
+
+    private static Vector3 LocalOf(Transform t, Transform root)
+    {
+        var p = Vector3.Zero;
+        for (var x = t; x != null && x != root; x = x.parent) p += x.localPosition;
+        return p;
+    }
+
+    // the parts are placed by position only, so adding up positions gives each part's place in the model
+    private static (Vector3 min, Vector3 max) LocalBounds(Transform root)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null) continue;
+            var at = LocalOf(r.transform, root);
+            min = Vector3.Min(min, at + r.mesh.BoundsMin);
+            max = Vector3.Max(max, at + r.mesh.BoundsMax);
+        }
+        if (min.X > max.X) return (new Vector3(-1.2f, 0f, -3f), new Vector3(1.2f, 2.5f, 3f));
+        return (min, max);
+    }
+}
