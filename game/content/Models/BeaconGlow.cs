@@ -13,7 +13,7 @@ public sealed class BeaconGlow : Component
     /// <summary>The even beacons' glow, then the odd ones'.</summary>
     public GroundGlow?[] glows = System.Array.Empty<GroundGlow?>();
     /// <summary>Strength of a lit side, 0..1.</summary>
-    public float intensity = 0.5f;
+    public float intensity = 0.4f;
 
     public override void LateUpdate()
     {

@@ -74,8 +74,8 @@ public static class PersonModels
             shadow.size = new Vector2(0.8f, 2.1f);
             shadow.shape = ShadowShape.Box;
         }
-        else shadow.size = new Vector2(0.85f, 0.7f);
-        shadow.strength = 0.5f;
+        else shadow.size = new Vector2(0.95f, 0.8f);
+        shadow.strength = 0.65f;
         return root;
     }
 

@@ -29,13 +29,19 @@ public static class VehicleDressing
         glow.glows = new GroundGlow[2];
         for (int group = 0; group < 2; group++)
         {
-            var at = Vector3.Zero; int n = 0; var color = Color.white;
+            var at = Vector3.Zero; int n = 0; var color = Color.white; float best = -1f;
             for (int i = group; i < rig.beacons.Length; i += 2)
             {
                 var b = rig.beacons[i];
                 if (b == null) continue;
                 at += LocalOf(b.transform, root.transform);
-                if (n == 0 && b.mesh != null && b.mesh.colors.Length > 0) color = b.mesh.colors[0];
+                // the most coloured lamp of the group: a white flash lights the ground as no colour
+                if (b.mesh != null && b.mesh.colors.Length > 0)
+                {
+                    var c = b.mesh.colors[0];
+                    float sat = System.MathF.Max(c.r, System.MathF.Max(c.g, c.b)) - System.MathF.Min(c.r, System.MathF.Min(c.g, c.b));
+                    if (sat > best) { best = sat; color = c; }
+                }
                 n++;
             }
             if (n == 0) at = new Vector3(group == 0 ? -1f : 1f, 0f, 0f); else at /= n;

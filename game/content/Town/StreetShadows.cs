@@ -21,7 +21,7 @@ public static class StreetShadows
             StreetObjectKind.Cone => (new Vector2(0.85f, 0.85f), ShadowShape.Round, 0.45f),
             StreetObjectKind.Bench => (new Vector2(2.3f, 1.0f), ShadowShape.Box, 0.45f),
             StreetObjectKind.Bollard => (new Vector2(0.5f, 0.5f), ShadowShape.Round, 0.45f),
-            StreetObjectKind.SmallTree => (new Vector2(3.2f, 3.2f), ShadowShape.Round, 0.38f),
+            StreetObjectKind.SmallTree => (new Vector2(3.4f, 3.4f), ShadowShape.Round, 0.48f),
             _ => (new Vector2((scale.X > 0f ? scale.X : 1f) + 0.5f, (scale.Z > 0f ? scale.Z : 1f) + 0.6f), ShadowShape.Box, 0.45f),
         };
         return s;
@@ -29,5 +29,5 @@ public static class StreetShadows
 
     /// <summary>The shadow under a tree merged into a district's model, <paramref name="size"/> about 1 for a street tree.</summary>
     public static ShadowSpot Tree(Vector3 at, float size) =>
-        new(at, new Vector2(3.6f * size, 3.6f * size), 0f, ShadowShape.Round, 0.4f);
+        new(at, new Vector2(3.8f * size, 3.8f * size), 0f, ShadowShape.Round, 0.5f);
 }
