@@ -161,6 +161,106 @@ internal sealed unsafe class GroundPass
         return drawn;
     }
 
+    /// <summary>Metres from the camera to a building beyond which its sun shadow is not drawn.</summary>
+    public const float SunDistance = 80f;
+    // each sheet a hair below the one before it, so where two shadows overlap the second fails the
+    // depth test and the ground is darkened once, not twice
+    private const float SunStep = 0.002f;
+    private readonly Vector2[] _hullIn = new Vector2[8], _hull = new Vector2[17];
+
+    /// <summary>The sun's shadows of buildings on the ground near the camera; returns the triangles drawn.</summary>
+    public int DrawSun(Runtime rt, Camera cam, float maxDistance)
+    {
+        var sets = GroundLayer.Of(rt).Casters;
+        if (sets.Count == 0) return 0;
+        var sun = RenderSettings.sunDirection;
+        if (sun.LengthSquared() < 1e-6f) return 0;
+        sun = Vector3.Normalize(sun);
+        if (sun.Y > -0.1f) return 0; // the sun on the horizon or below it: no sheet would end
+        var eye = cam.transform.position;
+        var fromEye = new Vector2(eye.X, eye.Z);
+        var along = new Vector2(sun.X, sun.Z) / -sun.Y; // ground run per metre of height
+        int triangles = 0, k = 0;
+        bool begun = false;
+        for (int si = 0; si < sets.Count; si++)
+        {
+            var set = sets[si];
+            var list = set.casters;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                float d = Vector2.Distance(c.Center, fromEye);
+                if (d > SunDistance) continue;
+                float fade = Math.Clamp((SunDistance - d) / 20f, 0f, 1f);
+                float rise = MathF.Max(0f, c.Top - set.sheetHeight);
+                var run = along * rise;
+                _hullIn[0] = c.A; _hullIn[1] = c.B; _hullIn[2] = c.C; _hullIn[3] = c.D;
+                _hullIn[4] = c.A + run; _hullIn[5] = c.B + run; _hullIn[6] = c.C + run; _hullIn[7] = c.D + run;
+                int n = Hull(_hullIn, _hull);
+                if (n < 3) continue;
+                var mid = c.Center + run * 0.5f;
+                float radius = 0f;
+                for (int j = 0; j < n; j++) radius = MathF.Max(radius, Vector2.Distance(mid, _hull[j]));
+                float y = set.sheetHeight - SunStep * k;
+                if (!cam.CanSee(new Vector3(mid.X, y, mid.Y), radius, maxDistance)) continue;
+                if (!begun)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    Rlgl.SetBlendMode(BlendMode.Alpha);
+                    Rlgl.EnableDepthMask(); // see SunStep
+                    Rlgl.DisableBackfaceCulling();
+                    // the soft dot's centre is plain white: the sheet is drawn as quads of it, the
+                    // one mode the batches here use
+                    Rlgl.SetTexture(_round.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    begun = true;
+                }
+                byte a = (byte)(Math.Clamp(set.strength * fade, 0f, 1f) * 255f);
+                for (int j = 1; j + 1 < n; j++)
+                {
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Color4ub(0, 0, 8, a);
+                    Rlgl.Normal3f(0f, 1f, 0f);
+                    Rlgl.TexCoord2f(0.5f, 0.5f);
+                    Rlgl.Vertex3f(_hull[0].X, y, _hull[0].Y);
+                    Rlgl.Vertex3f(_hull[j].X, y, _hull[j].Y);
+                    Rlgl.Vertex3f(_hull[j + 1].X, y, _hull[j + 1].Y);
+                    Rlgl.Vertex3f(_hull[j + 1].X, y, _hull[j + 1].Y);
+                    triangles++;
+                }
+                k++;
+            }
+        }
+        if (begun) { Rlgl.End(); End(); }
+        return triangles;
+    }
+
+    /// <summary>The convex hull of the points (Andrew's monotone chain), in order; returns its corner count.</summary>
+    private static int Hull(Vector2[] pts, Vector2[] hull)
+    {
+        // insertion sort by x then y: eight points
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var p = pts[i]; int j = i - 1;
+            while (j >= 0 && (pts[j].X > p.X || (pts[j].X == p.X && pts[j].Y > p.Y))) { pts[j + 1] = pts[j]; j--; }
+            pts[j + 1] = p;
+        }
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        int k = 0;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0f) k--;
+            hull[k++] = pts[i];
+        }
+        for (int i = pts.Length - 2, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0f) k--;
+            hull[k++] = pts[i];
+        }
+        return k - 1;
+    }
+
     private static void Begin(BlendMode blend)
     {
         Rlgl.DrawRenderBatchActive();
@@ -200,7 +300,7 @@ internal sealed unsafe class GroundPass
     // a rounded rectangle whose edge softens over the outer fifth
     private static float BoxAlpha(float x, float y)
     {
-        const float inner = 0.62f;
+        const float inner = 0.55f;
         float qx = MathF.Max(MathF.Abs(x) - inner, 0f), qy = MathF.Max(MathF.Abs(y) - inner, 0f);
         float d = MathF.Sqrt(qx * qx + qy * qy) / (1f - inner);
         float a = Math.Clamp(1f - d, 0f, 1f);

@@ -14,6 +14,8 @@ public struct RenderStats
     public int Triangles;
     /// <summary>Flat quads on the ground (contact shadows, glows, skid pieces): two triangles each, not in <see cref="Triangles"/>.</summary>
     public int Shadows, Glows, Skids;
+    /// <summary>Triangles of the sun's shadow sheets, not in <see cref="Triangles"/>.</summary>
+    public int SunTriangles;
     public readonly int DrawCalls => MeshDraws + BatchDraws;
 }
 
@@ -27,6 +29,7 @@ public enum RenderPass
     Shadows = 4,
     Glow = 8,
     Skids = 16,
+    SunShadows = 32,
 }
 
 /// <summary>
@@ -149,6 +152,7 @@ internal sealed class Renderer : IDisposable
         if ((Skip & RenderPass.Skids) == 0) Stats.Skids = _ground.DrawSkids(rt, cam, maxDist);
         if ((Skip & RenderPass.Shadows) == 0) Stats.Shadows = _ground.DrawShadows(rt, cam);
         if ((Skip & RenderPass.Glow) == 0) Stats.Glows = _ground.DrawGlows(rt, cam, maxDist);
+        if ((Skip & RenderPass.SunShadows) == 0) Stats.SunTriangles = _ground.DrawSun(rt, cam, maxDist);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -44,6 +44,7 @@ public static class GamePlayScene
             players[i].tag = "Player";
             players[i].SetActive(false);
         }
+        Townsfolk.PlaceInTown(people.transform);
         var vehicles = new GameObject("Vehicles", world.transform);
         var parked = new GameObject[4];
         for (int k = 0; k < 4; k++)

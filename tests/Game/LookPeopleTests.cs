@@ -45,6 +45,10 @@ public sealed class LookPeopleTests
         var layer = GroundLayer.Of(f.Runtime);
         Assert.True(layer.Spots.Sum(s => s.spots.Count) > 50);
         Assert.Contains(layer.Shadows, s => s.gameObject == Handler.Player[1]);
+        // and the buildings throw the sun's shadow
+        var casters = layer.Casters.SelectMany(c => c.casters).ToList();
+        Assert.True(casters.Count > 40, $"{casters.Count} sun shadow casters");
+        Assert.All(casters, c => Assert.True(c.Top - c.Bottom >= 2.5f));
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public static class VehicleDressing
         var shadow = root.AddComponent<ContactShadow>();
         shadow.shape = ShadowShape.Box;
         // a little past the body, where the soft edge fades out
-        shadow.size = new Vector2(max.X - min.X + 0.7f, max.Z - min.Z + 0.8f);
+        shadow.size = new Vector2(max.X - min.X + 1.3f, max.Z - min.Z + 1.5f);
         shadow.offset = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f);
-        shadow.strength = 0.62f;
+        shadow.strength = 0.7f;
 
         if (rig.beacons.Length == 0) return;
         var glow = root.AddComponent<BeaconGlow>();
@@ -44,7 +44,9 @@ public static class VehicleDressing
                 }
                 n++;
             }
-            if (n == 0) at = new Vector3(group == 0 ? -1f : 1f, 0f, 0f); else at /= n;
+            // white lamps throw no colour worth showing on a sunlit street
+            if (n == 0 || best < 0.3f) continue;
+            at /= n;
             // on the ground, out to the side the lights are on, so the colour shows beside the body
             float side = at.X < -0.05f ? -1f : at.X > 0.05f ? 1f : (group == 0 ? -1f : 1f);
             var go = new GameObject(group == 0 ? "GlowLeft" : "GlowRight", root.transform);
@@ -54,6 +56,16 @@ public static class VehicleDressing
             g.radius = GlowRadius;
             glow.glows[group] = g;
         }
+    }
+
+    /// <summary>The shadow of a plain car body <paramref name="width"/> by <paramref name="length"/> metres (the town's civilian cars and wrecks).</summary>
+    public static ContactShadow CarShadow(GameObject car, float width, float length)
+    {
+        var s = car.AddComponent<ContactShadow>();
+        s.shape = ShadowShape.Box;
+        s.size = new Vector2(width + 1.2f, length + 1.4f);
+        s.strength = 0.7f;
+        return s;
     }
 
     private static Vector3 LocalOf(Transform t, Transform root)

@@ -268,6 +268,7 @@ internal sealed class TownProps
         G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));
+        _shadows.Add(new ShadowSpot(at, new Vector2(2.6f, 5f), yaw, ShadowShape.Box, 0.6f));
     }
 
     /// <summary>A stack of wooden pallets.</summary>

@@ -33,6 +33,7 @@ internal static class GamePlayWorld
                 go = new GameObject("CrashedCar", parent);
                 Part(go.transform, "Body", new Vector3(0f, 0.8f, 0f), MeshFactory.Box(2f, 1f, 4.2f), Wreck);
                 Part(go.transform, "Cabin", new Vector3(0f, 1.55f, -0.3f), MeshFactory.Box(1.8f, 0.6f, 2f), CarPaint);
+                VehicleDressing.CarShadow(go, 2f, 4.2f);
                 break;
             case PropKind.Patient:
                 go = Person(parent, "Patient", PersonRole.Patient, lying: true);
