@@ -227,7 +227,7 @@ internal sealed unsafe class GroundPass
                     Rlgl.Vertex3f(_hull[j].X, y, _hull[j].Y);
                     Rlgl.Vertex3f(_hull[j + 1].X, y, _hull[j + 1].Y);
                     Rlgl.Vertex3f(_hull[j + 1].X, y, _hull[j + 1].Y);
-                    triangles++;
+                    triangles += 2; // a quad with its last corner twice
                 }
                 k++;
             }
