@@ -15,7 +15,7 @@ public sealed class SkidMarks : Component
     /// <summary>Where the tyres touch the ground, in the vehicle's local axes.</summary>
     public Vector3[] wheelPoints = Array.Empty<Vector3>();
     /// <summary>Metres across one streak.</summary>
-    public float width = 0.32f;
+    public float width = 0.36f;
     /// <summary>Slowing of at least this many m/s² lays marks (the brake pedal gives 12, rolling about 1).</summary>
     public float brakeThreshold = 7f;
     /// <summary>Below this speed, m/s, a stopping vehicle leaves no more marks.</summary>
@@ -23,7 +23,7 @@ public sealed class SkidMarks : Component
     public float holdTime = 4f;
     public float fadeTime = 4f;
     /// <summary>Darkness of a fresh mark, 0..1.</summary>
-    public float strength = 0.55f;
+    public float strength = 0.75f;
     /// <summary>Metres a streak grows before a new piece of it starts.</summary>
     public float pieceLength = 0.35f;
 

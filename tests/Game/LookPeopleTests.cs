@@ -80,6 +80,26 @@ public sealed class LookPeopleTests
     }
 
     [Fact]
+    public void Braking_hard_in_the_ambulance_leaves_skid_marks_on_the_road()
+    {
+        using var f = MechanicsFixture.StartLevel(6);
+        f.SkipOpening();
+        f.Put(Handler.Player[2], Handler.PlayerDummyCar[2].transform.position + new Vector3(3f, 0f, 0f));
+        f.Press("HospitalPlayerToCar");
+        var car = ChangePlatform.instance.PlayerHospitalCar;
+        var marks = car.GetComponent<SkidMarks>();
+        f.Runtime.Input.SetAxisOverride("Vertical", 1f);
+        f.Run(2.3);
+        Assert.Equal(0, marks.Count);
+        f.Runtime.Input.SetAxisOverride("Vertical", -1f);
+        f.Run(0.5);
+        f.Runtime.Input.SetAxisOverride("Vertical", 0f);
+        Assert.True(marks.Count >= 4, $"{marks.Count} pieces");
+        marks.Piece(marks.Count - 1, f.Runtime.Time.time, out var a, out _);
+        Assert.InRange(a.Y, 0f, 0.1f); // on the road, not the ambulance's floor
+    }
+
+    [Fact]
     public void The_trapped_person_waves_both_hands_over_the_head()
     {
         using var f = MechanicsFixture.StartLevel(5);
