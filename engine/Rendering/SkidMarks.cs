@@ -46,6 +46,7 @@ public sealed class SkidMarks : Component
     public override void Awake()
     {
         _vehicle = GetComponent<VehicleController>();
+        _last = new Vector3[wheelPoints.Length]; // made now, so the first skid allocates nothing
         GroundLayer.Add(GroundLayer.Of(gameObject._runtime)._skids, this);
     }
 
