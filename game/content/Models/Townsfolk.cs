@@ -6,7 +6,9 @@ namespace Responder.Game.Content;
 
 /// <summary>
 /// People who are just there: townspeople chatting in the park and on the square, crews by their
-/// vehicles in the menu's forecourt. They stand and breathe; nothing collides with them.
+/// vehicles in the menu's forecourt. Nothing collides with them. The townspeople stand still and
+/// are static, so the renderer merges them with the town (six draws each would add forty draws
+/// where they gather); the crews in the menu breathe.
 /// </summary>
 public static class Townsfolk
 {
@@ -31,9 +33,18 @@ public static class Townsfolk
         for (int i = 0; i < InTown.Length; i++)
         {
             var (at, yaw, size) = InTown[i];
-            var p = Standing(group.transform, "Townsperson" + i, PersonRole.Townsperson, at, yaw);
+            var p = PersonModels.Build(group.transform, "Townsperson" + i, PersonRole.Townsperson);
+            p.transform.position = at;
+            p.transform.rotation = MathX.Euler(0f, yaw, 0f);
             if (size != 1f) p.transform.localScale = new Vector3(size);
+            MakeStatic(p.transform);
         }
+    }
+
+    private static void MakeStatic(Transform t)
+    {
+        t.gameObject.isStatic = true;
+        foreach (var c in t.Children) MakeStatic(c);
     }
 
     /// <summary>A person of <paramref name="role"/> standing idle at a place (world) and heading.</summary>
