@@ -20,7 +20,11 @@ namespace Responder.Desktop.Bench;
 public static class RenderCase
 {
     /// <summary>The passes measured by leaving them out, with the names their figures go under.</summary>
-    public static readonly (RenderPass pass, string name)[] Passes = { (RenderPass.Ui, "ui"), (RenderPass.Particles, "particles") };
+    public static readonly (RenderPass pass, string name)[] Passes = {
+        (RenderPass.Ui, "ui"), (RenderPass.Particles, "particles"),
+        (RenderPass.Shadows, "shadows"), (RenderPass.Glow, "glow"), (RenderPass.Skids, "skids"),
+        (RenderPass.SunShadows, "sun_shadows"),
+    };
 
     /// <summary>
     /// Opens one window for the menu and all levels, the size sweep and the idle menu (a window
@@ -90,7 +94,7 @@ public static class RenderCase
         var baseline = new double[count];
         var without = Passes.Select(_ => new double[count]).ToArray();
         var drawn = new List<MeshRenderer>();
-        long triangles = 0, baselineTriangles = 0, drawCalls = 0, baselineCalls = 0, particles = 0;
+        long triangles = 0, baselineTriangles = 0, drawCalls = 0, baselineCalls = 0, particles = 0, groundTriangles = 0;
         int maxTriangles = 0, mismatched = 0, seen = 0;
 
         // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
@@ -135,6 +139,7 @@ public static class RenderCase
                     maxTriangles = Math.Max(maxTriangles, s.Triangles);
                     drawCalls += s.DrawCalls;
                     particles += s.Particles;
+                    groundTriangles += 2 * (s.Shadows + s.Glows + s.Skids) + s.SunTriangles;
                 }
                 else
                 {
@@ -197,6 +202,8 @@ public static class RenderCase
             .Add("draw_calls", (double)drawCalls / count)
             .Add("baseline_draw_calls", (double)baselineCalls / count)
             .Add("particles", (double)particles / count)
+            // contact shadows, glows, skid pieces and sun shadow sheets, beside triangles_drawn
+            .Add("ground_triangles", (double)groundTriangles / count)
             .Add("load_average", Machine.LoadAverage());
     }
 

@@ -12,6 +12,10 @@ public struct RenderStats
     public int MeshDraws, BatchDraws, Culled, Particles, Widgets;
     /// <summary>Mesh triangles sent to the GPU (static batches and single meshes; not the sky or particle quads).</summary>
     public int Triangles;
+    /// <summary>Flat quads on the ground (contact shadows, glows, skid pieces): two triangles each, not in <see cref="Triangles"/>.</summary>
+    public int Shadows, Glows, Skids;
+    /// <summary>Triangles of the sun's shadow sheets, not in <see cref="Triangles"/>.</summary>
+    public int SunTriangles;
     public readonly int DrawCalls => MeshDraws + BatchDraws;
 }
 
@@ -22,6 +26,10 @@ public enum RenderPass
     None = 0,
     Particles = 1,
     Ui = 2,
+    Shadows = 4,
+    Glow = 8,
+    Skids = 16,
+    SunShadows = 32,
 }
 
 /// <summary>
@@ -40,6 +48,7 @@ internal sealed class Renderer : IDisposable
     private readonly StaticBatcher _batcher = new();
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
+    private readonly GroundPass _ground;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
     private readonly List<(MeshRenderer r, float dist)> _transparent = new();
@@ -61,6 +70,7 @@ internal sealed class Renderer : IDisposable
         _lit = new LitShader();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
+        _ground = new GroundPass();
         _fonts = new Fonts(fontDirectory);
         _ui = new UiRenderer(_fonts, _textures);
     }
@@ -172,6 +182,12 @@ internal sealed class Renderer : IDisposable
         if (lateStatics > 16) _batcher.Invalidate();
 
         DrawSky(cam);
+
+        // on the ground, under everything that is see-through
+        if ((Skip & RenderPass.Skids) == 0) Stats.Skids = _ground.DrawSkids(rt, cam, maxDist);
+        if ((Skip & RenderPass.Shadows) == 0) Stats.Shadows = _ground.DrawShadows(rt, cam);
+        if ((Skip & RenderPass.Glow) == 0) Stats.Glows = _ground.DrawGlows(rt, cam, maxDist);
+        if ((Skip & RenderPass.SunShadows) == 0) Stats.SunTriangles = _ground.DrawSun(rt, cam, maxDist);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -312,6 +328,7 @@ internal sealed class Renderer : IDisposable
         _meshes.Unload();
         _textures.Unload();
         _particles.Unload();
+        _ground.Unload();
         _sky.Unload();
         _fonts.Unload();
         _lit.Unload();

@@ -77,10 +77,31 @@ public sealed class ChaseCamera : Component
     public override void OnDisable()
     {
         _fadeCount = 0;
+        _shakeTime = 0f;
         if (_camera != null) _camera.seeThroughCount = 0;
     }
 
     /// <summary>Places the camera at its resting spot behind the target now.</summary>
+    /// <summary>
+    /// A short jolt of the view (a hard hit): the camera shakes about where it looks by up to
+    /// <paramref name="degrees"/>, dying away over <paramref name="seconds"/>. Only the view turns,
+    /// so the camera never moves into anything. A weaker jolt during a stronger one is ignored.
+    /// </summary>
+    public void Shake(float degrees, float seconds = 0.4f)
+    {
+        float left = _shakeTime > 0f ? _shakeDegrees * MathF.Max(0f, 1f - _shakeAge / _shakeTime) : 0f;
+        if (degrees <= left) return;
+        _shakeDegrees = degrees;
+        _shakeTime = MathF.Max(0.05f, seconds);
+        _shakeAge = 0f;
+    }
+
+    /// <summary>Degrees of shake right now (0 when still).</summary>
+    public float ShakeNow => _shakeTime > 0f ? _shakeDegrees * Sq(MathF.Max(0f, 1f - _shakeAge / _shakeTime)) : 0f;
+
+    private float _shakeDegrees, _shakeTime, _shakeAge;
+    private static float Sq(float x) => x * x;
+
     public void SnapNow()
     {
         _snap = true;
@@ -182,7 +203,19 @@ public sealed class ChaseCamera : Component
         transform.position = pos;
         var view = look - pos;
         if (view.LengthSquared() > 1e-8f) transform.rotation = MathX.LookRotation(view, Vector3.UnitY);
+        if (_shakeTime > 0f) ApplyShake(dt);
         UpdateSeeThrough(pos, pivot, look, snap ? 1f : dt);
+    }
+
+    private void ApplyShake(float dt)
+    {
+        _shakeAge += dt;
+        float k = ShakeNow;
+        if (k <= 0f) { _shakeTime = 0f; return; }
+        // two unrelated quick wobbles, so the jolt reads as a shudder rather than a nod
+        float a = _shakeAge * 2f * MathF.PI;
+        float pitch = k * MathF.Sin(a * 23f), yaw = k * 0.7f * MathF.Sin(a * 17f + 1.3f);
+        transform.rotation = transform.rotation * MathX.Euler(pitch, yaw, 0f);
     }
 
     private static Vector3 Direction(Vector3 flat, float elevation)

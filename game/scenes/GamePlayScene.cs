@@ -17,6 +17,8 @@ public static class GamePlayScene
 
     /// <summary>Character object names by character index.</summary>
     public static readonly string[] CharacterNames = { "CasualPlayer", "FireFitgherPlayer Instance", "HospitalPlayer Instance" };
+    /// <summary>How each character is dressed, by character index.</summary>
+    public static readonly PersonRole[] CharacterRoles = { PersonRole.Townsperson, PersonRole.FireFighter, PersonRole.Paramedic };
     /// <summary>Parked vehicle object names by vehicle index.</summary>
     public static readonly string[] ParkedVehicleNames = { "DummyFireTruck", "DummyFireTruck2", "DummyAmbulanceTruck", "DummyAmbulanceTruck2" };
 
@@ -38,10 +40,11 @@ public static class GamePlayScene
         var players = new GameObject[CharacterNames.Length];
         for (int i = 0; i < players.Length; i++)
         {
-            players[i] = GamePlayWorld.Person(people.transform, CharacterNames[i], GamePlayLook.Outfits[i]);
+            players[i] = GamePlayWorld.Person(people.transform, CharacterNames[i], CharacterRoles[i]);
             players[i].tag = "Player";
             players[i].SetActive(false);
         }
+        Townsfolk.PlaceInTown(people.transform);
         var vehicles = new GameObject("Vehicles", world.transform);
         var parked = new GameObject[4];
         for (int k = 0; k < 4; k++)

@@ -136,6 +136,7 @@ public static class VehicleModels
         rig.doors = doors.ToArray(); rig.doorOpenYaw = doorYaw.ToArray();
         rig.rearDoors = rear.ToArray(); rig.rearDoorOpenYaw = rearYaw.ToArray();
         rig.beacons = beacons.ToArray();
+        VehicleDressing.Dress(root, rig);
         return root;
     }
 

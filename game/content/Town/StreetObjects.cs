@@ -60,6 +60,7 @@ public static class StreetObjects
         var (center, size) = SolidOf(kind);
         ctx.Solid(go, center, size);
         if (knockable) MakeKnockable(go, kind);
+        StreetShadows.Add(go, kind, scale);
         return go;
     }
 

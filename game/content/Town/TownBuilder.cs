@@ -30,6 +30,7 @@ public static class TownBuilder
         for (int i = 0; i < steps.Length; i++)
         {
             steps[i](ctx);
+            if (i == steps.Length - 1) TownSunShadows.Collect(parent, into);
             yield return (i + 1) / (float)steps.Length;
         }
     }

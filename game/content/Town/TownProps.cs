@@ -18,6 +18,7 @@ internal sealed class TownProps
     private readonly List<(Vector3 min, Vector3 max)> _solids = new();
     // Tree crowns: they stop no one, but a following camera pulls in before it enters one.
     private readonly List<Vector4> _crowns = new();
+    private readonly List<ShadowSpot> _shadows = new();
 
     public TownProps(TownContext ctx, Transform parent, string name)
     {
@@ -33,6 +34,7 @@ internal sealed class TownProps
         Kits.ResetFrame();
         var go = _ctx.Place(_name, _parent, TownModel.FromKits(Kits, _name), Vector3.Zero);
         if (_crowns.Count > 0) go.AddComponent<ViewObstacles>().spheres.AddRange(_crowns);
+        if (_shadows.Count > 0) go.AddComponent<ShadowSpots>().spots.AddRange(_shadows);
         int i = 0;
         foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
     }
@@ -57,6 +59,7 @@ internal sealed class TownProps
         }
         Kits.At(at);
         DrawTree(P, size, variant);
+        _shadows.Add(StreetShadows.Tree(at, size));
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
     }
@@ -94,6 +97,7 @@ internal sealed class TownProps
         }
         Kits.At(at);
         DrawConifer(P, size);
+        _shadows.Add(StreetShadows.Tree(at, size * 0.8f));
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
     }
@@ -264,6 +268,7 @@ internal sealed class TownProps
         G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));
+        _shadows.Add(new ShadowSpot(at, new Vector2(2.6f, 5f), yaw, ShadowShape.Box, 0.6f));
     }
 
     /// <summary>A stack of wooden pallets.</summary>

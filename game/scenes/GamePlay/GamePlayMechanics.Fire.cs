@@ -219,6 +219,7 @@ public static partial class GamePlayMechanics
         float length = kind == 0 ? 4.2f : kind == 1 ? 5f : 7f;
         float width = kind == 0 ? 1.9f : 2.1f;
         float height = kind == 0 ? 0.75f : kind == 1 ? 1.5f : 1.2f;
+        VehicleDressing.CarShadow(go, width, length);
         var shell = Part(go.transform, "Shell", new Vector3(0f, 0.35f + height * 0.5f, 0f), MeshFactory.Box(width, height, length), wreck ? WreckMat : CarShell);
         shell.GetComponent<MeshRenderer>()!.tint = wreck ? Color.white : paint;
         if (kind == 0)

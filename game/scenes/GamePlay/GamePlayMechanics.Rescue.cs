@@ -174,10 +174,11 @@ public static partial class GamePlayMechanics
             if (model != null)
             {
                 var anim = person.AddComponent<Animator>();
-                Transform L(string n) => model.Find(n)!;
-                anim.AddState("idle", new WaveMotion(L("RightArm")));
+                // the arms hang from the body ("Torso"), so they are found below it
+                Transform L(string n) => model.FindDeep(n)!;
+                anim.AddState("idle", new HelpWaveMotion(L("LeftArm"), L("RightArm"), L("Torso")));
                 anim.AddState("Standing", new IdleMotion(L("Torso"), L("LeftArm"), L("RightArm")));
-                anim.AddState("run", new RunMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg")));
+                anim.AddState("run", new RunMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg"), 1f, L("Torso")));
                 anim.AddTransition("idle", "Standing", "Standing");
                 anim.AddTransition("Standing", "run", "run");
                 anim.AddTransition("idle", "run", "run");

@@ -95,11 +95,12 @@ public static partial class GamePlayMechanics
         var model = person.Find("Model");
         if (model == null || person.gameObject.GetComponent<Animator>() != null) return person.gameObject.GetComponent<Animator>()!;
         var anim = person.gameObject.AddComponent<Animator>();
-        Transform L(string n) => model.Find(n)!;
+        // the arms hang from the body ("Torso"), so they are found below it
+        Transform L(string n) => model.FindDeep(n)!;
         anim.AddState("idle", new IdleMotion(L("Torso"), L("LeftArm"), L("RightArm")));
         IPoseMotion walk = running
-            ? new RunMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg"))
-            : new WalkMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg"));
+            ? new RunMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg"), 1f, L("Torso"))
+            : new WalkMotion(L("LeftArm"), L("RightArm"), L("LeftLeg"), L("RightLeg"), 1f, L("Torso"));
         anim.AddState("walk", walk);
         anim.AddFloatTransition("idle", "Speed", 0.1f, true, "walk");
         anim.AddFloatTransition("walk", "Speed", 0.08f, false, "idle");
@@ -150,6 +151,9 @@ public static partial class GamePlayMechanics
         var ambulanceView = new VehicleFraming(10f, 3.6f, 0.9f, 8f);
         aim.framing = new[] { truckView, truckView, ambulanceView, ambulanceView };
         s.CarCam = carCam;
+        var shake = cams.gameObject.AddComponent<HitShake>();
+        shake.chase = chase;
+        shake.vehicles = s.Drivable;
 
         // Level 10 ends on foot as the fire fighter, who finds a fire truck at the hospital.
         if (s.Level == 10)
@@ -207,8 +211,26 @@ public static partial class GamePlayMechanics
         {
             Lower(car.transform, 1f); // this model's root rides 1 m above its parked twin
             vc.groundOffset = 1f;     // so its feet, not its root, decide what is low enough to drive over
+            var shadow = car.GetComponent<ContactShadow>();
+            if (shadow != null) shadow.offset.Y -= 1f;
         }
+        AddSkidMarks(car, rig);
         return car;
+    }
+
+    /// <summary>Hard braking leaves streaks behind the wheels that do not steer.</summary>
+    private static void AddSkidMarks(GameObject car, VehicleRig rig)
+    {
+        var toLocal = InverseOf(car.transform.localToWorldMatrix);
+        var points = new List<Vector3>();
+        for (int i = rig.steeringWheels; i < rig.wheels.Length; i++)
+        {
+            var w = rig.wheels[i];
+            if (w == null) continue;
+            var p = Vector3.Transform(w.position, toLocal);
+            points.Add(new Vector3(p.X, p.Y - rig.wheelRadius, p.Z));
+        }
+        car.AddComponent<SkidMarks>().wheelPoints = points.ToArray();
     }
 
     /// <summary>Local bounds of a vehicle's meshes (root space).</summary>

@@ -8,45 +8,9 @@ namespace Responder.Game.Scenes.GamePlay;
 /// <summary>The 3D part of the gameplay scene: the town, the characters, the parked vehicles, every level's props and the markers.</summary>
 internal static class GamePlayWorld
 {
-    /// <summary>A blocky person (not static: characters move).</summary>
-    public static GameObject Person(Transform parent, string name, Material outfit, bool lying = false)
-    {
-        var root = new GameObject(name, parent);
-        var body = new GameObject("Model", root.transform);
-        if (lying) body.transform.localRotation = MathX.Euler(-90f, 0f, 0f);
-        Part(body.transform, "Torso", new Vector3(0f, 1.15f, 0f), MeshFactory.Box(0.5f, 0.65f, 0.3f), outfit);
-        Part(body.transform, "Head", new Vector3(0f, 1.68f, 0f), HeadMesh, Skin);
-        Part(body.transform, "LeftArm", new Vector3(-0.34f, 1.15f, 0f), MeshFactory.Box(0.16f, 0.62f, 0.16f), outfit);
-        Part(body.transform, "RightArm", new Vector3(0.34f, 1.15f, 0f), MeshFactory.Box(0.16f, 0.62f, 0.16f), outfit);
-        Part(body.transform, "LeftLeg", new Vector3(-0.13f, 0.42f, 0f), MeshFactory.Box(0.2f, 0.84f, 0.22f), Roof);
-        Part(body.transform, "RightLeg", new Vector3(0.13f, 0.42f, 0f), MeshFactory.Box(0.2f, 0.84f, 0.22f), Roof);
-        return root;
-    }
-
-    // The head box with hair painted on its top and back faces in vertex colours (the skin
-    // material tints the rest): seen from the chase camera behind, a person no longer shows a bare
-    // cube, at no extra vertex or draw.
-    private static readonly Color HairOverSkin = new(0.36f, 0.29f, 0.24f);
-    private static Mesh? _head;
-    private static Mesh HeadMesh => _head ??= PaintedHead();
-
-    private static Mesh PaintedHead()
-    {
-        var box = MeshFactory.Box(0.32f, 0.34f, 0.32f);
-        var colors = new Color[box.vertices.Length];
-        for (int i = 0; i < colors.Length; i++)
-        {
-            // faces in the box's order: +Z (front), -Z (back), +X, -X, +Y (top), -Y; four corners each
-            int face = i / 4;
-            colors[i] = face == 1 || face == 4 ? HairOverSkin : Color.white;
-        }
-        var m = new Mesh
-        {
-            name = "person-head", vertices = box.vertices, normals = box.normals, uv = box.uv, triangles = box.triangles, colors = colors,
-        };
-        m.RecalculateBounds();
-        return m;
-    }
+    /// <summary>A person dressed for <paramref name="role"/> (not static: characters move).</summary>
+    public static GameObject Person(Transform parent, string name, PersonRole role, bool lying = false) =>
+        PersonModels.Build(parent, name, role, lying);
 
     /// <summary>A fire: flames of two cones and a glowing core. Named as the mechanics expect.</summary>
     public static GameObject Fire(Transform parent, Vector3 at)
@@ -69,12 +33,13 @@ internal static class GamePlayWorld
                 go = new GameObject("CrashedCar", parent);
                 Part(go.transform, "Body", new Vector3(0f, 0.8f, 0f), MeshFactory.Box(2f, 1f, 4.2f), Wreck);
                 Part(go.transform, "Cabin", new Vector3(0f, 1.55f, -0.3f), MeshFactory.Box(1.8f, 0.6f, 2f), CarPaint);
+                VehicleDressing.CarShadow(go, 2f, 4.2f);
                 break;
             case PropKind.Patient:
-                go = Person(parent, "Patient", Outfits[3], lying: true);
+                go = Person(parent, "Patient", PersonRole.Patient, lying: true);
                 break;
             default:
-                go = Person(parent, "TrappedPerson", Outfits[3]);
+                go = Person(parent, "TrappedPerson", PersonRole.TrappedPerson);
                 break;
         }
         go.transform.position = at;
@@ -90,6 +55,7 @@ internal static class GamePlayWorld
         var (_, size) = StreetObjects.SolidOf(StreetObjectKind.Cone);
         go.AddComponent<BoxCollider>().size = size;
         StreetObjects.MakeKnockable(go, StreetObjectKind.Cone).pivot = new Vector3(0f, -0.4f, 0f);
+        StreetShadows.Add(go, StreetObjectKind.Cone).offset = new Vector3(0f, -0.4f, 0f);
         return go;
     }
 

@@ -91,6 +91,13 @@ public static class FrontEndStage
         var van = VehicleModels.BuildAmbulance(0, t);
         van.transform.localPosition = new Vector3(5.2f, 0, -0.5f);
         van.transform.localRotation = MathX.Euler(0, -14, 0);
+        // and their crews beside them
+        var crew = Townsfolk.Standing(t, "FireFighter", PersonRole.FireFighter, Vector3.Zero, 0f);
+        crew.transform.localPosition = new Vector3(-1.7f, 0, 2.2f);
+        crew.transform.localRotation = MathX.Euler(0, 200, 0);
+        var medic = Townsfolk.Standing(t, "Paramedic", PersonRole.Paramedic, Vector3.Zero, 0f);
+        medic.transform.localPosition = new Vector3(2.4f, 0, 2.6f);
+        medic.transform.localRotation = MathX.Euler(0, 160, 0);
         return root;
     }
 
@@ -185,7 +192,11 @@ public static class FrontEndStage
 
     private static void Tree(Transform parent, Vector3 at)
     {
-        Part(parent, "TreeTrunk", at + new Vector3(0, 1.4f, 0), MeshFactory.Cylinder(0.3f, 2.8f, 8), Trunk, true);
+        var trunk = Part(parent, "TreeTrunk", at + new Vector3(0, 1.4f, 0), MeshFactory.Cylinder(0.3f, 2.8f, 8), Trunk, true);
+        var shadow = trunk.AddComponent<ContactShadow>();
+        shadow.offset = new Vector3(0f, -1.4f, 0f);
+        shadow.size = new Vector2(4.4f, 4.4f);
+        shadow.strength = 0.5f;
         Part(parent, "TreeCrown", at + new Vector3(0, 4.2f, 0), MeshFactory.Sphere(2.4f, 10, 8), Leaves, true);
     }
 
