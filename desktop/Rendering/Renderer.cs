@@ -54,7 +54,7 @@ internal sealed class Renderer : IDisposable
     /// When set, every mesh renderer the world pass drew this frame is added to it (a static
     /// batch adds its active members), so a frame's exact geometry can be drawn again another way.
     /// </summary>
-    public List<MeshRenderer> Drawn;
+    public List<DrawnPiece> Drawn;
 
     public Renderer(string fontDirectory)
     {
@@ -95,16 +95,18 @@ internal sealed class Renderer : IDisposable
         _batcher.Update(rt);
         var identity = Gpu.ToRaylib(Matrix4x4.Identity);
         var batches = _batcher.Batches;
+        var eye = cam.transform.position;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Radius < 0f || b.Gpu == null) continue;
+            if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
             SetSurface(b.Material, Responder.Engine.Color.white);
             foreach (var part in b.Gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
-                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Renderer);
+                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
         }
 
         // everything else, one draw each
@@ -255,7 +257,7 @@ internal sealed class Renderer : IDisposable
         var m = Gpu.ToRaylib(world);
         foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
         Stats.Triangles += gpu.TriangleCount;
-        Drawn?.Add(r);
+        Drawn?.Add(DrawnPiece.Whole(r));
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 

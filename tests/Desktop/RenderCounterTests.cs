@@ -94,7 +94,7 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         return r;
     }
 
-    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<MeshRenderer> drawn = null)
+    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<DrawnPiece> drawn = null)
     {
         renderer.Drawn = drawn;
         Raylib.BeginDrawing();
@@ -145,14 +145,15 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         inactive.gameObject.SetActive(false);
         using var renderer = RenderCase.NewRenderer(host.Runtime);
 
-        var drawn = new List<MeshRenderer>();
-        var frame = DrawOnce(renderer, host.Runtime, drawn);
+        var pieces = new List<DrawnPiece>();
+        var frame = DrawOnce(renderer, host.Runtime, pieces);
+        var drawn = pieces.Select(p => p.Renderer).ToList();
         int expected = seen.Sum(r => r.mesh.triangles.Length / 3);
         Assert.Equal(expected, frame.Triangles);
         Assert.Equal(seen.Length, drawn.Count);
         Assert.All(seen, r => Assert.Contains(r, drawn));
 
-        RenderCase.DrawBaseline(renderer, drawn, VirtualDisplay.Width, VirtualDisplay.Height, null);
+        RenderCase.DrawBaseline(renderer, pieces, VirtualDisplay.Width, VirtualDisplay.Height, null);
         Assert.Equal(expected, renderer.Stats.Triangles);
         // one merged mesh per material, the transparent one among them
         Assert.Equal(2, renderer.Stats.DrawCalls);

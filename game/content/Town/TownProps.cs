@@ -31,6 +31,12 @@ internal sealed class TownProps
 
     private MeshKit P => Kits.Paint;
     private MeshKit G => Kits.Glow;
+    private MeshKit FarP => Kits.FarPaint;
+    private MeshKit FarG => Kits.FarGlow;
+
+    // Distances from which a prop is drawn as its stand-in: where its small parts are a pixel or
+    // two at 720p and the fog has begun to take its colours.
+    internal const float LampFar = 40f, TreeFar = 55f, CarFar = 45f, SmallFar = 30f;
 
     /// <summary>Adds the collected furniture to the scene with its colliders.</summary>
     public void Finish()
@@ -57,6 +63,10 @@ internal sealed class TownProps
         var leaves = (variant % 3) switch { 0 => TownPalette.Leaves, 1 => TownPalette.LeavesLight, _ => TownPalette.LeavesDark };
         P.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 7, 4, leaves);
         if (variant % 2 == 0) P.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 6, 3, TownPalette.Shade(leaves, 1.08f));
+        Kits.FarFrom(TreeFar);
+        FarP.Cylinder(Vector3.Zero, 0.2f * size, trunkH + 0.6f, 3, TownPalette.Trunk, top: false);
+        FarP.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 5, 3, leaves);
+        if (variant % 2 == 0) FarP.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 4, 2, TownPalette.Shade(leaves, 1.08f));
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
     }
@@ -68,6 +78,10 @@ internal sealed class TownProps
         P.Cylinder(Vector3.Zero, 0.16f * size, 1.2f * size, 5, TownPalette.Trunk, top: false);
         P.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 7, TownPalette.LeavesDark, bottom: true);
         P.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 7, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: true);
+        Kits.FarFrom(TreeFar);
+        FarP.Cylinder(Vector3.Zero, 0.18f * size, 1.2f * size, 3, TownPalette.Trunk, top: false);
+        FarP.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 5, TownPalette.LeavesDark, bottom: false);
+        FarP.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 4, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: false);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
     }
@@ -108,6 +122,10 @@ internal sealed class TownProps
             float x = -w / 2 + 0.3f + (float)rng.NextDouble() * (w - 0.6f), z = -d / 2 + 0.3f + (float)rng.NextDouble() * (d - 0.6f);
             P.Box(new Vector3(x - 0.14f, 0.36f, z - 0.14f), new Vector3(x + 0.14f, 0.62f, z + 0.14f), colours[rng.Next(colours.Length)]);
         }
+        // from afar the dots blur into the bed: the bed and a bed of the first colour
+        Kits.FarFrom(SmallFar);
+        FarP.Box(new Vector3(-w / 2, 0, -d / 2), new Vector3(w / 2, 0.35f, d / 2), TownPalette.Concrete);
+        FarP.Flat(-w / 2 + 0.12f, -d / 2 + 0.12f, w / 2 - 0.12f, d / 2 - 0.12f, 0.5f, TownPalette.Shade(TownPalette.Trunk, 0.8f));
     }
 
     // ---- street furniture -----------------------------------------------------------------------------
@@ -121,6 +139,10 @@ internal sealed class TownProps
         P.Box(new Vector3(-0.06f, 6.0f, 0f), new Vector3(0.06f, 6.14f, 1.5f), TownPalette.Metal);
         P.Box(new Vector3(-0.22f, 5.9f, 1.2f), new Vector3(0.22f, 6.12f, 1.9f), TownPalette.DarkMetal);
         G.Box(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.9f, 1.85f), TownPalette.Lamp, bottom: true);
+        Kits.FarFrom(LampFar);
+        FarP.Cylinder(Vector3.Zero, 0.1f, 6.1f, 3, TownPalette.Metal, top: false);
+        FarP.Box(new Vector3(-0.22f, 5.9f, 0f), new Vector3(0.22f, 6.14f, 1.9f), TownPalette.DarkMetal);
+        FarG.Quad(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.85f), new Vector3(-0.18f, 5.82f, 1.85f), -Vector3.UnitY, TownPalette.Lamp);
         Solid(at, 0.15f, 0.15f, 3f);
     }
 
@@ -132,6 +154,9 @@ internal sealed class TownProps
         P.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
         P.Box(new Vector3(-0.8f, 0f, -0.2f), new Vector3(-0.7f, 0.42f, 0.25f), TownPalette.DarkMetal);
         P.Box(new Vector3(0.7f, 0f, -0.2f), new Vector3(0.8f, 0.42f, 0.25f), TownPalette.DarkMetal);
+        Kits.FarFrom(SmallFar);
+        FarP.Box(new Vector3(-0.9f, 0.3f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
+        FarP.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
     }
 
     /// <summary>A red fire hydrant.</summary>
@@ -141,6 +166,8 @@ internal sealed class TownProps
         P.Cylinder(Vector3.Zero, 0.17f, 0.6f, 6, TownPalette.Red);
         P.Cone(new Vector3(0, 0.6f, 0), 0.2f, 0.22f, 6, TownPalette.Red, bottom: true);
         P.Box(new Vector3(-0.28f, 0.32f, -0.07f), new Vector3(0.28f, 0.44f, 0.07f), TownPalette.Shade(TownPalette.Red, 0.8f));
+        Kits.FarFrom(SmallFar);
+        FarP.Cylinder(Vector3.Zero, 0.18f, 0.75f, 3, TownPalette.Red, top: false);
     }
 
     /// <summary>A litter bin.</summary>
@@ -149,6 +176,8 @@ internal sealed class TownProps
         Kits.At(at);
         P.Cylinder(Vector3.Zero, 0.25f, 0.85f, 6, TownPalette.Green);
         P.Cylinder(new Vector3(0, 0.85f, 0), 0.28f, 0.06f, 6, TownPalette.DarkMetal);
+        Kits.FarFrom(SmallFar);
+        FarP.Cylinder(Vector3.Zero, 0.26f, 0.9f, 4, TownPalette.Green);
     }
 
     /// <summary>A sign on a post: a plate (red octagon for stop, blue square for parking) facing <paramref name="yaw"/>.</summary>
@@ -184,7 +213,11 @@ internal sealed class TownProps
         {
             var c = i == lit ? colours[i] : TownPalette.Shade(colours[i], 0.3f);
             G.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
+            FarG.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
         }
+        Kits.FarFrom(LampFar);
+        FarP.Cylinder(Vector3.Zero, 0.09f, 3.0f, 3, TownPalette.DarkMetal, top: false);
+        FarP.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
         Solid(at, 0.12f, 0.12f, 3f);
     }
 
@@ -215,6 +248,9 @@ internal sealed class TownProps
                 P.Box(new Vector3(x, 0f, z), new Vector3(x + 0.3f, 0.62f, z + 0.62f), TownPalette.Tyre);
         G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
+        Kits.FarFrom(CarFar);
+        FarP.Box(new Vector3(-0.92f, 0.05f, -2.12f), new Vector3(0.92f, 1.0f, 2.12f), paint);
+        FarP.Box(new Vector3(-0.82f, 1.0f, -1.1f), new Vector3(0.82f, 1.5f, 0.9f), TownPalette.Window);
         _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));
     }
 
