@@ -48,6 +48,7 @@ internal sealed class Renderer : IDisposable
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
+    internal UiRenderer Ui => _ui;
     /// <summary>Passes left out of the frame (for the benchmark; the game draws them all).</summary>
     public RenderPass Skip;
     /// <summary>
@@ -275,6 +276,7 @@ internal sealed class Renderer : IDisposable
         _meshes.Unload();
         _textures.Unload();
         _particles.Unload();
+        _ui.Dispose();
         _sky.Unload();
         _fonts.Unload();
         _lit.Unload();
