@@ -16,7 +16,13 @@ public class BenchTests
 
         Assert.True(status == 0, stderr.ToString());
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var cases = lines.Select(l => JsonDocument.Parse(l).RootElement).ToDictionary(e => e.GetProperty("case").GetString());
+        var all = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var cases = all.Where(e => e.GetProperty("case").GetString() != "budget").ToDictionary(e => e.GetProperty("case").GetString());
+        // the budgets of the cases that ran, each with its verdict, and the summary
+        var budgets = all.Where(e => e.GetProperty("case").GetString() == "budget").Select(e => e.GetProperty("budget").GetString()).ToHashSet();
+        Assert.Superset(new HashSet<string> { "logic_median_us", "logic_collections", "build_sync_ms", "peak_working_set_mb" }, budgets);
+        Assert.DoesNotContain("triangles_drawn", budgets);
+        Assert.Equal(all.Count(e => e.GetProperty("case").GetString() == "budget"), cases["budgets"].GetProperty("checked").GetInt32());
         foreach (var member in new[] { "median_us", "p95_us", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all", "gc_count", "load_average" })
             Assert.True(cases["logic"].TryGetProperty(member, out _), member);
         Assert.Equal(3, cases["logic"].GetProperty("level").GetInt32());
