@@ -33,6 +33,8 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
     /// <summary>Frame cap instead of vsync, or null for vsync.</summary>
     public int? Fps { get; init; }
+    /// <summary>Share of the window the 3D view is drawn at (0 = automatic), or null for the stored setting.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>4× multisampling.</summary>
     public bool Msaa { get; init; }
     /// <summary>Window size asked for on the command line (null = remembered or 1280×720).</summary>

@@ -6,6 +6,7 @@ using Responder.Desktop.Input;
 using Responder.Desktop.Rendering;
 using Responder.Desktop.Scripting;
 using Responder.Engine;
+using Responder.Game;
 
 namespace Responder.Desktop;
 
@@ -18,6 +19,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     public const string Title = "Responder";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string WidthKey = "window_width", HeightKey = "window_height";
+    public const string XKey = "window_x", YKey = "window_y";
 
     private readonly LaunchOptions _options;
     private readonly TextWriter _stdout, _stderr;
@@ -29,6 +31,11 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private readonly List<ScreenshotTicket> _shots = new();
     private bool _windowOpen;
     private int _lastWidth, _lastHeight;
+    private int _lastX = int.MinValue, _lastY = int.MinValue;
+    private bool _placePending;
+    private double _placeChangedAt;
+    private FramePacer _pacer;
+    private readonly FocusPause.Watch _focus = new();
     private bool _sizePending;
     private double _sizeChangedAt;
     /// <summary>A new window size is stored once it has held this long (a drag would otherwise write the store every frame).</summary>
@@ -73,7 +80,9 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetWindowMinSize(320, 200);
         FitRememberedSizeToMonitor(width, height);
-        Raylib.SetTargetFPS(_options.Fps ?? 0);
+        PlaceRemembered(store);
+        Raylib.SetTargetFPS(0); // the pacer holds the cap, also where vsync does nothing
+        _pacer = new FramePacer(rt.Clock);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         _lastWidth = Raylib.GetScreenWidth(); _lastHeight = Raylib.GetScreenHeight();
 
@@ -113,10 +122,13 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
                     if (!rt.QuitRequested) { rt.QuitNow(); break; } // a script that ends ends the run
                 }
             }
+            if (_focus.Lost(Raylib.IsWindowFocused(), runner != null)) FocusPause.WindowLostFocus(rt);
             rt.Frame();
             HostKeys(rt);
             _audio.Pump();
             RememberSize(store);
+            RememberPlace(store);
+            if (!measuring) _pacer.Wait(FrameCap(store));
             if (frameTimes != null)
             {
                 frameTimes[measured++] = watch.Elapsed.TotalMilliseconds;
@@ -191,12 +203,52 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         if (_sizePending && Raylib.GetTime() - _sizeChangedAt >= SizeSettle) StoreSize(store);
     }
 
-    /// <summary>At the end of the run: a size still settling is stored and saved (the quit's save may have come first).</summary>
+    /// <summary>At the end of the run: a size or place still settling is stored and saved (the quit's save may have come first).</summary>
     private void KeepPendingSize(KeyValueStore store)
     {
-        if (!_sizePending) return;
-        StoreSize(store);
+        if (!_sizePending && !_placePending) return;
+        if (_sizePending) StoreSize(store);
+        if (_placePending) StorePlace(store);
         store.Save();
+    }
+
+    /// <summary>
+    /// Puts the window where it was last time, unless that place is on no monitor now (a screen
+    /// unplugged since), where the window would open out of sight.
+    /// </summary>
+    private static void PlaceRemembered(KeyValueStore store)
+    {
+        if (!store.HasKey(XKey) || !store.HasKey(YKey)) return;
+        int x = store.GetInt(XKey, 0), y = store.GetInt(YKey, 0);
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // the title bar's corner must land on the monitor, with room to grab it
+            if (x >= at.X && y >= at.Y && x < at.X + mw - 64 && y < at.Y + mh - 32) { Raylib.SetWindowPosition(x, y); return; }
+        }
+    }
+
+    private void RememberPlace(KeyValueStore store)
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y;
+        if (x != _lastX || y != _lastY)
+        {
+            bool first = _lastX == int.MinValue;
+            _lastX = x; _lastY = y;
+            // the place the window opened at is not a move of the player's
+            if (!first) { _placePending = true; _placeChangedAt = Raylib.GetTime(); }
+        }
+        if (_placePending && Raylib.GetTime() - _placeChangedAt >= SizeSettle) StorePlace(store);
+    }
+
+    private void StorePlace(KeyValueStore store)
+    {
+        _placePending = false;
+        store.SetInt(XKey, _lastX);
+        store.SetInt(YKey, _lastY);
     }
 
     private void StoreSize(KeyValueStore store)
@@ -224,12 +276,19 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         }
     }
 
+    /// <summary>The frame cap: the command line's, else the stored one, else none.</summary>
+    private int FrameCap(KeyValueStore store) => _options.Fps ?? DisplaySettings.FrameCap(store);
+
     private void Draw()
     {
         var rt = _session.Runtime;
         Raylib.BeginDrawing();
-        _renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = _options.RenderScale ?? DisplaySettings.RenderScale(rt.Store);
+        var (sw, sh) = _options.MeasureFrames > 0 ? (w, h) : DisplaySettings.SceneSize(w, h, scale);
+        _renderer.Draw(rt, w, h, sw, sh);
         if (_shots.Count > 0) WriteScreenshots(rt);
+        _input.Sample(); // halfway between this frame's input poll and the one EndDrawing makes
         Raylib.EndDrawing();
     }
 

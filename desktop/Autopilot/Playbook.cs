@@ -47,6 +47,14 @@ public static class Playbook
         return new LevelRun(level, Completed, p.TimeLeft, total, p.Host.Clock.Now - start);
     }
 
+    /// <summary>From the level's start to the driver's seat of its vehicle (fire levels the truck, the rest the ambulance).</summary>
+    public static void Board(ScriptedPlayer p, int level)
+    {
+        p.SkipOpening();
+        if (level <= 5) BoardTruck(p);
+        else BoardAmbulance(p);
+    }
+
     private static GamePlayHandler H => GamePlayHandler.instance;
     private static bool Completed => UIManager.Instance.LevelCompletePannel.activeSelf;
     private static readonly Vector3 Finish = TownLayout.HospitalFinishCenter with { Y = 0f };
@@ -90,7 +98,7 @@ public static class Playbook
     private static void Level5(ScriptedPlayer p)
     {
         BoardTruck(p);
-        p.DriveTo(new Vector3(72f, 0f, 57.5f));
+        p.DriveTo(new Vector3(72f, 0f, 57.5f), via: new Vector3(0f, 0f, 60f));
         p.Press("ActiveWaterHouseController");
         p.HoseDown(FiresOf(5));
         p.Until(() => oneTimeDoorOpen.instance.Opened, 20, "the doors opening");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Responder.Engine;
 using Responder.Game;
+using Responder.Game.Content;
 using Responder.Game.Scenes.GamePlay;
 
 namespace Responder.Desktop.Autopilot;
@@ -149,7 +150,7 @@ public sealed class ScriptedPlayer
 
     // ---- on foot ------------------------------------------------------------------------------------
 
-    /// <summary>Walks through the points in order, steering the stick relative to the camera.</summary>
+    /// <summary>Walks through the points in order, turning with the stick and walking where it faces.</summary>
     public void WalkTo(params Vector3[] points)
     {
         foreach (var p in points) WalkTo(p, 0.6f, 40);
@@ -170,12 +171,11 @@ public sealed class ScriptedPlayer
             d.Y = 0f;
             if (d.Length() <= within) break;
             if (Now > end) Fail($"could not walk to {target} (at {w.position}, time left {TimeLeft})");
-            var cam = GameObject.Find("PlayerCam")?.transform;
-            Vector3 fwd = Vector3.UnitZ;
-            if (cam != null) { var cf = cam.forward; cf.Y = 0f; if (cf.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(cf); }
-            var right = new Vector3(fwd.Z, 0f, -fwd.X);
-            var dir = Vector3.Normalize(d);
-            Axes(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
+            // Turn toward the point with the sideways stick, walking on only once roughly facing it.
+            var f = w.forward;
+            float angle = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg);
+            float a = MathF.Abs(angle);
+            Axes(Math.Clamp(angle / 20f, -1f, 1f), a < 45f ? 1f : a < 90f ? 0.35f : 0f);
             Step();
         }
         Release();
@@ -183,16 +183,21 @@ public sealed class ScriptedPlayer
 
     // ---- driving --------------------------------------------------------------------------------------
 
-    /// <summary>Drives along the roads to <paramref name="goal"/> and stops there.</summary>
-    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
+    private readonly RoadGraph _roads = TownRoads.Build();
+
+    /// <summary>Drives along the town's roads to <paramref name="goal"/> and stops there.</summary>
+    /// <param name="via">a crossroads to pass on the way, where two ways are equally short and one ends in a tight turn</param>
+    public void DriveTo(Vector3 goal, double seconds = 90, float within = 2.5f, Func<bool> stop = null, Vector3? via = null)
     {
-        var t = Vehicle.transform;
-        // Off the road (a forecourt, a bay): straight ahead onto it first.
-        var entry = RoadMap.RoadAhead(t.position, t.forward);
-        var route = RoadMap.Route(entry ?? t.position, goal);
-        if (entry is Vector3 e) route.Insert(0, e);
+        var start = Vehicle.transform.position;
+        // A vehicle in a bay or on a forecourt leaves along the bay's own link to the road.
+        var route = Leg(start, via ?? goal);
+        if (via is Vector3 v) route.AddRange(Leg(v, goal).Skip(1));
         Drive(route, seconds, within, stop);
     }
+
+    private List<Vector3> Leg(Vector3 a, Vector3 b) =>
+        _roads.Path(a, b) ?? new List<Vector3> { a with { Y = 0f }, b with { Y = 0f } };
 
     /// <summary>Follows the points in order with a pursuit steering law, slowing for corners, and stops at the last.</summary>
     public void Drive(List<Vector3> route, double seconds = 90, float within = 2.5f, Func<bool> stop = null)
@@ -232,6 +237,10 @@ public sealed class ScriptedPlayer
                 if (Vector3.Dot(a, b) > 0.9f) cornerSpeed = 14f;
             }
             float want = MathF.Min(car.maxSpeed * 0.9f, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 5f * MathF.Max(0f, remaining - (last ? 1.5f : 4f))));
+            // A short last leg after a corner: slow enough on the way in to stop at its end.
+            float toEnd = dist;
+            for (int i = next + 1; i < route.Count; i++) toEnd += Vector3.Distance(route[i - 1], route[i]);
+            want = MathF.Min(want, MathF.Sqrt(2f * 4f * MathF.Max(0f, toEnd - 1.5f)) + (last ? 0f : 2f));
             if (MathF.Abs(angle) > 60f) want = MathF.Min(want, 5f);
             // A point inside the turning circle: swing round in reverse first.
             if (MathF.Abs(angle) > 100f && dist < 16f) { want = -4f; steer = -MathF.Sign(angle); }

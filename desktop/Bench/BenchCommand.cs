@@ -18,7 +18,7 @@ public static class BenchCommand
         var renderFrames = new Option<int?>("--render-frames") { Description = "Measured drawn frames per level (default 600)", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = "Window width for the render case (default 1280)", HelpName = "PX" };
         var height = new Option<int?>("--height") { Description = "Window height for the render case (default 720)", HelpName = "PX" };
-        var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough, sweep, idle (default all)", HelpName = "LIST" };
+        var cases = new Option<string>("--cases") { Description = "Comma-separated cases: logic, render, build, playthrough, sweep, idle, route, handling (default all)", HelpName = "LIST" };
         var quick = new Option<bool>("--quick") { Description = "A few hundred frames: proves the benchmark works" };
         var jsonOnly = new Option<bool>("--json-only") { Description = "Only the JSON lines, no table" };
         var shots = new Option<string>("--screenshots") { Description = "Folder for a PNG of one measured frame per level, drawn as the scene and as the baseline (to check a render change leaves the picture alone)", HelpName = "DIR" };
@@ -35,7 +35,7 @@ public static class BenchCommand
         cases.Validators.Add(r =>
         {
             foreach (var c in Split(r.GetValueOrDefault<string>()))
-                if (c is not ("logic" or "render" or "build" or "playthrough" or "sweep" or "idle")) r.AddError($"--cases: unknown case '{c}' (known: logic, render, build, playthrough, sweep, idle)");
+                if (c is not ("logic" or "render" or "build" or "playthrough" or "sweep" or "idle" or "route" or "handling")) r.AddError($"--cases: unknown case '{c}' (known: logic, render, build, playthrough, sweep, idle, route, handling)");
         });
 
         // A sub-command of "responder", so the help's usage line reads as the command is typed.
@@ -74,6 +74,8 @@ public static class BenchCommand
             o2.Playthrough = wanted.Contains("playthrough");
             o2.Sweep = wanted.Contains("sweep");
             o2.Idle = wanted.Contains("idle");
+            o2.Route = wanted.Contains("route");
+            o2.Handling = wanted.Contains("handling");
         }
         return new BenchRun(o2, stdout, stderr).Run();
     }

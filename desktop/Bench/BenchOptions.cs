@@ -17,7 +17,7 @@ public sealed class BenchOptions
     public bool JsonOnly;
     /// <summary>Where the render case writes its two pictures per level; null for none.</summary>
     public string ScreenshotDirectory;
-    public bool Logic = true, Render = true, Build = true, Playthrough = true, Sweep = true, Idle = true;
+    public bool Logic = true, Render = true, Build = true, Playthrough = true, Sweep = true, Idle = true, Route = true, Handling = true;
 
     /// <summary>A short run that proves every case still works; its figures mean little.</summary>
     public void MakeQuick()

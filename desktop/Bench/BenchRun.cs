@@ -19,6 +19,8 @@ public sealed class BenchRun
         if (_o.Build) Case("build", () => new[] { BuildCase.Run(_o.Levels[0]) });
         if (_o.Logic) Case("logic", () => _o.Levels.Select(l => LogicCase.Run(l, _o)).ToArray());
         if (_o.Playthrough) Case("playthrough", () => new[] { PlaythroughCase.Run(_err) });
+        if (_o.Handling) Case("handling", () => HandlingCase.Run(_o.JsonOnly ? null : _err));
+        if (_o.Route) Case("route", () => new[] { RouteFollowerCase.Run(_err) });
         if (_o.Render || _o.Sweep || _o.Idle)
         {
             if (WindowHost.HasDisplay())

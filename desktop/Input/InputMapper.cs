@@ -2,13 +2,16 @@ using System.Numerics;
 using Raylib_cs;
 using Responder.Desktop.Rendering;
 using Responder.Engine;
+using Responder.Game;
 
 namespace Responder.Desktop.Input;
 
 /// <summary>
 /// Feeds the window's keyboard, mouse and gamepad into the engine once a frame, before the frame
 /// latches input. Only changes are passed on, so script input is not overwritten by an idle mouse
-/// or keyboard. Every press Raylib saw counts, even one released within the same frame.
+/// or keyboard. Every press counts, even one released before the next poll: Raylib keeps only the
+/// key and button state at each poll, so presses come from its queue of pressed keys, and
+/// <see cref="Sample"/> polls once more in the middle of a long frame for the mouse.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -16,6 +19,15 @@ internal sealed class InputMapper
     public static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = BuildKeys();
 
     private readonly bool[] _keyDown = new bool[Keys.Length];
+    // Presses from Raylib's queue since the last Poll (by Raylib key code), and what a mid-frame
+    // sample saw of the mouse and of typed characters, all handed over at the next Poll.
+    private readonly bool[] _queued = new bool[QueuedKeyLimit];
+    private const int QueuedKeyLimit = 512;
+    private bool _sampledPress;
+    private readonly List<int> _sampledChars = new(16);
+    /// <summary>The key each held window key was passed on as, so it is let go under the same name.</summary>
+    private readonly KeyCode[] _sent = new KeyCode[Keys.Length];
+    private int _bindingsVersion = -1;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _lastPointerDown;
     private float _lastPadX = float.NaN, _lastPadY = float.NaN;
@@ -70,29 +82,87 @@ internal sealed class InputMapper
         // pointer: the held left button is the one touch
         var pos = ToReference(Raylib.GetMousePosition(), w, h);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || _sampledPress;
+        _sampledPress = false;
+        DrainKeyQueue();
         if (pressed && !down) { input.SetPointer(pos, true); input.SetPointer(pos, false); }
         else if (pressed || down != _lastPointerDown || pos != _lastPointer) input.SetPointer(pos, down);
         _lastPointer = pos; _lastPointerDown = down;
 
-        // keys: edges only, and a press seen by Raylib counts even if released already
-        bool typing = rt.UI.TextInputActive;
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            var (rk, ek) = Keys[i];
-            bool isDown = Raylib.IsKeyDown(rk);
-            bool wasPressed = Raylib.IsKeyPressed(rk);
-            bool allowed = !typing || EditingKey(ek);
-            if ((wasPressed || isDown && !_keyDown[i]) && allowed) input.SetKey(ek, true);
-            if (_keyDown[i] && !isDown || wasPressed && !isDown) input.SetKey(ek, false);
-            _keyDown[i] = isDown && (allowed || _keyDown[i]);
-        }
+        PollKeys(input, KeyBindings.Of(rt), rt.UI.TextInputActive, RaylibKeyboard.Instance);
 
-        // typed characters for the focused text field
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
-            if (cp >= 32 && cp != 127) input.TypeText(char.ConvertFromUtf32(cp));
+        Array.Clear(_queued);
+
+        // typed characters for the focused text field, those a mid-frame sample took first
+        foreach (int cp in _sampledChars) Type(input, cp);
+        _sampledChars.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) Type(input, cp);
 
         PollGamepad(input);
+    }
+
+    private static void Type(InputState input, int cp)
+    {
+        if (cp >= 32 && cp != 127) input.TypeText(char.ConvertFromUtf32(cp));
+    }
+
+    /// <summary>Raylib's queue of pressed keys holds every press since its last poll, however short.</summary>
+    private void DrainKeyQueue()
+    {
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (k < QueuedKeyLimit) _queued[k] = true;
+    }
+
+    /// <summary>
+    /// An extra poll in the middle of a long frame (a software renderer can take 50 ms and more): a
+    /// click whose press and release both fall between two polls would otherwise never be seen.
+    /// The queues a poll empties (pressed keys, typed characters) are read first and kept.
+    /// </summary>
+    public void Sample()
+    {
+        DrainKeyQueue();
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) _sampledChars.Add(cp);
+        Raylib.PollInputEvents();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _sampledPress = true;
+    }
+
+    /// <summary>
+    /// Feeds the keyboard into <paramref name="input"/>: edges only, and a press seen by the window
+    /// counts even if released already. Each key reaches the game as the default key of the action
+    /// the player bound it to; while an action waits for a new key, presses go to the bindings and
+    /// not to the game. A change of bindings lets go of every key held, so none stays down under its old name.
+    /// </summary>
+    internal void PollKeys(InputState input, KeyBindings bindings, bool typing, IKeyboard keyboard)
+    {
+        if (bindings.Version != _bindingsVersion)
+        {
+            for (int i = 0; i < Keys.Length; i++)
+                if (_sent[i] != KeyCode.None) { input.SetKey(_sent[i], false); _sent[i] = KeyCode.None; }
+            _bindingsVersion = bindings.Version;
+        }
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (rk, physical) = Keys[i];
+            bool isDown = keyboard.Down(rk);
+            bool wasPressed = keyboard.Pressed(rk) || (int)rk < QueuedKeyLimit && _queued[(int)rk];
+            if (bindings.Capturing >= 0)
+            {
+                if (wasPressed || isDown && !_keyDown[i]) bindings.Offer(physical);
+                if (_sent[i] != KeyCode.None && !isDown) { input.SetKey(_sent[i], false); _sent[i] = KeyCode.None; }
+                _keyDown[i] = isDown;
+                continue;
+            }
+            // typing keeps the physical keys: a text field gets what was written on the key
+            var ek = typing ? physical : bindings.Translate(physical);
+            bool allowed = ek != KeyCode.None && (!typing || EditingKey(ek));
+            if ((wasPressed || isDown && !_keyDown[i]) && allowed) { input.SetKey(ek, true); _sent[i] = ek; }
+            if (_keyDown[i] && !isDown || wasPressed && !isDown)
+            {
+                if (_sent[i] != KeyCode.None) input.SetKey(_sent[i], false);
+                _sent[i] = KeyCode.None;
+            }
+            _keyDown[i] = isDown && (allowed || _keyDown[i]);
+        }
     }
 
     private void PollGamepad(InputState input) => PollGamepad(input, RaylibPad.Instance);
@@ -119,6 +189,21 @@ internal sealed class InputMapper
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : Math.Clamp((v - MathF.Sign(v) * 0.15f) / 0.85f, -1f, 1f);
+}
+
+/// <summary>What the mapper reads of the keyboard.</summary>
+internal interface IKeyboard
+{
+    bool Down(KeyboardKey key);
+    bool Pressed(KeyboardKey key);
+}
+
+/// <summary>The keyboard as the window library sees it.</summary>
+internal sealed class RaylibKeyboard : IKeyboard
+{
+    public static readonly RaylibKeyboard Instance = new();
+    public bool Down(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
 }
 
 /// <summary>What the mapper reads of the first gamepad.</summary>

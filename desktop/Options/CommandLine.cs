@@ -48,6 +48,7 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var logStdout = new Option<bool>("--log-stdout") { Description = "Mirror the log to standard output" };
         var fixture = new Option<bool>("--fixture") { Description = "Run the built-in test scene", Hidden = true };
+        var renderScale = new Option<string>("--render-scale") { Description = "Draw the 3D view at this share of the window (0.25 to 1) or 'auto' (about 1280x720 worth of pixels at most); wins over the stored setting", HelpName = "S" };
         var measure = Whole("--measure-frames", "Print median and p95 frame time after N frames, then quit", "N", 1, 1_000_000);
         measure.Hidden = true;
 
@@ -63,6 +64,11 @@ public static class CommandLine
             if (path != "-" && !string.IsNullOrWhiteSpace(path) && Directory.Exists(path)) r.AddError($"--script: {path} is a folder, not a script file");
             else if (path != "-" && (string.IsNullOrWhiteSpace(path) || !File.Exists(path))) r.AddError($"--script: file not found: {path}");
         });
+        renderScale.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string>();
+            if (ParseRenderScale(text) == null) r.AddError($"--render-scale must be 'auto' or a number from 0.25 to 1 (got '{text}')");
+        });
         dataDir.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
@@ -76,7 +82,7 @@ public static class CommandLine
         });
 
         var root = new RootCommand("Responder: drive, rescue, put out fires. Benchmarks: responder bench --help");
-        foreach (var o in new Option[] { headless, script, dataDir, adConfig, noAds, adsSim, level, mute, fps, msaa, width, height, fullscreen, logStdout, fixture, measure })
+        foreach (var o in new Option[] { headless, script, dataDir, adConfig, noAds, adsSim, level, mute, fps, renderScale, msaa, width, height, fullscreen, logStdout, fixture, measure })
             root.Add(o);
 
         var result = root.Parse(args);
@@ -110,6 +116,7 @@ public static class CommandLine
             Level = result.GetValue(level),
             Mute = result.GetValue(mute),
             Fps = result.GetValue(fps),
+            RenderScale = result.GetValue(renderScale) is { } rs ? ParseRenderScale(rs) : null,
             Msaa = result.GetValue(msaa),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
@@ -119,6 +126,14 @@ public static class CommandLine
             MeasureFrames = result.GetValue(measure) ?? 0,
         };
         return new ParsedCommand(CommandKind.Play, options, 0);
+    }
+
+    /// <summary>"auto" (0) or a share of the window from 0.25 to 1; null for anything else.</summary>
+    internal static float? ParseRenderScale(string text)
+    {
+        if (string.Equals(text?.Trim(), "auto", StringComparison.OrdinalIgnoreCase)) return 0f;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0.25f && v <= 1f) return v;
+        return null;
     }
 
     /// <summary>A whole-number option checked against its range, with a message a person can act on.</summary>

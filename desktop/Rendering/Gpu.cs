@@ -164,6 +164,7 @@ internal sealed class TextureCache
 
     public unsafe Texture2D Get(Responder.Engine.Texture2D tex)
     {
+        tex.BeforeUse?.Invoke();
         if (_textures.TryGetValue(tex, out var e))
         {
             if (e.Version != tex.Version)

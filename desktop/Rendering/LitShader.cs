@@ -76,9 +76,30 @@ uniform sampler2D texture0;
 #endif
 uniform vec3 fogColor;
 uniform vec2 fogRange; // (1 / (end - start), -start / (end - start))
+#ifdef SEE_THROUGH
+uniform vec3 viewPosition;
+uniform vec3 seeMin[4];
+uniform vec3 seeMax[4];
+uniform vec4 seeAmount;
+uniform float seeDepth;
+const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+#endif
 out vec4 finalColor;
 void main()
 {
+#ifdef SEE_THROUGH
+    // Thin things between the camera and its subject are drawn as a screen door: no sorting, and
+    // the static batches they are merged into stay as they are.
+    if (length(fragToEye) < seeDepth)
+    {
+        vec3 p = viewPosition + fragToEye;
+        float cut = 0.0;
+        for (int i = 0; i < 4; i++)
+            if (all(greaterThanEqual(p, seeMin[i])) && all(lessThanEqual(p, seeMax[i]))) cut = max(cut, seeAmount[i]);
+        ivec2 q = ivec2(gl_FragCoord.xy) & 3;
+        if (cut * 0.75 > (bayer[q.y * 4 + q.x] + 0.5) / 16.0) discard;
+    }
+#endif
 #ifdef TEXTURED
     vec4 base = colDiffuse * fragColor * texture(texture0, fragTexCoord);
 #else
@@ -94,11 +115,12 @@ void main()
         public readonly Shader Shader;
         public Material Material;
         public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, Emission;
+        public readonly int SeeMin, SeeMax, SeeAmount, SeeDepth;
         public float LastEmission = float.NaN;
 
-        public Program(bool textured)
+        public Program(bool textured, bool seeThrough = false)
         {
-            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (seeThrough ? "#define SEE_THROUGH\n" : "");
             Shader = Raylib.LoadShaderFromMemory(head + Vertex.Replace("FILL", FillLight.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)), head + Fragment);
             SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -107,6 +129,10 @@ void main()
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
             Emission = Raylib.GetShaderLocation(Shader, "emission");
+            SeeMin = Raylib.GetShaderLocation(Shader, "seeMin");
+            SeeMax = Raylib.GetShaderLocation(Shader, "seeMax");
+            SeeAmount = Raylib.GetShaderLocation(Shader, "seeAmount");
+            SeeDepth = Raylib.GetShaderLocation(Shader, "seeDepth");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             Material = Raylib.LoadMaterialDefault();
@@ -114,9 +140,13 @@ void main()
         }
     }
 
-    private readonly Program _plain, _textured;
+    private readonly Program _plain, _textured, _plainSee, _texturedSee;
     private readonly Program[] _programs;
     private Program _current;
+    private bool _seeThrough;
+    private readonly Program[] _seePrograms;
+    private readonly Vector3[] _seeMin = new Vector3[4], _seeMax = new Vector3[4];
+    private readonly float[] _seeAmount = new float[4];
     private readonly Texture2D _white;
 
     /// <summary>The material of the variant the last <see cref="SetSurface"/> chose; draw with it.</summary>
@@ -126,8 +156,11 @@ void main()
     {
         _plain = new Program(textured: false);
         _textured = new Program(textured: true);
+        _plainSee = new Program(textured: false, seeThrough: true);
+        _texturedSee = new Program(textured: true, seeThrough: true);
         _current = _plain;
-        _programs = new[] { _plain, _textured };
+        _programs = new[] { _plain, _textured, _plainSee, _texturedSee };
+        _seePrograms = new[] { _plainSee, _texturedSee };
         _white = _textured.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
@@ -146,12 +179,37 @@ void main()
         }
     }
 
+    /// <summary>
+    /// What the camera looks through this frame (<see cref="Responder.Engine.Camera.seeThrough"/>);
+    /// with none, surfaces are drawn by the programs without the test.
+    /// </summary>
+    public void SetSeeThrough(Responder.Engine.SeeThroughRegion[] regions, int count, float depth)
+    {
+        _seeThrough = count > 0;
+        if (!_seeThrough) return;
+        for (int i = 0; i < 4; i++)
+        {
+            bool used = i < count;
+            _seeMin[i] = used ? regions[i].min : new Vector3(1e9f);
+            _seeMax[i] = used ? regions[i].max : new Vector3(-1e9f);
+            _seeAmount[i] = used ? Math.Clamp(regions[i].amount, 0f, 1f) : 0f;
+        }
+        var amount = new Vector4(_seeAmount[0], _seeAmount[1], _seeAmount[2], _seeAmount[3]);
+        foreach (var p in _seePrograms)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.SeeMin, _seeMin, ShaderUniformDataType.Vec3, 4);
+            Raylib.SetShaderValueV(p.Shader, p.SeeMax, _seeMax, ShaderUniformDataType.Vec3, 4);
+            Raylib.SetShaderValue(p.Shader, p.SeeAmount, amount, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.Shader, p.SeeDepth, depth, ShaderUniformDataType.Float);
+        }
+    }
+
     private static void Set(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>Per-draw colour, emission and texture; uniforms are only touched when they change.</summary>
     public void SetSurface(Color color, float emission, Texture2D? texture)
     {
-        var p = _current = texture != null ? _textured : _plain;
+        var p = _current = texture != null ? (_seeThrough ? _texturedSee : _textured) : (_seeThrough ? _plainSee : _plain);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         if (emission != p.LastEmission)
@@ -163,7 +221,6 @@ void main()
 
     public void Unload()
     {
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_textured.Shader);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -78,14 +78,49 @@ internal sealed class Renderer : IDisposable
     private void OnSceneLoaded(Scene _) => _batcher.Invalidate();
 
     /// <summary>Draws the frame into the current Raylib drawing (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(Runtime rt, int width, int height)
+    public void Draw(Runtime rt, int width, int height) => Draw(rt, width, height, width, height);
+
+    /// <summary>
+    /// Draws the frame with the 3D view at <paramref name="sceneWidth"/> × <paramref name="sceneHeight"/>
+    /// pixels, stretched over the window when that is smaller (a large window on a slow renderer),
+    /// and the UI at the window's own size, so texts stay sharp.
+    /// </summary>
+    public void Draw(Runtime rt, int width, int height, int sceneWidth, int sceneHeight)
     {
         Stats = default;
         Drawn?.Clear();
         var cam = Camera.main;
-        if (cam != null && width > 0 && height > 0) Draw3D(rt, cam, width, height);
-        else Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (cam == null || width <= 0 || height <= 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        else if (sceneWidth >= width && sceneHeight >= height) Draw3D(rt, cam, width, height);
+        else
+        {
+            var target = SceneTarget(Math.Max(1, sceneWidth), Math.Max(1, sceneHeight));
+            Raylib.BeginTextureMode(target);
+            Draw3D(rt, cam, target.Texture.Width, target.Texture.Height);
+            Raylib.EndTextureMode();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableColorBlend();
+            // render textures are stored bottom row first
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if ((Skip & RenderPass.Ui) == 0) Stats.Widgets = _ui.Draw(rt, width, height);
+    }
+
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
+    /// <summary>The off-screen target of the scaled 3D view, made again when its size changes.</summary>
+    private RenderTexture2D SceneTarget(int w, int h)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return _sceneTarget;
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+        return _sceneTarget;
     }
 
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
@@ -184,6 +219,7 @@ internal sealed class Renderer : IDisposable
         var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 2e6f);
         _lit.SetFrame(RenderSettings.sunDirection, Gpu.Rgb(RenderSettings.sunColor), Gpu.Rgb(RenderSettings.ambientLight),
             Gpu.Rgb(RenderSettings.fogColor), fogRange, cam.transform.position);
+        _lit.SetSeeThrough(cam.seeThrough, cam.seeThroughCount, cam.seeThroughDepth);
 
         return maxDist;
     }
@@ -272,6 +308,8 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         if (_subscribed != null) _subscribed.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        _hasSceneTarget = false;
         _batcher.Unload();
         _meshes.Unload();
         _textures.Unload();

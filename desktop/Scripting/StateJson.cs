@@ -64,6 +64,21 @@ public static class StateJson
             }
             Names(w, "contacts", s.Contacts);
             Names(w, "buttons", s.Buttons);
+            if (s.Goal == null) w.WriteNull("goal"); else w.WriteString("goal", s.Goal);
+            w.WritePropertyName("route");
+            if (s.Route == null) w.WriteNullValue();
+            else
+            {
+                w.WriteStartArray();
+                foreach (var p in s.Route)
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(Math.Round(p.X, 3));
+                    w.WriteNumberValue(Math.Round(p.Y, 3));
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -27,6 +27,9 @@ public sealed class InputState
     private readonly Dictionary<string, float> _virtual = new(8); // on-screen joysticks, set during the frame
     private readonly Dictionary<string, float> _latchedAxes = new(8);
     private readonly Dictionary<string, float> _latchedOverrides = new(8); // kept apart so no key is built per read
+    // Keys ramp the keyboard axes (0 "Horizontal", 1 "Vertical"); null reads them as all or nothing.
+    private readonly KeyRamp?[] _ramps = { KeyRamp.Steering, null };
+    private readonly float[] _ramped = new float[2];
 
     internal InputState(Runtime rt) { _rt = rt; }
 
@@ -73,6 +76,22 @@ public sealed class InputState
         lock (_gate) _gamepad[axis] = Math.Clamp(value, -1f, 1f);
     }
 
+    /// <summary>
+    /// How the keys move <paramref name="axis"/> ("Horizontal" or "Vertical"; others have no keys);
+    /// null makes them all or nothing. "Horizontal" ramps as <see cref="KeyRamp.Steering"/> until set.
+    /// </summary>
+    public void SetKeyRamp(string axis, KeyRamp? ramp)
+    {
+        int i = KeyAxis(axis);
+        if (i < 0) return;
+        _ramps[i] = ramp;
+        if (ramp == null) _ramped[i] = 0f;
+    }
+
+    public KeyRamp? GetKeyRamp(string axis) { int i = KeyAxis(axis); return i < 0 ? null : _ramps[i]; }
+
+    private static int KeyAxis(string axis) => axis == "Horizontal" ? 0 : axis == "Vertical" ? 1 : -1;
+
     public void TypeText(string text) { lock (_gate) _typed.Append(text); }
 
     /// <summary>An on-screen control (a joystick widget) sets an axis for this frame and the next.</summary>
@@ -104,6 +123,10 @@ public sealed class InputState
             typedText = _typed.Length == 0 ? "" : _typed.ToString();
             _typed.Clear();
 
+            float dt = _rt.Time.unscaledDeltaTime;
+            for (int i = 0; i < 2; i++)
+                if (_ramps[i] is KeyRamp ramp) _ramped[i] = ramp.Advance(_ramped[i], KeysOf(i), dt);
+
             _latchedAxes.Clear();
             foreach (var kv in _gamepad) _latchedAxes[kv.Key] = kv.Value;
             _latchedOverrides.Clear();
@@ -118,29 +141,28 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode k) => _up.Contains(k);
 
     /// <summary>
-    /// A named axis in -1..1: "Horizontal" (A/D, ←/→) and "Vertical" (W/S, ↑/↓) from the keyboard,
-    /// the gamepad and on-screen joysticks; the strongest source wins. A script override wins over all.
+    /// A named axis in -1..1: "Horizontal" (A/D, ←/→) and "Vertical" (W/S, ↑/↓) from the keyboard
+    /// (ramped, see <see cref="SetKeyRamp"/>), the gamepad and on-screen joysticks; the strongest
+    /// source wins. A script override wins over all and is never ramped.
     /// </summary>
     public float GetAxis(string axis)
     {
         if (_latchedOverrides.TryGetValue(axis, out var forced)) return forced;
         float best = 0f;
         void Take(float v) { if (MathF.Abs(v) > MathF.Abs(best)) best = v; }
-        switch (axis)
-        {
-            case "Horizontal":
-                Take((GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f));
-                break;
-            case "Vertical":
-                Take((GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f));
-                break;
-        }
+        int k = KeyAxis(axis);
+        if (k >= 0) Take(_ramps[k] != null ? _ramped[k] : KeysOf(k));
         if (_latchedAxes.TryGetValue(axis, out var pad)) Take(pad);
         if (_virtual.TryGetValue(axis, out var v)) Take(v);
         return best;
     }
 
     public float GetAxisRaw(string axis) => GetAxis(axis);
+
+    /// <summary>What the latched keys ask of keyboard axis <paramref name="i"/>: -1, 0 or 1.</summary>
+    private float KeysOf(int i) => i == 0
+        ? (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f)
+        : (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f);
 }
 
 /// <summary>Static facade over the running engine's input.</summary>

@@ -6,6 +6,9 @@ namespace Responder.Engine;
 /// Third-person walking on flat ground, stepped at the fixed physics rate: moves relative to the
 /// yaw of <see cref="cameraTransform"/> (world axes when none, +Vertical = +Z), turns smoothly to
 /// face where it goes, and is blocked by solids and vehicles as a circle of <see cref="radius"/>.
+/// With a <see cref="turnRate"/> it walks as a player behind it sees it instead: sideways input
+/// turns it, forward walks where it faces, back steps back without turning round (so a camera that
+/// follows its heading never spins).
 /// Between steps it is shown ahead by the time since the last one (kept out of solids), so it
 /// moves evenly at frame rates that do not divide the step.
 /// </summary>
@@ -23,6 +26,10 @@ public sealed class CharacterWalker : Component, IMoverBody
     public Vector2 moveInput;
     /// <summary>Movement is relative to this transform's yaw; null means world axes.</summary>
     public Transform cameraTransform;
+    /// <summary>Degrees per second full sideways input turns the walker; 0 walks sideways relative to the camera instead.</summary>
+    public float turnRate;
+    /// <summary>Speed walking back, as a fraction of <see cref="walkSpeed"/> (turning walkers only).</summary>
+    public float backwardSpeed = 0.6f;
 
     /// <summary>Velocity actually achieved in the last step (after walls), y = 0.</summary>
     public Vector3 Velocity { get; private set; }
@@ -73,10 +80,21 @@ public sealed class CharacterWalker : Component, IMoverBody
         }
 
         var input = useInputAxes ? new Vector2(rt.Input.GetAxis("Horizontal"), rt.Input.GetAxis("Vertical")) : moveInput;
-        if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
+        bool turning = turnRate > 0f;
+        // Walking sideways and forward at once is no faster; turning while walking is two controls.
+        if (turning) input = Vector2.Clamp(input, -Vector2.One, Vector2.One);
+        else if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
 
         Vector3 fwd = Vector3.UnitZ, right = Vector3.UnitX;
-        if (cameraTransform != null)
+        float startYaw = _yaw;
+        if (turning)
+        {
+            // The heading is the walker's own: the sideways input turns it, the rest walks along it.
+            _yaw = MathX.WrapAngle(_yaw + input.X * turnRate * dt);
+            fwd = new Vector3(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
+            input = new Vector2(0f, input.Y < 0f ? input.Y * backwardSpeed : input.Y);
+        }
+        else if (cameraTransform != null)
         {
             var cf = cameraTransform.forward;
             var flat = new Vector3(cf.X, 0, cf.Z);
@@ -104,8 +122,7 @@ public sealed class CharacterWalker : Component, IMoverBody
         moved.Y = 0;
         Velocity = moved / dt;
 
-        float startYaw = _yaw;
-        if (desired.LengthSquared() > 0.01f)
+        if (!turning && desired.LengthSquared() > 0.01f)
         {
             float target = MathF.Atan2(desired.X, desired.Z) * MathX.Rad2Deg;
             float delta = MathX.DeltaAngle(_yaw, target);

@@ -6,9 +6,13 @@ namespace Responder.Engine;
 /// An arcade car on flat ground (bicycle model), stepped at the fixed physics rate. It owns its
 /// object's position and yaw. Defaults are tuned for a fire truck: full throttle reaches about
 /// 15 m/s in 4 s and tops out at 20 m/s; steering narrows from 35° when slow to 12° at top speed.
-/// Solid colliders and other vehicles block it; it never tunnels through a wall, and scrapes
-/// along walls it meets at a glancing angle. Between steps it is shown ahead by the time since the
-/// last one (kept out of solids), so it moves evenly at frame rates that do not divide the step.
+/// Solid colliders and other vehicles block it; it never tunnels through a wall. What it meets:
+/// a <see cref="Knockable"/> gives way (knocked over, the vehicle loses its share of speed); a
+/// slanted hit keeps the speed along the surface, bounces off a little and swings the body along
+/// it, while a square hit stops; posts and building corners push as if the bumpers were round, so
+/// an off-centre hit slides round them. In contact, reverse and drive bite at once and steering
+/// swings a pinned body as if it crept, so it never wedges. Between steps it is shown ahead by
+/// the time since the last one (kept out of solids), so it moves evenly at any frame rate.
 /// </summary>
 public sealed class VehicleController : Component, IMoverBody
 {
@@ -43,8 +47,25 @@ public sealed class VehicleController : Component, IMoverBody
     public float wheelBase = 3.5f;
     /// <summary>Body size (width, height, length) centred on the object's position; its footprint is what collides.</summary>
     public Vector3 bodySize = new(2.4f, 2.6f, 6f);
-    /// <summary>Fraction of speed lost hitting a wall square on; glancing hits lose proportionally less.</summary>
-    public float wallSpeedLoss = 0.5f;
+    /// <summary>Fraction of the speed along a surface lost rubbing on it, times how square the hit is (1 head-on).</summary>
+    public float wallSpeedLoss = 0.3f;
+    /// <summary>Share of the speed into a surface given back as a bounce off it, for slanted hits.</summary>
+    public float bounce = 0.25f;
+    /// <summary>How fast sideways slip after a hit dies away, per second.</summary>
+    public float slideGrip = 5f;
+    /// <summary>Degrees per second the body swings round toward the way it slides after a hit.</summary>
+    public float slideAlignRate = 150f;
+    /// <summary>Height of the object's origin above the ground it drives on (a model whose root rides high).</summary>
+    public float groundOffset;
+
+    /// <summary>Below this speed, m/s, a vehicle in contact with something counts as creeping.</summary>
+    public const float CreepSpeed = 1.5f;
+    /// <summary>Seconds after its last touch that a vehicle still counts as in contact.</summary>
+    public const float ContactMemory = 0.25f;
+    // Drive and reverse are this much stronger while creeping in contact, so backing off or
+    // turning away from what stopped the vehicle starts at once.
+    private const float UnstuckBoost = 2f;
+    private const float MaxBounce = 1.2f;
 
     /// <summary>Visual wheels spun by speed (initial rotations are kept).</summary>
     public Transform[] wheels;
@@ -57,7 +78,7 @@ public sealed class VehicleController : Component, IMoverBody
 
     /// <summary>Signed speed along the heading, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
-    public Vector3 Velocity => Heading() * Speed;
+    public Vector3 Velocity => Heading() * Speed + _slide;
     public float KmPerHour => MathF.Abs(Speed) * 3.6f;
     /// <summary>Current wheel angle in degrees (positive = right).</summary>
     public float SteerAngle { get; private set; }
@@ -65,8 +86,15 @@ public sealed class VehicleController : Component, IMoverBody
     public bool Blocked { get; private set; }
     /// <summary>Direction the last push out of a solid went (y = 0).</summary>
     public Vector3 BlockNormal { get; private set; }
+    /// <summary>Whether the body touched a solid or another vehicle within the last <see cref="ContactMemory"/> s.</summary>
+    public bool InContact => _sinceContact < ContactMemory;
+    /// <summary>Things knocked over since the controller was made.</summary>
+    public int KnockedOver { get; private set; }
 
     private float _yaw;
+    // Sideways motion after a glancing hit (world, y = 0); the tyres take it back over a moment.
+    private Vector3 _slide;
+    private float _sinceContact = float.MaxValue;
     private int _writtenVersion = int.MinValue;
     // Pose of the last physics step; between steps the transform shows it moved on by the speed.
     private Vector3 _stepPos;
@@ -89,6 +117,9 @@ public sealed class VehicleController : Component, IMoverBody
         Speed = 0f;
         SteerAngle = 0f;
         Blocked = false;
+        _slide = Vector3.Zero;
+        _sinceContact = float.MaxValue;
+        KnockedOver = 0;
         _restCaptured = false;
         _wheelRest = _frontRest = null;
         _shownAhead = false;
@@ -102,12 +133,125 @@ public sealed class VehicleController : Component, IMoverBody
     {
         Speed = 0f;
         Blocked = false;
+        _slide = Vector3.Zero;
+        _sinceContact = float.MaxValue;
         // Stopped where it is shown: that pose (already kept out of solids) is where it starts again.
         _shownAhead = false;
         _writtenVersion = int.MinValue;
     }
 
+    /// <summary>Sets the speed along the heading at once (a vehicle placed already moving); any sideways slip ends.</summary>
+    public void SetSpeed(float metresPerSecond)
+    {
+        Speed = Math.Clamp(metresPerSecond, -maxReverseSpeed, maxSpeed);
+        _slide = Vector3.Zero;
+    }
+
     private Vector3 Heading() => new(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
+
+    /// <summary>
+    /// Body yaw rate, degrees per second. Pinned against something with the pedal down, the wheels
+    /// still drive the body round as if creeping, so steering works where the body cannot roll.
+    /// </summary>
+    private float YawRate(float v, float t, bool inContact)
+    {
+        float turnV = v;
+        if (inContact && MathF.Abs(t) > 0.05f && MathF.Abs(v) < CreepSpeed * MathF.Abs(t))
+            turnV = MathF.CopySign(CreepSpeed * MathF.Abs(t), t);
+        return turnV * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Yaw rate, degrees per second, with which steering swings a vehicle pinned against something
+    /// (pedal down, hardly moving) round, as if it crept on its wheels; unsteered, it stays put.
+    /// </summary>
+    private float PinnedTurn(float v, float t, float s)
+    {
+        if (!Blocked || MathF.Abs(t) < 0.05f || MathF.Abs(s) < 0.05f || MathF.Abs(v) >= CreepSpeed) return 0f;
+        return MathF.Sign(t) * s * PinnedTurnRate * MathF.Abs(t);
+    }
+
+    private const float PinnedTurnRate = 100f;
+
+    /// <summary>Pushes the body out of solids; its feet are <see cref="groundOffset"/> under the origin.</summary>
+    private bool Resolve(ref Vector3 pos, Vector3 fwd, Vector2 half, out Vector3 normal)
+    {
+        var feet = pos with { Y = pos.Y - groundOffset };
+        bool hit = gameObject._runtime.Physics.ResolveBox(ref feet, fwd, half, gameObject, bodySize.Y, out normal);
+        pos.X = feet.X; pos.Z = feet.Z;
+        return hit;
+    }
+
+    /// <summary>
+    /// Knocks over the light things the last resolve met that give way at this velocity, and takes
+    /// their share off the speed. Returns whether any did (the move is then resolved again).
+    /// </summary>
+    private bool KnockOver(Vector3 vel, float dt, ref float v)
+    {
+        var pushers = gameObject._runtime.Physics.LastPushers;
+        float speed = vel.Length();
+        bool any = false;
+        for (int i = 0; i < pushers.Count; i++)
+        {
+            var k = KnockableOf(pushers[i]);
+            if (k == null || k.IsDown) continue;
+            // Pushing slowly counts only while the driver is pushing into it.
+            if (speed < k.knockSpeed && MathF.Abs(throttle) < 0.05f) continue;
+            float loss = k.SpeedLoss;
+            if (!k.Hit(vel, speed, dt)) continue;
+            v *= 1f - loss;
+            _slide *= 1f - loss;
+            KnockedOver++;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// A post, a trunk or the corner of a building met by the front or back of the body pushes
+    /// square to that face, which would stop the vehicle dead wherever it struck. Bumpers are
+    /// round in effect: the push leans away from the side of the face that was struck, so an
+    /// off-centre hit slides the vehicle round. A flat face met flat (a wall head-on) stays square.
+    /// </summary>
+    private Vector3 AroundPost(Vector3 normal, Vector3 pos, Vector3 fwd, Vector2 half)
+    {
+        var pushers = gameObject._runtime.Physics.LastPushers;
+        if (pushers.Count != 1 || MathF.Abs(Vector3.Dot(normal, fwd)) < 0.9f) return normal;
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float sum = 0f;
+        int inside = 0;
+        if (pushers[0] is BoxCollider b)
+        {
+            ref readonly var box = ref b.WorldBox;
+            for (int i = 0; i < 4; i++)
+            {
+                var corner = box.Center + box.AxisX * (i % 2 == 0 ? box.Half.X : -box.Half.X) + box.AxisZ * (i < 2 ? box.Half.Z : -box.Half.Z);
+                var d = corner - pos;
+                float u = Vector3.Dot(d, right), w = Vector3.Dot(d, fwd);
+                if (MathF.Abs(u) > half.X + 0.05f || MathF.Abs(w) > half.Y + 0.2f) continue;
+                sum += u;
+                inside++;
+            }
+        }
+        else if (pushers[0] is SphereCollider sc)
+        {
+            sum = Vector3.Dot(sc.WorldCenter - pos, right);
+            inside = 1;
+        }
+        if (inside == 0 || inside > 2) return normal;
+        float side = Math.Clamp(sum / inside / MathF.Max(0.1f, half.X), -1f, 1f);
+        return Vector3.Normalize((normal - right * (side * 1.2f)) with { Y = 0f });
+    }
+
+    private static Knockable KnockableOf(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Knockable k) return k;
+        }
+        return null;
+    }
 
     internal Footprint Footprint()
     {
@@ -143,27 +287,32 @@ public sealed class VehicleController : Component, IMoverBody
         float s = Math.Clamp(steer, -1f, 1f);
 
         // ---- speed
+        bool inContact = _sinceContact < ContactMemory;
         float v = Speed;
         if (hb) v = MathX.MoveTowards(v, 0f, brakeDeceleration * dt);
         else if (t > 0f)
         {
             if (v < -0.5f) v = MathX.MoveTowards(v, 0f, brakeDeceleration * t * dt);
-            else v += acceleration * t * dt;
+            else v += acceleration * t * (inContact && v < CreepSpeed ? UnstuckBoost : 1f) * dt;
         }
         else if (t < 0f)
         {
             if (v > 0.5f) v = MathX.MoveTowards(v, 0f, brakeDeceleration * -t * dt);
-            else v += reverseAcceleration * t * dt;
+            // Against something, reverse bites at once: a player backing off a wall must not wait.
+            else v += reverseAcceleration * t * (inContact && v > -CreepSpeed ? UnstuckBoost : 1f) * dt;
         }
         else v = MathX.MoveTowards(v, 0f, rollingResistance * dt);
         v -= v * drag * dt;
         v = Math.Clamp(v, -maxReverseSpeed, maxSpeed);
+        // Sideways slip left by a hit dies away as the tyres grip again.
+        _slide *= MathF.Max(0f, 1f - slideGrip * dt);
+        if (_slide.LengthSquared() < 1e-6f) _slide = Vector3.Zero;
 
         // ---- steering: wheels narrow with speed and turn toward the asked angle at a finite rate
         float limit = MathX.Lerp(maxSteerAngle, highSpeedSteerAngle, MathF.Abs(v) / MathF.Max(0.01f, maxSpeed));
         SteerAngle = MathX.MoveTowards(SteerAngle, s * limit, steerSpeed * dt);
         SteerAngle = Math.Clamp(SteerAngle, -limit, limit);
-        float yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+        float yawRate = YawRate(v, t, inContact) + PinnedTurn(v, t, s);
 
         // ---- move in sub-steps short enough that no wall is crossed
         var pos = ours && _shownAhead ? _stepPos : transform.position;
@@ -171,41 +320,73 @@ public sealed class VehicleController : Component, IMoverBody
         float startYaw = _yaw;
         var half = new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f);
         float halfDiag = half.Length();
-        float dist = MathF.Abs(v) * dt;
+        float dist = (MathF.Abs(v) + _slide.Length()) * dt;
         float turnArc = MathF.Abs(yawRate * dt) * MathX.Deg2Rad * halfDiag;
         int n = Math.Max(1, (int)MathF.Ceiling(MathF.Max(dist, turnArc) / MaxSubstep));
         float sub = dt / n;
         float maxTurn = MaxSubstep / MathF.Max(0.1f, halfDiag) * MathX.Rad2Deg;
-        var physics = rt.Physics;
+        bool wasBlocked = Blocked;
+        var lastNormal = BlockNormal;
         Blocked = false;
         for (int k = 0; k < n; k++)
         {
             _yaw += yawRate * sub;
             var fwd = Heading();
-            pos += fwd * (v * sub);
-            if (!physics.ResolveBox(ref pos, fwd, half, gameObject, bodySize.Y, out var normal)) continue;
-            Blocked = true;
-            BlockNormal = normal;
-            float vn = Vector3.Dot(fwd * v, normal);
-            if (vn >= 0f) continue; // pushed while moving away (a turn swung into it)
-            var vt = fwd * v - normal * vn;
-            float tangential = vt.Length();
-            float impact = MathF.Min(1f, -vn / MathF.Max(1e-3f, MathF.Abs(v)));
-            float newSpeed = tangential * (1f - wallSpeedLoss * impact);
-            // A glancing hit turns the body along the wall so it scrapes instead of sticking.
-            if (impact < 0.8f && tangential > 0.05f)
+            var vel = fwd * v + _slide;
+            if (_slide.LengthSquared() > 0.01f && MathF.Abs(v) > 0.5f)
             {
+                // Knocked sideways, the body swings round to the way it is going, so a glancing
+                // hit carries on along the surface instead of scrubbing its speed off sideways.
+                var dir = v >= 0f ? vel : -vel;
+                float toward = MathX.DeltaAngle(_yaw, MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg);
+                float swing = MathF.Min(slideAlignRate * sub, maxTurn);
+                _yaw += Math.Clamp(toward, -swing, swing);
+                fwd = Heading();
+                v = Vector3.Dot(vel, fwd);
+                _slide = vel - fwd * v;
+            }
+            pos += vel * sub;
+            var free = pos;
+            if (!Resolve(ref pos, fwd, half, out var normal)) continue;
+            // Light things in the way give way (they fall and stop being solid); the rest block.
+            if (KnockOver(vel, sub, ref v))
+            {
+                vel = fwd * v + _slide;
+                pos = free;
+                if (!Resolve(ref pos, fwd, half, out normal)) continue;
+            }
+            Blocked = true;
+            var physicsPushers = gameObject._runtime.Physics.LastPushers;
+            normal = AroundPost(normal, pos, fwd, half);
+            BlockNormal = normal;
+            float vn = Vector3.Dot(vel, normal);
+            if (vn >= 0f) continue; // pushed while moving away (a turn swung into it)
+            float speed = vel.Length();
+            var vt = vel - normal * vn;
+            float tangential = vt.Length();
+            float impact = MathF.Min(1f, -vn / MathF.Max(1e-3f, speed));
+            // The speed along the surface is kept, less a rub that grows with how square the hit
+            // was; a slanted hit also bounces off a little. Square on, it stops.
+            var after = vt * (1f - wallSpeedLoss * impact) + normal * MathF.Min(MaxBounce, -vn * bounce * (1f - impact));
+            // Creeping into a corner, turning along one side would only turn it into the other.
+            bool cornered = physicsPushers.Count > 1 || (wasBlocked && Vector3.Dot(lastNormal, normal) < 0.7f);
+            if (impact < 0.95f && tangential > 0.05f && (tangential > CreepSpeed || !cornered))
+            {
+                // The body turns along the surface so it scrapes instead of sticking: a little per
+                // sub-step, so no corner swings further than a sub-step's move.
                 var dir = (v >= 0f ? vt : -vt) / tangential;
                 float wallYaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
-                // Turned a little per sub-step, so no corner swings further than a sub-step's move,
-                // and resolved again so the turn never leaves a corner inside the wall.
-                float turn = Math.Clamp(MathX.DeltaAngle(_yaw, wallYaw) * 0.5f, -maxTurn, maxTurn);
-                _yaw += turn;
-                if (physics.ResolveBox(ref pos, Heading(), half, gameObject, bodySize.Y, out var again)) BlockNormal = again;
+                _yaw += Math.Clamp(MathX.DeltaAngle(_yaw, wallYaw) * 0.5f, -maxTurn, maxTurn);
+                fwd = Heading();
+                // ...and resolved again so the turn never leaves a corner inside it.
+                if (Resolve(ref pos, fwd, half, out var again)) BlockNormal = again;
             }
-            v = MathF.CopySign(newSpeed, v);
-            yawRate = v * MathF.Tan(SteerAngle * MathX.Deg2Rad) / MathF.Max(0.1f, wheelBase) * MathX.Rad2Deg;
+            v = Vector3.Dot(after, fwd);
+            _slide = after - fwd * v;
+            yawRate = YawRate(v, t, true) + PinnedTurn(v, t, s);
         }
+        if (Blocked) _sinceContact = 0f;
+        else _sinceContact += dt;
         Speed = v;
         _yaw = MathX.WrapAngle(_yaw);
         _yawRate = yawRate;
@@ -234,18 +415,15 @@ public sealed class VehicleController : Component, IMoverBody
     internal void ShowAhead(float lead)
     {
         if (transform.Version != _writtenVersion) return; // moved by someone else: leave it be
-        if (lead <= 1e-6f || Speed == 0f)
+        if (lead <= 1e-6f || (Speed == 0f && _slide == Vector3.Zero))
         {
             if (!_shownAhead) return;
             lead = 0f;
         }
         float yaw = _stepYaw + _yawRate * lead;
-        var pos = _stepPos + new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad)) * (Speed * lead);
-        if (lead > 0f)
-        {
-            var fwd = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
-            gameObject._runtime.Physics.ResolveBox(ref pos, fwd, new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f), gameObject, bodySize.Y, out _);
-        }
+        var fwd = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
+        var pos = _stepPos + (fwd * Speed + _slide) * lead;
+        if (lead > 0f) Resolve(ref pos, fwd, new Vector2(bodySize.X * 0.5f, bodySize.Z * 0.5f), out _);
         transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad));
         _writtenVersion = transform.Version;
         _shownAhead = lead > 0f;

@@ -39,7 +39,10 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> _events = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Footprint> _footprints = new();
-    private readonly List<GameObject> _footprintOwners = new(); // the object each footprint belongs to
+    private readonly List<GameObject> _footprintObjects = new(); // the object each footprint belongs to (the vehicle for a vehicle body)
+    // The collider of each gathered footprint (null for a vehicle body), and those that pushed in the last resolve.
+    private readonly List<Collider> _footprintOwners = new();
+    private readonly List<Collider> _pushers = new();
     internal readonly List<VehicleController> _vehicles = new();
     internal readonly List<ViewObstacles> _viewObstacles = new();
     internal readonly List<CharacterWalker> _walkers = new();
@@ -61,6 +64,17 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
+    /// <summary>Fixed steps run so far; things that count steps in a row (a steady push) read it.</summary>
+    internal int StepCount { get; private set; }
+
+    /// <summary>A <see cref="Knockable"/> was knocked over (a game plays its sound and dust here).</summary>
+    public event Action<Knockable> Knocked;
+
+    internal void RaiseKnocked(Knockable k) => Knocked?.Invoke(k);
+
+    /// <summary>Solid colliders that pushed in the last <see cref="ResolveBox"/> or <see cref="ResolveCircle(ref Vector3, float, GameObject, float)"/> (vehicles are not listed).</summary>
+    internal List<Collider> LastPushers => _pushers;
+
     /// <summary>Every enabled collider on an active object.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -77,6 +91,8 @@ public sealed class PhysicsWorld
         _events.EnsureCapacity(64);
         _footprints.EnsureCapacity(64);
         _footprintOwners.EnsureCapacity(64);
+        _footprintObjects.EnsureCapacity(64);
+        _pushers.EnsureCapacity(16);
         _scratch.EnsureCapacity(64);
     }
 
@@ -286,6 +302,7 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step: contacts are computed and reported.</summary>
     internal void Step(float dt)
     {
+        StepCount++;
         // Refresh shapes; whatever moved or just arrived is re-indexed and re-tested.
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -657,6 +674,7 @@ public sealed class PhysicsWorld
     private bool Resolve(ref Vector3 position, Footprint fp, GameObject ignore, float height, out Vector3 normal)
     {
         normal = default;
+        _pushers.Clear();
         GatherSolids(fp, position.Y, height, ignore, 0.5f);
         if (_footprints.Count == 0) return false;
         var start = fp.Center;
@@ -671,6 +689,8 @@ public sealed class PhysicsWorld
                 if (push.LengthSquared() < 1e-12f) continue;
                 fp.Center += push;
                 moved = any = true;
+                var owner = _footprintOwners[i];
+                if (owner != null && !_pushers.Contains(owner)) _pushers.Add(owner);
             }
             if (!moved) break;
         }
@@ -687,6 +707,7 @@ public sealed class PhysicsWorld
     {
         _footprints.Clear();
         _footprintOwners.Clear();
+        _footprintObjects.Clear();
         float reach = (fp.IsCircle ? fp.Radius : fp.HalfU + fp.HalfV) + margin;
         float minX = fp.Center.X - reach, maxX = fp.Center.X + reach, minZ = fp.Center.Y - reach, maxZ = fp.Center.Y + reach;
         float y0 = feetY + StepHeight, y1 = feetY + height;
@@ -714,7 +735,8 @@ public sealed class PhysicsWorld
             float vr = vfp.HalfU + vfp.HalfV;
             if (vfp.Center.X + vr < minX || vfp.Center.X - vr > maxX || vfp.Center.Y + vr < minZ || vfp.Center.Y - vr > maxZ) continue;
             _footprints.Add(vfp);
-            _footprintOwners.Add(v.gameObject);
+            _footprintObjects.Add(v.gameObject);
+            _footprintOwners.Add(null);
         }
     }
 
@@ -729,7 +751,8 @@ public sealed class PhysicsWorld
         if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
         _footprints.Add(c is BoxCollider b ? Footprint.OfBox(b._obb)
             : Footprint.Circle(new Vector2(((SphereCollider)c)._worldCenter.X, ((SphereCollider)c)._worldCenter.Z), ((SphereCollider)c)._worldRadius));
-        _footprintOwners.Add(c.gameObject);
+        _footprintOwners.Add(c);
+        _footprintObjects.Add(c.gameObject);
     }
 
     /// <summary>
@@ -762,7 +785,7 @@ public sealed class PhysicsWorld
 
         GatherSolids(fp, p.Y, height, mover, 0f);
         for (int i = 0; i < _footprints.Count; i++)
-            if (Footprint.Penetration(fp, _footprints[i], out _) && !results.Contains(_footprintOwners[i])) results.Add(_footprintOwners[i]);
+            if (Footprint.Penetration(fp, _footprints[i], out _) && !results.Contains(_footprintObjects[i])) results.Add(_footprintObjects[i]);
         // Solids met by a trigger of the mover are left to the footprint test above, which knows the ground from a wall.
         foreach (var c in mover.GetComponentsInChildren<Collider>())
             for (int k = 0; k < c._contacts.Count; k++)

@@ -44,6 +44,11 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
     /// <summary>Width / height of the output; hosts set it to the window's aspect.</summary>
     public float aspect = 16f / 9f;
+    /// <summary>What the camera looks through (the first <see cref="seeThroughCount"/>), set by whatever aims it.</summary>
+    public readonly SeeThroughRegion[] seeThrough = new SeeThroughRegion[ChaseCamera.MaxSeeThrough];
+    public int seeThroughCount;
+    /// <summary>Only surfaces nearer the camera than this are looked through: never the subject or what is beyond it.</summary>
+    public float seeThroughDepth;
 
     public override void OnEnable() => gameObject._runtime.Cameras.Add(this);
     public override void OnDisable() => gameObject._runtime.Cameras.Remove(this);

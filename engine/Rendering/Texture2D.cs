@@ -13,6 +13,11 @@ public sealed class Texture2D
     public byte[] Pixels { get; }
     /// <summary>Bumped whenever pixels change so hosts can re-upload.</summary>
     public int Version { get; private set; }
+    /// <summary>
+    /// Called by a host just before it reads the pixels to draw them, so a picture painted on demand
+    /// (a minimap) costs nothing in a run that never draws it; it paints and calls <see cref="Apply"/>.
+    /// </summary>
+    public Action BeforeUse;
 
     public Texture2D(int width, int height, byte[] rgba = null)
     {

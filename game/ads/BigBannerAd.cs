@@ -12,14 +12,14 @@ public sealed class BigBannerAd : Component, ILargeBannerAd
     public enum BigBannerPos { TOPLEFT = 0, TOPRIGHT = 1, BOTTOMLEFT = 2, BOTTOMRIGHT = 3 }
 
     /// <summary>The banner view, created at its first show.</summary>
-    public AdmobBannerView BigBanner;
+    public AdmobBannerView? BigBanner;
     public string BigBannerAdId = "";
     public int width, height;
     public BigBannerPos BigBannerAdPosition = BigBannerPos.TOPLEFT;
     /// <summary>The network position used when the banner is created.</summary>
     public AdmobPosition BigBannerAdPOSITIONS = AdmobPosition.Bottom;
 
-    private AdmobNetwork _network;
+    private AdmobNetwork? _network;
     private AdmobNetwork Network => _network ??= SimulatedAds.Of(Runtime.Current).Admob;
 
     // The configured corner holds even for a banner shown before the boot's position step

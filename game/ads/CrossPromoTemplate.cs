@@ -13,7 +13,7 @@ public static class CrossPromoTemplate
     /// <summary>Drawn above the game's screens, below the ads of the networks.</summary>
     public const int SortingOrder = 900;
 
-    public static GameObject Build(Transform parent = null)
+    public static GameObject Build(Transform? parent = null)
     {
         var canvas = UI.Canvas("CrossPromoCanvas", SortingOrder, parent);
         var root = canvas.gameObject;

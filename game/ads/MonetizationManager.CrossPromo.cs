@@ -25,7 +25,7 @@ public sealed partial class MonetizationManager
     /// </summary>
     public IEnumerator DownloadImageProcess()
     {
-        string address = Gdata?.CompaignImgUrl;
+        string? address = Gdata?.CompaignImgUrl;
         // The address comes from the server document: only web addresses, never local files.
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {

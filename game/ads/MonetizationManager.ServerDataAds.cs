@@ -1,3 +1,4 @@
+#nullable disable
 namespace Responder.Game;
 
 public sealed partial class MonetizationManager

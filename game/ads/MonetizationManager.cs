@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -86,18 +87,10 @@ public sealed partial class MonetizationManager : Component
     public override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        if (Live.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        InstanceSlot.ClaimOrDestroy(ref instance, this);
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     /// <summary>Adds and sets up the adapters, fetches the configuration, schedules the campaign image.</summary>
     public override void Start()

@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -29,13 +30,7 @@ public sealed class AudioClipsSource : Component
 
     static AudioClipsSource() => Runtime.RegisterStaticReset(() => Instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(Instance)) Instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref Instance, this);
 
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref Instance, this);
 }

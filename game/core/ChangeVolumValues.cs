@@ -5,7 +5,7 @@ namespace Responder.Game;
 /// <summary>Holds the audio player on its own object at a set volume, every frame.</summary>
 public sealed class ChangeVolumValues : Component
 {
-    private AudioSource _source;
+    private AudioSource? _source;
     private float MusicVolume = 1f;
 
     public override void Start() => _source = GetComponent<AudioSource>();

@@ -9,9 +9,9 @@ namespace Responder.Game;
 public sealed class FillPercentLabel : Component
 {
     /// <summary>The bar whose fill amount is shown.</summary>
-    public Image source;
+    public Image? source;
     /// <summary>The label that shows it.</summary>
-    public Text label;
+    public Text? label;
 
     // Built once, so the per-frame update never allocates.
     private static readonly string[] Texts = BuildTexts();

@@ -7,7 +7,7 @@ namespace Responder.Game;
 public sealed class GameOptions
 {
     /// <summary>Address of the ad configuration document; null = the scene's own setting.</summary>
-    public string AdConfigUrl;
+    public string? AdConfigUrl;
     /// <summary>Run without any ad network (every ad place finds nothing).</summary>
     public bool NoAds;
     /// <summary>Use simulated ad networks instead of real ones (headless runs, demos).</summary>
@@ -32,7 +32,7 @@ public static class GameBoot
     public static bool IsConfigured(Runtime rt) => Configured.TryGetValue(rt, out _);
 
     /// <summary>Registers every scene of the game and keeps <paramref name="options"/> for this run.</summary>
-    public static void Configure(Runtime rt, GameOptions options = null)
+    public static void Configure(Runtime rt, GameOptions? options = null)
     {
         Configured.AddOrUpdate(rt, options ?? new GameOptions());
         GameScenes.Register(rt);

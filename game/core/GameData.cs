@@ -9,7 +9,7 @@ namespace Responder.Game;
 public sealed class GameData
 {
     /// <summary>The object name of the record (written as the last member, "name"; ignored on load).</summary>
-    public string name = "";
+    public string? name = "";
 
     // ---- progress: restored by a load -----------------------------------------------------
 
@@ -18,7 +18,7 @@ public sealed class GameData
     /// <summary>The main menu has offered the name entry once.</summary>
     public bool NameCheck;
     /// <summary>The confirmed player name; null when never set.</summary>
-    public string PlayerName;
+    public string? PlayerName;
     /// <summary>A name has been confirmed.</summary>
     public bool SetPlayerName;
     /// <summary>Cleared whenever a level ends.</summary>
@@ -32,22 +32,22 @@ public sealed class GameData
 
     // ---- ad configuration: replaced by the server document each run, never restored -------
 
-    public string FirstPriorityMainMenuToLevel;
-    public string SecondPriorityMainMenuToLevel;
-    public string FirstPriorityLevelToLoading;
-    public string SecondPriorityLevelToLoading;
-    public string FirstPriorityPause;
-    public string SecondPriorityPause;
-    public string FirstPriorityLevelComplete;
-    public string SecondPriorityLevelComplete;
-    public string FirstPriorityLevelFail;
-    public string SecondPriorityLevelFail;
-    public string FirstPriorityGamePlayToMainMenu;
-    public string SecondPriorityGamePlayToMainMenu;
-    public string FirstPriorityBanner;
-    public string SecondPriorityBanner;
-    public string FirstPriorityRewarded;
-    public string SecondPriorityRewarded;
+    public string? FirstPriorityMainMenuToLevel;
+    public string? SecondPriorityMainMenuToLevel;
+    public string? FirstPriorityLevelToLoading;
+    public string? SecondPriorityLevelToLoading;
+    public string? FirstPriorityPause;
+    public string? SecondPriorityPause;
+    public string? FirstPriorityLevelComplete;
+    public string? SecondPriorityLevelComplete;
+    public string? FirstPriorityLevelFail;
+    public string? SecondPriorityLevelFail;
+    public string? FirstPriorityGamePlayToMainMenu;
+    public string? SecondPriorityGamePlayToMainMenu;
+    public string? FirstPriorityBanner;
+    public string? SecondPriorityBanner;
+    public string? FirstPriorityRewarded;
+    public string? SecondPriorityRewarded;
     public bool PlayButtonInstertial;
     public bool LevelButtonInstertitial;
     public bool LevelCompleteInstertial;
@@ -65,9 +65,9 @@ public sealed class GameData
     public bool LevelCompletePanelNativeAd;
     public bool LevelFailPanelNativeAd;
     public bool ExitPanelNativeAd;
-    public string CompaignName;
-    public string CompaignURL;
-    public string CompaignImgUrl;
+    public string? CompaignName;
+    public string? CompaignURL;
+    public string? CompaignImgUrl;
     public bool ShowCompaign;
     public bool GPtoMM;
 
@@ -84,5 +84,5 @@ public sealed class GameData
         FireTruckPurchased = from.FireTruckPurchased;
     }
 
-    public override string ToString() => name;
+    public override string? ToString() => name;
 }

@@ -61,8 +61,8 @@ public static class GameDataJson
             foreach (var f in Fields)
             {
                 var v = f.GetValue(data);
-                if (f.FieldType == typeof(int)) w.WriteNumber(f.Name, (int)v);
-                else if (f.FieldType == typeof(bool)) w.WriteBoolean(f.Name, (bool)v);
+                if (f.FieldType == typeof(int)) w.WriteNumber(f.Name, (int)v!);
+                else if (f.FieldType == typeof(bool)) w.WriteBoolean(f.Name, (bool)v!);
                 else if (v == null) w.WriteNull(f.Name);
                 else w.WriteString(f.Name, (string)v);
             }
@@ -79,7 +79,7 @@ public static class GameDataJson
     /// <see cref="FormatException"/> for text that is not a JSON object or whose member values do
     /// not fit the field types.
     /// </summary>
-    public static GameData Read(string text)
+    public static GameData? Read(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
         JsonDocument doc;
@@ -92,7 +92,7 @@ public static class GameDataJson
             var data = new GameData { name = null };
             foreach (var m in root.EnumerateObject())
             {
-                FieldInfo f;
+                FieldInfo? f;
                 if (m.Name == "name")
                 {
                     // The object's name is not progress: an odd one must not cost the player the record.
@@ -106,7 +106,7 @@ public static class GameDataJson
         }
     }
 
-    private static object Convert(JsonElement v, FieldInfo f)
+    private static object? Convert(JsonElement v, FieldInfo f)
     {
         if (f.FieldType == typeof(int))
         {

@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -38,19 +39,11 @@ public sealed class GameManager : Component
 
     public override void Awake()
     {
-        if (Live.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!InstanceSlot.ClaimOrDestroy(ref instance, this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     /// <summary>Hides the large banner, then replaces the current scene with <paramref name="SceneName"/> (at the next frame).</summary>
     public void ChangeScene(string SceneName)

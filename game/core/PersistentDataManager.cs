@@ -21,10 +21,10 @@ public sealed class PersistentDataManager : Component
     public const string FirstTimeLogLine = "Game is played first time. No GameData found.";
 
     /// <summary>The registered manager.</summary>
-    public static PersistentDataManager instance;
+    public static PersistentDataManager? instance;
 
     /// <summary>The shared record (the same object as every other <c>Gdata</c>).</summary>
-    public GameData gameData;
+    public GameData? gameData;
 
     static PersistentDataManager() => Runtime.RegisterStaticReset(() => instance = null);
 
@@ -33,12 +33,7 @@ public sealed class PersistentDataManager : Component
     /// <summary>Registers this manager, or removes its object when a live one is already registered.</summary>
     public void GetInstance()
     {
-        if (Live.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!InstanceSlot.ClaimOrDestroy(ref instance, this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -54,10 +49,7 @@ public sealed class PersistentDataManager : Component
         SaveData();
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     /// <summary>Writes the whole record under "GameData" and logs the stored text.</summary>
     public void SaveData()
@@ -78,7 +70,7 @@ public sealed class PersistentDataManager : Component
     {
         var store = Runtime.Current.Store;
         string text = store.GetString(StoreKey, "");
-        GameData stored;
+        GameData? stored;
         try
         {
             stored = GameDataJson.Read(text);

@@ -13,11 +13,11 @@ public sealed class ExitSaveNote : Component
     public const string ReasonPrefix = "Progress cannot be saved: ";
 
     /// <summary>The question line.</summary>
-    public Text Question;
+    public Text? Question;
     /// <summary>The line under it with the reason; hidden while saving works.</summary>
-    public Text Reason;
+    public Text? Reason;
 
-    private string _shown = "";
+    private string? _shown = "";
 
     public override void OnEnable() => Refresh();
     public override void Update() => Refresh();

@@ -10,7 +10,7 @@ namespace Responder.Game;
 public sealed class LevelSelectionHandler : Component
 {
     /// <summary>The registered screen, or null.</summary>
-    public static LevelSelectionHandler instance;
+    public static LevelSelectionHandler? instance;
 
     /// <summary>Key under which the number of completed levels is written on every visit.</summary>
     public const string LevelReachedKey = "LevelReached";
@@ -22,21 +22,15 @@ public sealed class LevelSelectionHandler : Component
     /// <summary>The lock over each level button, same indexing as <see cref="lvlButton"/>.</summary>
     public Image[] LevelLocks = Array.Empty<Image>();
     /// <summary>The shared game record.</summary>
-    public GameData Gdata;
+    public GameData? Gdata;
     /// <summary>The level a rewarded video is to open (set by <see cref="WatchVideo"/>; 0 = none).</summary>
     public int RewardLevel;
 
     static LevelSelectionHandler() => Runtime.RegisterStaticReset(() => instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(instance)) instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     public override void Start()
     {
@@ -126,7 +120,7 @@ public sealed class LevelSelectionHandler : Component
     }
 
     /// <summary>The button being clicked now (the one showing its pressed look) among the level buttons' children.</summary>
-    private Button PressedButton()
+    private Button? PressedButton()
     {
         for (int i = 0; i < lvlButton.Length; i++)
         {

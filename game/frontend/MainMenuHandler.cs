@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -52,15 +53,9 @@ public sealed class MainMenuHandler : Component
 
     static MainMenuHandler() => Runtime.RegisterStaticReset(() => Instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(Instance)) Instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref Instance, this);
 
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref Instance, this);
 
     public override void Start()
     {
@@ -134,7 +129,61 @@ public sealed class MainMenuHandler : Component
     public void settingsbuttonclick()
     {
         ShowMenuBanner();
+        ShowDisplaySettings();
         PopupPanels.Open(SettingPanel, 0.88f, 0.5f);
+        FrontEnd.Click();
+    }
+
+    /// <summary>The display rows of the settings panel: the minimap, the frame cap and the render scale.</summary>
+    public Text MinimapText, FrameCapText, RenderScaleText;
+    /// <summary>The controls panel, opened over the settings (first child is its frame).</summary>
+    public GameObject ControlsPannel;
+
+    private void ShowDisplaySettings()
+    {
+        var store = Runtime.Current.Store;
+        if (MinimapText != null) MinimapText.text = Minimap.Wanted ? "MAP: ON" : "MAP: OFF";
+        if (FrameCapText != null) FrameCapText.text = DisplaySettings.FrameCapLabel(DisplaySettings.FrameCap(store));
+        if (RenderScaleText != null) RenderScaleText.text = DisplaySettings.RenderScaleLabel(DisplaySettings.RenderScale(store));
+    }
+
+    /// <summary>Shows or hides the minimap in levels (the M key does the same in a level).</summary>
+    public void MinimapToggle()
+    {
+        Minimap.SetWanted(!Minimap.Wanted);
+        ShowDisplaySettings();
+        FrontEnd.Click();
+    }
+
+    /// <summary>Steps the frame cap: 30, 60, 120, 144, none.</summary>
+    public void FrameCapButton()
+    {
+        var store = Runtime.Current.Store;
+        store.SetInt(DisplaySettings.FrameCapKey, DisplaySettings.Next(DisplaySettings.FrameCaps, DisplaySettings.FrameCap(store)));
+        ShowDisplaySettings();
+        FrontEnd.Click();
+    }
+
+    /// <summary>Steps the render scale: automatic, 50 %, 75 %, 100 %.</summary>
+    public void RenderScaleButton()
+    {
+        var store = Runtime.Current.Store;
+        store.SetFloat(DisplaySettings.RenderScaleKey, DisplaySettings.Next(DisplaySettings.RenderScales, DisplaySettings.RenderScale(store)));
+        ShowDisplaySettings();
+        FrontEnd.Click();
+    }
+
+    /// <summary>Opens the controls panel over the settings.</summary>
+    public void ControlsButtonClick()
+    {
+        PopupPanels.Open(ControlsPannel, 0.88f, 0.3f);
+        FrontEnd.Click();
+    }
+
+    /// <summary>Closes the controls panel, back to the settings.</summary>
+    public void ControlsBackButton()
+    {
+        PopupPanels.Close(ControlsPannel, 0.3f, Ease.InBack);
         FrontEnd.Click();
     }
 

@@ -9,11 +9,11 @@ namespace Responder.Game;
 public static class PopupPanels
 {
     /// <summary>The frame of a panel (its first child), or null.</summary>
-    public static Transform FrameOf(GameObject panel) =>
+    public static Transform? FrameOf(GameObject? panel) =>
         panel != null && panel.transform.childCount > 0 ? panel.transform.GetChild(0) : null;
 
     /// <summary>Activates <paramref name="panel"/> and scales its frame to <paramref name="scale"/>.</summary>
-    public static Tween Open(GameObject panel, float scale, float duration, Ease ease = Ease.Unset)
+    public static Tween? Open(GameObject? panel, float scale, float duration, Ease ease = Ease.Unset)
     {
         if (panel == null) return null;
         panel.SetActive(true);
@@ -25,7 +25,7 @@ public static class PopupPanels
     }
 
     /// <summary>Scales the frame to 0, then deactivates the panel and calls <paramref name="closed"/>.</summary>
-    public static Tween Close(GameObject panel, float duration, Ease ease, Action closed = null)
+    public static Tween? Close(GameObject? panel, float duration, Ease ease, Action? closed = null)
     {
         if (panel == null) return null;
         var frame = FrameOf(panel);
@@ -57,7 +57,7 @@ internal static class FrontEnd
     }
 
     /// <summary>The live game manager, or null (with one log line) when the boot scene never ran.</summary>
-    public static GameManager Manager
+    public static GameManager? Manager
     {
         get
         {
@@ -69,7 +69,7 @@ internal static class FrontEnd
     }
 
     /// <summary>The live ad controller, or null (ad calls are then skipped).</summary>
-    public static MonetizationManager Ads
+    public static MonetizationManager? Ads
     {
         get
         {

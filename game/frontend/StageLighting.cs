@@ -10,7 +10,7 @@ namespace Responder.Game;
 /// </summary>
 public sealed class StageLighting : Component
 {
-    public Material sky;
+    public Material? sky;
     public Vector3 sunDirection = new(-0.4f, -1f, 0.3f);
     public Color sunColor = Color.white, ambient = new(0.45f, 0.5f, 0.58f), fogColor = new(0.7f, 0.8f, 0.9f);
     public bool fog = true;

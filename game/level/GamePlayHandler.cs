@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using Responder.Engine;
 
@@ -62,10 +63,7 @@ public sealed class GamePlayHandler : Component
 
     public override void Awake() => instance = this;
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     public override void Start()
     {

@@ -31,7 +31,7 @@ internal static class LevelSound
 
     public static void Click() => Effect(Clips?.GenericButtonClip);
 
-    public static void Effect(AudioClip clip) => S?.PlayEffect(clip);
+    public static void Effect(AudioClip? clip) => S?.PlayEffect(clip);
 
     public static void StopEffect() => S?.StopEffect(null);
 
@@ -53,9 +53,9 @@ internal static class LevelSound
         s.PlayBackgroundMusic(Clips?.GamePlayClip);
     }
 
-    public static void Music(AudioClip clip) => S?.PlayBackgroundMusic(clip);
+    public static void Music(AudioClip? clip) => S?.PlayBackgroundMusic(clip);
 
-    public static void StopMusic(AudioClip clip) => S?.StopBackgroundMusic(clip);
+    public static void StopMusic(AudioClip? clip) => S?.StopBackgroundMusic(clip);
 
     public static void EnableSounds()
     {

@@ -12,15 +12,15 @@ public sealed class Levels
     /// <summary>Parking place per vehicle: 0 and 1 the fire trucks, 2 and 3 the ambulances; null = none.</summary>
     public Transform[] PlayerCarPos = System.Array.Empty<Transform>();
     /// <summary>The level's own objects, activated when the level starts.</summary>
-    public GameObject LevelsProps;
+    public required GameObject LevelsProps;
     /// <summary>Where the safe-place marker goes; null = none.</summary>
-    public Transform SafePlace;
+    public Transform? SafePlace;
     /// <summary>The objective typed out in the objective panel.</summary>
     public string Objective = "";
     /// <summary>The closing cut-scene camera; null = none.</summary>
-    public GameObject EndCam;
+    public GameObject? EndCam;
     /// <summary>The level's fires; the fire work is done when this many have been put out.</summary>
     public GameObject[] Fires = System.Array.Empty<GameObject>();
     /// <summary>The target whose direction indicator is switched on when play begins; null = none.</summary>
-    public GameObject Box;
+    public GameObject? Box;
 }

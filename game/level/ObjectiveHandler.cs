@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using Responder.Engine;
 
@@ -28,15 +29,9 @@ public sealed class ObjectiveHandler : Component
 
     static ObjectiveHandler() => Runtime.RegisterStaticReset(() => Instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(Instance)) Instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref Instance, this);
 
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref Instance, this);
 
     /// <summary>Starts typing <paramref name="msg"/> into <see cref="_text"/>.</summary>
     public void WriteText(string msg)
@@ -74,19 +69,5 @@ public sealed class ObjectiveHandler : Component
             var handler = GamePlayHandler.instance;
             _text.text = handler.GameLevels[GameManager.instance.LevelSelected - 1].Objective;
         }
-    }
-}
-
-/// <summary>The objective panel's "tap to read it all" line: shown only while there is more to read.</summary>
-public sealed class ObjectiveTapHint : Component
-{
-    public ObjectiveHandler objective;
-    public Text hint;
-
-    public override void LateUpdate()
-    {
-        if (hint == null || objective == null) return;
-        bool show = !objective.TextComplete;
-        if (hint.enabled != show) hint.enabled = show;
     }
 }

@@ -22,7 +22,7 @@ public sealed class StateSnapshot
 
     /// <summary>Seconds of the engine's real-time clock.</summary>
     public double T { get; init; }
-    public string Scene { get; init; }
+    public string Scene { get; init; } = "";
     /// <summary>The level in play, or null outside "GamePlay".</summary>
     public int? Level { get; init; }
     public string Mode { get; init; } = None;
@@ -33,15 +33,19 @@ public sealed class StateSnapshot
     /// <summary>m/s along the heading, negative in reverse.</summary>
     public float? Speed { get; init; }
     /// <summary>Every marker enabled now, in the order they were made; null outside a level.</summary>
-    public List<MarkerState> Markers { get; init; }
+    public List<MarkerState>? Markers { get; init; }
     /// <summary>Seconds on the level clock, or null while no clock counts.</summary>
     public float? TimeLeft { get; init; }
     /// <summary>Per fire of the level, in the level's order: 1 untouched … 0 out; null outside a level.</summary>
-    public List<float> Fires { get; init; }
+    public List<float>? Fires { get; init; }
     /// <summary>Names of what the player's vehicle or walker touches; null in mode none.</summary>
-    public List<string> Contacts { get; init; }
+    public List<string>? Contacts { get; init; }
     /// <summary>The buttons a click would press now, front first.</summary>
     public List<string> Buttons { get; init; } = new();
+    /// <summary>What the route leads to now ("vehicle", "fire" … as <see cref="RouteGoals.Name"/> says), or null.</summary>
+    public string? Goal { get; init; }
+    /// <summary>The points of the route drawn ahead of the player (ground plane), nearest first; empty while none is drawn, null outside a level.</summary>
+    public List<Vector2>? Route { get; init; }
 
     /// <summary>Reads the state of <paramref name="rt"/> between two frames.</summary>
     public static StateSnapshot Take(Runtime rt)
@@ -49,12 +53,14 @@ public sealed class StateSnapshot
         string scene = rt.Scenes.Active.name;
         var buttons = rt.UI.ClickableButtons();
         var handler = GamePlayHandler.instance;
-        bool inLevel = scene == "GamePlay" && Live.Is(handler) && GameManager.instance != null;
-        if (!inLevel)
+        var gm = GameManager.instance;
+        bool inLevel = scene == "GamePlay" && Live.Is(handler) && gm != null;
+        if (!inLevel || gm == null)
             return new StateSnapshot { T = rt.Clock.Now, Scene = scene, Buttons = buttons };
 
-        var (mode, body) = Player(handler);
-        Vector3? pos = null; float? heading = null, speed = null; List<string> contacts = null;
+        var (mode, body) = PlayerBody(handler);
+        var guide = Live.Is(RouteGuide.instance) ? RouteGuide.instance : null;
+        Vector3? pos = null; float? heading = null, speed = null; List<string>? contacts = null;
         if (body != null)
         {
             var t = body.transform;
@@ -78,11 +84,19 @@ public sealed class StateSnapshot
 
         return new StateSnapshot
         {
-            T = rt.Clock.Now, Scene = scene, Level = GameManager.instance.LevelSelected,
+            T = rt.Clock.Now, Scene = scene, Level = gm.LevelSelected,
             Mode = mode, Pos = pos, Heading = heading, Speed = speed,
             Markers = MarkersNow(), TimeLeft = Clock(handler), Fires = FiresOf(handler),
             Contacts = contacts, Buttons = buttons,
+            Goal = guide?.Goal is RouteGoal g ? RouteGoals.Name(g) : null, Route = RouteAhead(guide),
         };
+    }
+
+    private static List<Vector2> RouteAhead(RouteGuide? guide)
+    {
+        var list = new List<Vector2>();
+        if (guide != null) foreach (var p in guide.Ahead) list.Add(new Vector2(p.X, p.Z));
+        return list;
     }
 
     /// <summary>0 facing +z, growing toward +x (the way a right turn goes), in [0, 360).</summary>
@@ -94,7 +108,7 @@ public sealed class StateSnapshot
     }
 
     /// <summary>The mode and the object that carries the player: the vehicle in use, or the walker.</summary>
-    private static (string mode, GameObject body) Player(GamePlayHandler handler)
+    internal static (string mode, GameObject? body) PlayerBody(GamePlayHandler handler)
     {
         var cp = ChangePlatform.instance;
         if (cp != null && cp.InCar)

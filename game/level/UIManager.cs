@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using Responder.Engine;
 
@@ -59,15 +60,9 @@ public sealed class UIManager : Component
     private static MonetizationManager Ads => Live.Is(MonetizationManager.instance) ? MonetizationManager.instance : null;
     private static AudioClipsSource Clips => AudioClipsSource.Instance;
 
-    public override void Awake()
-    {
-        if (!Live.Is(Instance)) Instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref Instance, this);
 
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref Instance, this);
 
     public override void Start()
     {

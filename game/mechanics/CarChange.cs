@@ -8,22 +8,19 @@ namespace Responder.Game;
 /// </summary>
 public class CarChange : Component
 {
-    public GameObject EnterFireCarButton;
-    public GameObject EnterHospitalCarButton;
+    public GameObject? EnterFireCarButton;
+    public GameObject? EnterHospitalCarButton;
     /// <summary>Name of the last object that entered the volume.</summary>
-    public string PlayerName;
+    public string? PlayerName;
 
     /// <summary>The most recently created volume.</summary>
-    public static CarChange instance;
+    public static CarChange? instance;
 
     static CarChange() => Runtime.RegisterStaticReset(() => instance = null);
 
     public override void Awake() => instance = this;
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     private static bool IsFireFighter(Collider other) =>
         (other.CompareTag("Player") && other.name == "FireFitgherPlayer Instance") || other.name == "FireFitgherPlayer";

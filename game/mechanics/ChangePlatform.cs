@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;
@@ -66,18 +67,10 @@ public class ChangePlatform : Component
     {
         // One switcher per gameplay scene. It is not kept across scene changes: everything it refers
         // to belongs to its scene, and a restart or the next level builds a fresh one with fresh flags.
-        if (Live.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        InstanceSlot.ClaimOrDestroy(ref instance, this);
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     public override void Start()
     {
@@ -149,32 +142,30 @@ public class ChangePlatform : Component
         Set(EnterHospitalCarButton, false);
     }
 
+    /// <summary>One model of a kind of vehicle as getting out sees it; <c>Lift</c> raises the parked twin over the drivable one's place.</summary>
+    private readonly record struct Seat(GameObject Drivable, GameObject Parked, Transform WalkerPlace, float Lift);
+
+    /// <summary>
+    /// A kind of vehicle as getting out sees it: the exit button (it must carry its own name), whether
+    /// the hose button goes with it, which model the player chose, the walker and the two models.
+    /// </summary>
+    private readonly record struct Ride(GameObject Exit, string ExitName, bool HasHose, System.Func<GameManager, int> Selected,
+        GameObject Walker, Seat First, Seat Second);
+
     /// <summary>Gets the fire fighter out: the parked truck takes the drivable one's place.</summary>
-    public void FireCarToPlayer()
-    {
-        if (ExitFireCarButton == null || ExitFireCarButton.name != "Exit FireCarButton") return;
-        Sound.Play();
-        Sound.PlayBackgroundMusic(Clips?.GamePlayClip);
-        var h = GamePlayHandler.instance;
-        Canvas(h.CarControlUi, false);
-        Canvas(h.PlayerControlUi, true);
-        InCar = false;
-        IsPlayer = true;
-        Set(WaterHoseButton, false);
-        Set(player3rdperson, true);
-        Set(ExitFireCarButton, false);
-        int sel = Gm.TruckSelection;
-        if (sel == 0) LeaveVehicle(PlayerFireFighterCar, DummyFireTruck, PlayerFireFighterPosition, FireFighterPlayer, 0f);
-        else if (sel == 1) LeaveVehicle(PlayerFireFighterCar2, DummyFireTruck2, PlayerFireFighter2Position, FireFighterPlayer, 0f);
-        Set(PlayerCam, true);
-        Canvas(PlayerCanvs, true);
-        Set(FireFighterPlayer, true);
-    }
+    public void FireCarToPlayer() => GetOut(new Ride(ExitFireCarButton, "Exit FireCarButton", true, static gm => gm.TruckSelection, FireFighterPlayer,
+        new Seat(PlayerFireFighterCar, DummyFireTruck, PlayerFireFighterPosition, 0f),
+        new Seat(PlayerFireFighterCar2, DummyFireTruck2, PlayerFireFighter2Position, 0f)));
 
     /// <summary>Gets the paramedic out: the parked ambulance takes the drivable one's place.</summary>
-    public void HospitalCarToPlayer()
+    public void HospitalCarToPlayer() => GetOut(new Ride(ExitHospitalCarButton, "Exit Hospital Button", false, static gm => gm.HospitalTruckSelection, HospitalPlayer,
+        new Seat(PlayerHospitalCar, DummyAmbulanceTruck, PlayerHospitalPosition, 0f),
+        // The heavy ambulance's drivable model rides a metre higher than its parked one.
+        new Seat(PlayerHospitalCar2, DummyAmbulanceTruck2, PlayerHospital2Position, -1f)));
+
+    private void GetOut(in Ride ride)
     {
-        if (ExitHospitalCarButton == null || ExitHospitalCarButton.name != "Exit Hospital Button") return;
+        if (ride.Exit == null || ride.Exit.name != ride.ExitName) return;
         Sound.Play();
         Sound.PlayBackgroundMusic(Clips?.GamePlayClip);
         var h = GamePlayHandler.instance;
@@ -182,26 +173,27 @@ public class ChangePlatform : Component
         Canvas(h.PlayerControlUi, true);
         InCar = false;
         IsPlayer = true;
+        if (ride.HasHose) Set(WaterHoseButton, false);
         Set(player3rdperson, true);
-        Set(ExitHospitalCarButton, false);
-        int sel = Gm.HospitalTruckSelection;
-        if (sel == 0) LeaveVehicle(PlayerHospitalCar, DummyAmbulanceTruck, PlayerHospitalPosition, HospitalPlayer, 0f);
-        else if (sel == 1) LeaveVehicle(PlayerHospitalCar2, DummyAmbulanceTruck2, PlayerHospital2Position, HospitalPlayer, -1f);
+        Set(ride.Exit, false);
+        int sel = ride.Selected(Gm);
+        if (sel == 0) LeaveVehicle(ride.First, ride.Walker);
+        else if (sel == 1) LeaveVehicle(ride.Second, ride.Walker);
         Set(PlayerCam, true);
         Canvas(PlayerCanvs, true);
-        Set(HospitalPlayer, true);
+        Set(ride.Walker, true);
     }
 
-    private void LeaveVehicle(GameObject drivable, GameObject parked, Transform exit, GameObject walker, float lift)
+    private void LeaveVehicle(in Seat seat, GameObject walker)
     {
-        if (drivable == null || parked == null) return;
-        var d = drivable.transform;
-        parked.transform.SetPositionAndRotation(d.position + new System.Numerics.Vector3(0f, lift, 0f), d.rotation);
-        drivable.SetActive(false);
+        if (seat.Drivable == null || seat.Parked == null) return;
+        var d = seat.Drivable.transform;
+        seat.Parked.transform.SetPositionAndRotation(d.position + new System.Numerics.Vector3(0f, seat.Lift, 0f), d.rotation);
+        seat.Drivable.SetActive(false);
         Set(CarMainPanal, false);
         Set(CarCam, false);
-        parked.SetActive(true);
-        if (walker != null && exit != null) walker.transform.SetPositionAndRotation(exit.position, exit.rotation);
+        seat.Parked.SetActive(true);
+        if (walker != null && seat.WalkerPlace != null) walker.transform.SetPositionAndRotation(seat.WalkerPlace.position, seat.WalkerPlace.rotation);
     }
 
     /// <summary>Enters hose mode with the hose of the selected fire truck.</summary>

@@ -17,14 +17,13 @@ public sealed class CrashDriver : Component
     public float arriveAfter = 5f;
 
     private Vector3 _start;
-    private float _elapsed, _travelled;
-    private VehicleRig _rig;
+    private float _elapsed;
+    private VehicleRig? _rig;
 
     public override void OnEnable()
     {
         _start = transform.position;
         _elapsed = 0f;
-        _travelled = 0f;
         _rig = GetComponent<VehicleRig>();
         var to = impact - _start;
         to.Y = 0f;
@@ -46,7 +45,6 @@ public sealed class CrashDriver : Component
         var at = Vector3.Lerp(_start, new Vector3(impact.X, _start.Y, impact.Z), k);
         float step = Vector3.Distance(at, transform.position);
         transform.position = at;
-        _travelled += step;
         _rig?.Roll(step);
     }
 }

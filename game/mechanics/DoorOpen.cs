@@ -16,10 +16,10 @@ public class DoorOpen : Component
     public List<Vector3> DoorClosePositions = new();
     /// <summary>One or two doors.</summary>
     public List<GameObject> Door = new();
-    public GameObject DoorButton;
-    public GameObject CloseDoorButton;
+    public GameObject? DoorButton;
+    public GameObject? CloseDoorButton;
     /// <summary>Activated when the doors are opened by button.</summary>
-    public GameObject Stature;
+    public GameObject? Stature;
     /// <summary>The doors are closed, so the open button is the one to offer.</summary>
     public bool check = true;
 

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
@@ -30,15 +31,9 @@ public class EnemyScript : Component
 
     static EnemyScript() => Runtime.RegisterStaticReset(() => Instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(Instance)) Instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref Instance, this);
 
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref Instance, this);
 
     public override void Start()
     {

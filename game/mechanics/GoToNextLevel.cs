@@ -6,7 +6,7 @@ namespace Responder.Game;
 public class GoToNextLevel : Component
 {
     /// <summary>The obstacle that disappears.</summary>
-    public GameObject wood;
+    public GameObject? wood;
 
     public override void OnTriggerEnter(Collider other)
     {

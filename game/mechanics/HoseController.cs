@@ -9,13 +9,13 @@ namespace Responder.Game;
 public abstract class HoseController : Component
 {
     /// <summary>The driving camera.</summary>
-    public GameObject PlayerCarCam;
+    public GameObject? PlayerCarCam;
     /// <summary>The hose camera.</summary>
-    public GameObject CarHoseCam;
-    public GameObject CarMainPanal;
-    public GameObject CarWaterHosepanal;
+    public GameObject? CarHoseCam;
+    public GameObject? CarMainPanal;
+    public GameObject? CarWaterHosepanal;
     /// <summary>The hose's rest orientation; keeps the last aim between two uses.</summary>
-    public Transform StartPos;
+    public Transform? StartPos;
     private float temp = 180f;
     private float smooth = 5f;
     private float tiltAngle = 60f;
@@ -84,7 +84,7 @@ public abstract class HoseController : Component
         else WaterOff(water);
     }
 
-    private void WaterOff(AudioClip water)
+    private void WaterOff(AudioClip? water)
     {
         SoundManager.Instance.PlayEffect(water, false);
         SoundManager.Instance.StopEffect(water);

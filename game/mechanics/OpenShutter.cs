@@ -1,3 +1,4 @@
+#nullable disable
 using Responder.Engine;
 
 namespace Responder.Game;

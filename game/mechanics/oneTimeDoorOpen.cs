@@ -8,7 +8,7 @@ namespace Responder.Game;
 public class oneTimeDoorOpen : Component
 {
     /// <summary>The registered door opener of the level in play.</summary>
-    public static oneTimeDoorOpen instance;
+    public static oneTimeDoorOpen? instance;
     /// <summary>The two doors.</summary>
     public List<GameObject> Door = new();
     /// <summary>Local Euler angles of each door when open.</summary>
@@ -19,15 +19,9 @@ public class oneTimeDoorOpen : Component
 
     static oneTimeDoorOpen() => Runtime.RegisterStaticReset(() => instance = null);
 
-    public override void Awake()
-    {
-        if (!Live.Is(instance)) instance = this;
-    }
+    public override void Awake() => InstanceSlot.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => InstanceSlot.Release(ref instance, this);
 
     /// <summary>Swings both doors open over 1.5 s.</summary>
     public void OpenDoors()

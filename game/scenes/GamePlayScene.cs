@@ -55,7 +55,7 @@ public static class GamePlayScene
         // ---- every level's props, fires, targets and start points ------------------------------------------
         var levelsRoot = new GameObject("Levels", world.transform);
         var records = new Levels[LevelTable.All.Length];
-        GameObject level9Marker = null;
+        GameObject? level9Marker = null;
         for (int i = 0; i < records.Length; i++)
         {
             var entry = LevelTable.All[i];
@@ -155,6 +155,7 @@ public static class GamePlayScene
         handler.Gdata = gdata;
         GamePlayMechanics.Build(handler, ui, level);
         BigBannerRegion.Claim(ScreenLayout.LevelBigBanner);
+        GamePlayMinimap.Build(town, ui, handler);
         yield return 1f;
     }
 

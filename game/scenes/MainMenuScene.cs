@@ -60,6 +60,7 @@ public static class MainMenuScene
         yield return 0.7f;
 
         SettingsPanel(canvas, menu);
+        ControlsPanel(canvas, menu);
         InfoPanel(canvas, menu);
         NamePanel(canvas, menu);
         LeaderboardPanel(canvas, menu, data);
@@ -110,15 +111,55 @@ public static class MainMenuScene
 
     private static void SettingsPanel(Canvas canvas, MainMenuHandler menu)
     {
-        var frame = FrontEndLook.PopupPanel(canvas, "SettingPanel", new Vector2(660, 440), "SETTINGS", FrontEndLook.Slate, out var panel);
+        var frame = FrontEndLook.PopupPanel(canvas, "SettingPanel", new Vector2(660, 600), "SETTINGS", FrontEndLook.Slate, out var panel);
         menu.SettingPanel = panel;
         FrontEndLook.CloseButton(frame, "SettingBackButton", menu.SettingBackButton);
 
         menu.EffectButtonEnable = Icons.SpeakerOn; menu.EffectButtonDisable = Icons.SpeakerOff;
         menu.MusicButtonEnable = Icons.MusicOn; menu.MusicButtonDisable = Icons.MusicOff;
         // the two rows centred in the space under the header
-        menu.EffectsButton = ToggleRow(frame, "EffectsEnable", "SoundSlider", "Sound effects", 30, Icons.SpeakerOn, menu.EffectsEnable, menu.OnSoundVolumeChange, out menu.SoundSlider);
-        menu.MusicButton = ToggleRow(frame, "MusicEnable", "MusicSlider", "Music", -96, Icons.MusicOn, menu.MusicEnable, menu.OnMusicVolumeChange, out menu.MusicSlider);
+        menu.EffectsButton = ToggleRow(frame, "EffectsEnable", "SoundSlider", "Sound effects", 128, Icons.SpeakerOn, menu.EffectsEnable, menu.OnSoundVolumeChange, out menu.SoundSlider);
+        menu.MusicButton = ToggleRow(frame, "MusicEnable", "MusicSlider", "Music", 4, Icons.MusicOn, menu.MusicEnable, menu.OnMusicVolumeChange, out menu.MusicSlider);
+
+        // the display choices under the sound, then the way to the keys
+        menu.MinimapText = SettingPill(frame, "MinimapToggle", -196, menu.MinimapToggle);
+        menu.FrameCapText = SettingPill(frame, "FrameCapButton", 0, menu.FrameCapButton);
+        menu.RenderScaleText = SettingPill(frame, "RenderScaleButton", 196, menu.RenderScaleButton);
+        FrontEndLook.Pill(frame, "ControlsButtonClick", "CONTROLS", new Vector2(0, -236), new Vector2(300, 64), FrontEndLook.Blue, menu.ControlsButtonClick, Icons.Gear);
+    }
+
+    private static Text SettingPill(Image frame, string name, float x, Action onClick)
+    {
+        var b = FrontEndLook.Pill(frame, name, "", new Vector2(x, -142), new Vector2(184, 60), FrontEndLook.Slate, onClick, fontSize: 22);
+        var label = b.GetComponentInChildren<Text>(true);
+        label.wrap = false;
+        return label;
+    }
+
+    private static void ControlsPanel(Canvas canvas, MainMenuHandler menu)
+    {
+        var frame = FrontEndLook.PopupPanel(canvas, "ControlsPannel", new Vector2(900, 600), "CONTROLS", FrontEndLook.Blue, out var panel);
+        menu.ControlsPannel = panel;
+        FrontEndLook.CloseButton(frame, "ControlsBackButton", menu.ControlsBackButton);
+        var controls = frame.gameObject.AddComponent<ControlsPanel>();
+        var actions = KeyBindings.Actions;
+        controls.KeyTexts = new Text[actions.Length];
+        int perColumn = (actions.Length + 1) / 2;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            int col = i / perColumn, row = i % perColumn;
+            var at = new Vector2(col == 0 ? -214 : 214, 160 - row * 54);
+            var line = UI.Panel(frame, "KeyRow", Anchor.Center, at, new Vector2(410, 48), FrontEndLook.Shade, 12);
+            line.raycastTarget = false;
+            UI.Text(line, "Label", actions[i].Label, 22, FrontEndLook.Ink, Anchor.Stretch, new Vector2(-64, 0), new Vector2(-148, 0), TextAnchor.MiddleLeft).wrap = false;
+            int index = i;
+            var key = UI.Button(line, "Bind_" + actions[i].Id, "", new Vector2(134, 0), new Vector2(130, 40), FrontEndLook.Slate, () => controls.Bind(index), fontSize: 20);
+            key.image.Outlined(new Color(1f, 1f, 1f, 0.55f), 2f);
+            controls.KeyTexts[i] = key.GetComponentInChildren<Text>(true);
+        }
+        controls.Note = FrontEndLook.Body(frame, "KeyNote", "", 22, new Vector2(0, -210), new Vector2(820, 32), FrontEndLook.Gold);
+        controls.Note.wrap = false;
+        FrontEndLook.Pill(frame, "ResetBindings", "RESET KEYS", new Vector2(0, -256), new Vector2(260, 56), FrontEndLook.Red, controls.ResetBindings);
     }
 
     private static Button ToggleRow(Image frame, string toggleName, string sliderName, string label, float y, Sprite icon, Action toggle, Action changed, out Slider slider)

@@ -26,7 +26,7 @@ public static class ScreenLayout
     public static readonly UIRect SaveStrip = new(380, 0, 520, 16);
 
     /// <summary>Gameplay: the minimap, under the help and pause buttons, above the HOSE button.</summary>
-    public static readonly UIRect Minimap = new(1090, 170, 170, 160);
+    public static readonly UIRect Minimap = new(1087, 165, 170, 170);
 }
 
 /// <summary>Tells the ad screen where this scene keeps the large banner's region free, while the scene lives.</summary>

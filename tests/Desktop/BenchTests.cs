@@ -17,9 +17,9 @@ public class BenchTests
         Assert.True(status == 0, stderr.ToString());
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var all = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        var cases = all.Where(e => e.GetProperty("case").GetString() != "budget").ToDictionary(e => e.GetProperty("case").GetString());
+        var cases = all.Where(e => e.GetProperty("case").GetString() != "budget").ToDictionary(e => e.GetProperty("case").GetString()!);
         // the budgets of the cases that ran, each with its verdict, and the summary
-        var budgets = all.Where(e => e.GetProperty("case").GetString() == "budget").Select(e => e.GetProperty("budget").GetString()).ToHashSet();
+        var budgets = all.Where(e => e.GetProperty("case").GetString() == "budget").Select(e => e.GetProperty("budget").GetString()!).ToHashSet();
         Assert.Superset(new HashSet<string> { "logic_median_us", "logic_collections", "build_sync_ms", "peak_working_set_mb" }, budgets);
         Assert.DoesNotContain("triangles_drawn", budgets);
         Assert.Equal(all.Count(e => e.GetProperty("case").GetString() == "budget"), cases["budgets"].GetProperty("checked").GetInt32());
@@ -71,7 +71,7 @@ public class BenchTests
     /// <summary>Logs in its 4th update, makes an object in its 6th, allocates quietly in its 8th.</summary>
     private sealed class Eventful : Component
     {
-        public static byte[] Kept;
+        public static byte[]? Kept;
         private int _n;
         public override void Update()
         {

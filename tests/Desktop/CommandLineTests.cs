@@ -45,6 +45,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--render-scale", "auto" }, 0f)]
+    [InlineData(new[] { "--render-scale", "0.5" }, 0.5f)]
+    [InlineData(new[] { "--render-scale", "1" }, 1f)]
+    [InlineData(new string[0], null)]
+    public void The_render_scale_is_auto_or_a_share_of_the_window_and_absent_leaves_the_stored_one(string[] args, float? scale)
+    {
+        var (p, _, _) = Parse(args);
+        Assert.Equal(CommandKind.Play, p.Kind);
+        Assert.Equal(scale, p.Options.RenderScale);
+    }
+
+    [Theory]
     [InlineData("--level", "0", "--level")]
     [InlineData("--level", "11", "--level")]
     [InlineData("--level", "two", "--level")]
@@ -63,8 +75,11 @@ public class CommandLineTests
     [InlineData("--ads-sim", "speed=3", "unknown key")]
     [InlineData("--ads-sim", "seed=1,seed=2", "twice")]
     [InlineData("--ads-sim", "fill", "key=value")]
+    [InlineData("--render-scale", "2", "--render-scale")]
+    [InlineData("--render-scale", "0.1", "--render-scale")]
+    [InlineData("--render-scale", "big", "--render-scale")]
     [InlineData("--bogus", null, "--bogus")]
-    public void A_bad_option_is_refused_with_a_message_naming_it_and_status_2(string option, string value, string message)
+    public void A_bad_option_is_refused_with_a_message_naming_it_and_status_2(string option, string? value, string message)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
         var (p, _, err) = Parse(args);

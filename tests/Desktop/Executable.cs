@@ -16,8 +16,8 @@ internal static class Executable
     /// <summary>The screen every window test runs on.</summary>
     public const string Screen = "-screen 0 1280x720x24";
 
-    public static string XvfbRun { get; } = Find("xvfb-run");
-    public static string Xdotool { get; } = Find("xdotool");
+    public static string? XvfbRun { get; } = Find("xvfb-run");
+    public static string? Xdotool { get; } = Find("xdotool");
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
     {
@@ -26,10 +26,10 @@ internal static class Executable
 
     /// <summary>Runs <c>dotnet responder.dll args</c>, optionally with some environment variables removed.</summary>
     public static Result Run(IEnumerable<string> args, params string[] unset) =>
-        Run(args, unset.ToDictionary(n => n, _ => (string)null));
+        Run(args, unset.ToDictionary(n => n, _ => (string?)null));
 
     /// <summary>Runs <c>dotnet responder.dll args</c> with environment variables set (a null value removes one).</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env)
     {
         var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(Dll);
@@ -43,9 +43,9 @@ internal static class Executable
     }
 
     /// <summary>Runs a shell command line on a fresh virtual display; <c>$GAME</c> is the executable's command.</summary>
-    public static Result UnderXvfb(string shellCommand, string serverOptions = null)
+    public static Result UnderXvfb(string shellCommand, string? serverOptions = null)
     {
-        var psi = new ProcessStartInfo(XvfbRun);
+        var psi = new ProcessStartInfo(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"));
         var command = shellCommand.Replace("$GAME", $"dotnet {Quote(Dll)}");
         var server = serverOptions == null ? Screen : $"{Screen} {serverOptions}";
         // Our own authority file: xvfb-run's temporary folder of its own can fail to clean up when
@@ -85,7 +85,7 @@ internal static class Executable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string Find(string tool)
+    private static string? Find(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -21,8 +21,8 @@ namespace Responder.Tests.Desktop;
 public sealed class VirtualDisplay : IDisposable
 {
     public const int Width = 640, Height = 360;
-    private readonly Process _server;
-    public string Problem { get; }
+    private readonly Process? _server;
+    public string? Problem { get; }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
@@ -33,10 +33,11 @@ public sealed class VirtualDisplay : IDisposable
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         // the server picks a free display and writes its number on standard output
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        _server = Process.Start(psi);
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync();
+        var server = Process.Start(psi)!; // a new process, never null
+        _server = server;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int display)) { Problem = "Xvfb did not start"; return; }
         // GLFW reads the process's own environment, which .NET's copy does not reach
         foreach (var (k, v) in new[] { ("DISPLAY", $":{display}"), ("LP_NUM_THREADS", "2") })
@@ -94,7 +95,7 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         return r;
     }
 
-    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<DrawnPiece> drawn = null)
+    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<DrawnPiece>? drawn = null)
     {
         renderer.Drawn = drawn;
         Raylib.BeginDrawing();

@@ -11,7 +11,7 @@ public sealed class TmpfsFolder : IDisposable
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "responder-tmpfs-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Null where a tmpfs can be mounted, else why not.</summary>
-    public static string Problem { get; } = Probe();
+    public static string? Problem { get; } = Probe();
 
     public TmpfsFolder()
     {
@@ -35,7 +35,7 @@ public sealed class TmpfsFolder : IDisposable
         try { Directory.Delete(Path, true); } catch (IOException) { }
     }
 
-    private static string Probe()
+    private static string? Probe()
     {
         if (!OperatingSystem.IsLinux()) return "tmpfs is a Linux file system";
         try { using (new TmpfsFolder()) return null; }
@@ -69,7 +69,7 @@ public sealed class ToolFactAttribute : FactAttribute
         else if (asRoot && Environment.UserName != "root") Skip = "needs root to run a child as another user";
     }
 
-    public static string Find(string tool) =>
+    public static string? Find(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => System.IO.Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }
@@ -151,6 +151,7 @@ public class SaveFailureTests : IDisposable
     }
 
     [ToolFact("setpriv", asRoot: true)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_store_file_the_player_may_not_read_stops_the_run_with_status_2_and_is_left_alone()
     {
         var data = _dir.File("theirs");

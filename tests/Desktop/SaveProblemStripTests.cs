@@ -10,10 +10,10 @@ public class SaveProblemStripTests
 {
     private sealed class SwitchableStorage : IStorage
     {
-        public Exception Fail;
+        public Exception? Fail;
         private readonly MemoryStorage _inner = new();
         public string ReadText(string name) => _inner.ReadText(name);
-        public void WriteAtomic(string name, string text, string backupName = null)
+        public void WriteAtomic(string name, string text, string? backupName = null)
         {
             if (Fail != null) throw Fail;
             _inner.WriteAtomic(name, text, backupName);
@@ -59,7 +59,7 @@ public class SaveProblemStripTests
         host.Step(2);
         Assert.StartsWith("Progress cannot be saved: xxx", strip.ShownText);
         Assert.EndsWith("…", strip.ShownText);
-        Assert.True(strip.ShownText.Length < 80, "the strip is one short line; the log has the whole reason");
+        Assert.True(strip.ShownText!.Length < 80, "the strip is one short line; the log has the whole reason");
     }
 
     private static IEnumerable<float> Steps() { yield return 1f; }

@@ -20,7 +20,7 @@ public class ScriptParserTests
     [InlineData("report", ScriptOp.Report, null, null, 0.0)]
     [InlineData("set-axis Vertical -0.25", ScriptOp.SetAxis, "Vertical", null, 0.0)]
     [InlineData("quit", ScriptOp.Quit, null, null, 0.0)]
-    public void A_line_reads_as_its_command_and_arguments(string line, ScriptOp op, string name, string text, double seconds, bool tooMany = false)
+    public void A_line_reads_as_its_command_and_arguments(string line, ScriptOp op, string? name, string? text, double seconds, bool tooMany = false)
     {
         if (tooMany)
         {

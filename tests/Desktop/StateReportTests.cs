@@ -13,7 +13,7 @@ namespace Responder.Tests.Desktop;
 public sealed class StateReportTests
 {
     private static readonly string[] Fields =
-        { "t", "scene", "level", "mode", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts", "buttons" };
+        { "t", "scene", "level", "mode", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts", "buttons", "goal", "route" };
 
     private static ChangePlatform Cp => ChangePlatform.instance;
 
@@ -85,7 +85,7 @@ public sealed class StateReportTests
         Assert.Equal(int.Parse(shown[0]) * 60 + int.Parse(shown[1]), r.GetProperty("timeLeft").GetSingle());
 
         var markers = r.GetProperty("markers").EnumerateArray().ToList();
-        var dir = Handler.GameLevels[1].Box.GetComponent<EnemyDirection>();
+        var dir = Handler.GameLevels[1].Box!.GetComponent<EnemyDirection>();
         var marker = Assert.Single(markers);
         Assert.True(Vector3.Distance(dir.transform.position, Vec(marker.GetProperty("target"))) < 0.01f);
         Assert.Equal(dir.Distance.text, marker.GetProperty("distance").GetInt64() + "m");
@@ -104,6 +104,19 @@ public sealed class StateReportTests
         Assert.Equal(f.Runtime.UI.ClickableButtons(), r.GetProperty("buttons").EnumerateArray().Select(e => e.GetString()));
         if (moment == "panel") Assert.Contains("OnGameResume", f.Runtime.UI.ClickableButtons());
         Assert.Equal(JsonValueKind.Array, r.GetProperty("contacts").ValueKind);
+
+        // The route leads to the truck until it is boarded, then to the fires; hose mode and panels hide its line.
+        Assert.Equal(moment is "truck" or "hose" ? "fire" : "vehicle", r.GetProperty("goal").GetString());
+        var route = r.GetProperty("route").EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).ToList();
+        if (moment is "hose" or "panel") Assert.Empty(route);
+        else
+        {
+            Assert.InRange(route.Count, 1, 8);
+            var ahead = RouteGuide.instance!.Ahead;
+            Assert.Equal(ahead.Count, route.Count);
+            for (int i = 0; i < route.Count; i++) Assert.True(Vector2.Distance(new Vector2(ahead[i].X, ahead[i].Z), route[i]) < 0.002f);
+            for (int i = 1; i < route.Count; i++) Assert.InRange(Vector2.Distance(route[i - 1], route[i]), 0.1f, 10.01f);
+        }
     }
 
     [Fact]
@@ -116,7 +129,7 @@ public sealed class StateReportTests
         var r = Report(f);
         Assert.Equal("MainMenu", r.GetProperty("scene").GetString());
         Assert.Equal("none", r.GetProperty("mode").GetString());
-        foreach (var name in new[] { "level", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts" })
+        foreach (var name in new[] { "level", "pos", "heading", "speed", "markers", "timeLeft", "fires", "contacts", "goal", "route" })
             Assert.Equal(JsonValueKind.Null, r.GetProperty(name).ValueKind);
         Assert.Equal(f.Runtime.UI.ClickableButtons(), r.GetProperty("buttons").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal(f.Runtime.Clock.Now, r.GetProperty("t").GetDouble(), 3);
@@ -128,7 +141,7 @@ public sealed class StateReportTests
         using var f = MechanicsFixture.StartLevel(2);
         f.RunUntil(() => Handler.GameLevels[1].Fires[0].activeInHierarchy, 12);
         var fire = Handler.GameLevels[1].Fires[0];
-        float First() => StateSnapshot.Take(f.Runtime).Fires[0];
+        float First() => StateSnapshot.Take(f.Runtime).Fires![0];
         Assert.Equal(1f, First());
 
         fire.GetComponentInChildren<FireOff>().OnParticleCollision(new GameObject("Jet") { tag = "Water" });

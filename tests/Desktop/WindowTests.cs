@@ -42,6 +42,70 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_scene_drawn_at_a_lower_render_scale_is_stretched_over_the_window_the_right_way_up()
+    {
+        var shot = Path.Combine(_dir, "scaled.png");
+        var run = Executable.UnderXvfb(Game("--fixture --render-scale 0.5", $"wait 0.5\nscreenshot {shot}\nquit\n"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pic = Picture.Load(shot);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        // an off-screen picture shown upside down or mirrored would move the sky and the red box
+        var red = pic.At(0.66f, 0.55f);
+        Assert.True(red.R > 150 && red.G < 90 && red.B < 90, $"expected the red box at the right, found {red.R},{red.G},{red.B}");
+        var sky = pic.At(0.5f, 0.05f);
+        Assert.True(sky.B > sky.R, $"expected sky at the top, found {sky.R},{sky.G},{sky.B}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_moved_window_opens_at_that_place_next_time()
+    {
+        var move = Game("--fixture", "wait 3\nquit\n") + " & pid=$!\n" +
+                   "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                   "sleep 0.5\n" +
+                   "xdotool windowmove \"$wid\" 120 80\n" +
+                   "wait $pid";
+        var first = Executable.UnderXvfb(move);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var prefs = File.ReadAllText(Path.Combine(_dir, "data", "prefs.json"));
+        Assert.Contains("\"window_x\": 120", prefs);
+        Assert.Contains("\"window_y\": 80", prefs);
+
+        var look = Game("--fixture", "wait 1.5\nquit\n") + " & pid=$!\n" +
+                   "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                   "sleep 0.5\n" +
+                   "xdotool getwindowgeometry \"$wid\"\n" +
+                   "wait $pid";
+        var second = Executable.UnderXvfb(look);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("Position: 120,80", second.Stdout);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_level_pauses_when_its_window_loses_focus()
+    {
+        // no script: a script plays on whatever has the focus. Focus goes to the root window and back
+        // until the level is in play and the pause comes; then a signal ends the run.
+        var data = Path.Combine(_dir, "data");
+        var log = Executable.Quote(Path.Combine(data, "player.log"));
+        var cmd = $"$GAME --data-dir {Executable.Quote(data)} --no-ads --mute --level 7 & pid=$!\n" +
+                  "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' | head -n1)\n" +
+                  "root=$(xdotool search --maxdepth 0 --name '' | head -n1)\n" +
+                  "for i in $(seq 1 60); do\n" +
+                  "  xdotool windowfocus \"$wid\"; sleep 0.4; xdotool windowfocus \"$root\"; sleep 0.4\n" +
+                  $"  grep -q 'Window lost focus' {log} 2>/dev/null && break\n" +
+                  "done\n" +
+                  // two more losses under the pause panel: they neither resume nor pause again
+                  "for i in 1 2; do xdotool windowfocus \"$wid\"; sleep 0.4; xdotool windowfocus \"$root\"; sleep 0.4; done\n" +
+                  "kill -TERM $pid\nwait $pid";
+        var run = Executable.UnderXvfb(cmd);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var text = File.ReadAllText(Path.Combine(data, "player.log"));
+        Assert.Contains("Window lost focus: the level is paused", text);
+        Assert.Equal(1, text.Split('\n').Count(l => l.Contains("Window lost focus")));
+    }
+
+    [WindowFact]
     public void The_real_game_boots_in_a_window_and_its_boot_screen_is_drawn()
     {
         var shot = Path.Combine(_dir, "boot.png");
@@ -164,7 +228,7 @@ public class WindowTests : IDisposable
     [Fact]
     public void A_display_variable_naming_no_running_server_is_refused_the_same_way_instead_of_crashing()
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = ":8657", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":8657", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null };
         var run = Executable.Run(new[] { "--data-dir", Path.Combine(_dir, "data") }, env);
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("':8657' named by DISPLAY cannot be opened", run.Stderr);
@@ -177,9 +241,9 @@ public class WindowTests : IDisposable
     [InlineData(true, ":0", null, "cannot be opened", "':0' named by DISPLAY cannot be opened")]
     [InlineData(true, ":0", "wayland-0", null, null)]
     [InlineData(false, null, null, "cannot be opened", null)] // Windows and macOS open windows without an X server
-    public void The_display_check_names_what_is_missing(bool usesX, string display, string wayland, string xProblem, string problem)
+    public void The_display_check_names_what_is_missing(bool usesX, string? display, string? wayland, string? xProblem, string? problem)
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         bool probed = false;
         var found = DisplayCheck.Problem(n => env.GetValueOrDefault(n), usesX, () => { probed = true; return xProblem; });
         if (problem == null) Assert.Null(found);

@@ -182,7 +182,7 @@ public sealed class LifecycleTests
 
     private sealed class Holder : Component
     {
-        public GameObject Target, Outside;
+        public GameObject? Target, Outside;
         public bool AwokeWithTarget;
         public override void Awake() => AwokeWithTarget = Target != null;
     }

@@ -14,7 +14,7 @@ public class LogTests
     [InlineData("bell\u0007 esc\u001b[2J nel\u0085 del\u007f", "bell\\u0007 esc\\u001b[2J nel\\u0085 del\\u007f")]
     [InlineData("line\u2028sep\u2029 \u202Eevil", "line\\u2028sep\\u2029 \\u202eevil")]
     [InlineData(null, "")]
-    public void Outside_text_keeps_to_one_line_and_shows_what_it_held(string value, string logged)
+    public void Outside_text_keeps_to_one_line_and_shows_what_it_held(string? value, string logged)
     {
         Assert.Equal(logged, Log.Outside(value));
     }

@@ -97,23 +97,27 @@ public sealed class MoverVehicleTests
     {
         using var host = new HeadlessHost(frame);
         // Wide enough that a slanted approach from the origin still meets it (at 30° it arrives near x = 35).
+        // Past its end the slanted runs are free again; only corners beside it count.
         var wall = PhysicsFixtures.Box("Wall", new Vector3(0, 1.5f, 60), new Vector3(160, 3, 0.3f));
         var truck = Truck(new Vector3(0, 0, 0), approachYaw);
         truck.maxSpeed = maxSpeed;
         truck.acceleration = 40f; // flat out well before the wall
         truck.throttle = 1f;
         float fastest = 0f;
+        bool met = false;
         for (int f = 0; f < (int)(8 / frame); f++)
         {
             host.Step();
             fastest = MathF.Max(fastest, truck.Speed);
+            met |= truck.Blocked;
             Assert.True(truck.transform.position.Z < 59.85f, $"centre crossed the wall at frame {f}");
+            // A slanted hit slides on along the wall, off its end at x = 80 at last.
             foreach (var corner in Corners(truck))
-                Assert.True(corner.Z < 59.85f + 0.02f, $"a corner went into the wall at frame {f}: {corner}");
+                Assert.True(corner.Z < 59.85f + 0.02f || MathF.Abs(corner.X) > 80f, $"a corner went into the wall at frame {f}: {corner}");
         }
         Assert.True(fastest > maxSpeed * 0.9f);
-        Assert.True(truck.Blocked);
-        Assert.True(truck.transform.position.Z > 55f); // it got there and was stopped by it
+        Assert.True(met);
+        Assert.True(truck.transform.position.Z > 55f); // it got there and was stopped by it or slid along it
         _ = wall;
     }
 
@@ -245,6 +249,43 @@ public sealed class MoverWalkerTests
         host.Run(0.5);
         Assert.False(walker.IsMoving);
         Assert.Equal(0f, walker.Speed01);
+    }
+
+    [Fact]
+    public void A_turning_walker_turns_with_the_sideways_input_walks_where_it_faces_and_steps_back_without_turning_round()
+    {
+        using var host = new HeadlessHost();
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        walker.turnRate = 150f;
+        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        cam.distance = 7f; cam.height = 3.2f; cam.rotationDamping = 8f;
+        cam.target = walker.transform;
+        var input = host.Runtime.Input;
+        float YawOf(Vector3 f) => MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+
+        input.SetAxisOverride("Horizontal", -1f);
+        host.Run(0.6);
+        Assert.InRange(YawOf(walker.transform.forward), -92f, -85f);
+        Assert.True(walker.transform.position.Length() < 0.01f, "turning on the spot walks nowhere");
+
+        input.SetAxisOverride("Horizontal", null);
+        input.SetAxisOverride("Vertical", 1f);
+        host.Run(1);
+        var walked = walker.transform.position;
+        Assert.InRange(walked.Length(), 3.5f, 4.3f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(walked), walker.transform.forward) > 0.999f);
+        // the camera has come round behind: forward is into the screen
+        Assert.True(Vector3.Dot(Vector3.Normalize(MathX.Flat(cam.transform.forward)), walker.transform.forward) > 0.97f);
+
+        input.SetAxisOverride("Vertical", -1f);
+        var before = walker.transform.position;
+        float yaw = YawOf(walker.transform.forward);
+        host.Run(1);
+        var back = walker.transform.position - before;
+        Assert.InRange(back.Length(), 1.5f, 2.6f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(back), walker.transform.forward) < -0.999f);
+        Assert.Equal(yaw, YawOf(walker.transform.forward), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(MathX.Flat(cam.transform.forward)), walker.transform.forward) > 0.97f, "walking back turned the view");
     }
 
     [Fact]
@@ -439,35 +480,43 @@ public sealed class MoverChaseCameraTests
     }
 
     [Fact]
-    public void Pulls_in_before_a_tree_crown_eases_back_out_when_it_goes_and_the_crown_blocks_no_one()
+    public void Looks_through_a_tree_crown_fading_it_keeps_out_of_one_it_would_stand_in_and_the_crowns_block_no_one()
     {
         using var host = new HeadlessHost();
         var crowns = new GameObject("Crowns").AddComponent<ViewObstacles>();
-        crowns.Add(new Vector3(0, 2.5f, -3.5f), 1.2f); // between the walker and its camera
+        crowns.Add(new Vector3(0, 2.2f, -2.5f), 1f);  // between the walker and its camera
         crowns.Add(new Vector3(0, 1.2f, 0f), 3f);     // one the walker stands in: not in the way
         var player = new GameObject("Player");
         var walker = player.AddComponent<CharacterWalker>();
-        var cam = new GameObject("Cam").AddComponent<ChaseCamera>();
+        var camGo = new GameObject("Cam");
+        var view = camGo.AddComponent<Camera>();
+        var cam = camGo.AddComponent<ChaseCamera>();
         cam.distance = 5f; cam.height = 2.5f;
         cam.target = player.transform;
-        host.Step(5);
+        host.Step(20);
         var look = player.transform.position + Vector3.UnitY * cam.lookHeight;
-        float near = Vector3.Distance(cam.transform.position, look);
-        Assert.True(near < 2.3f, $"the camera should stand in front of the crown, {near} m out");
-        Assert.True(near > 1f);
-
-        crowns.gameObject.SetActive(false);
-        host.Step();
-        float next = Vector3.Distance(cam.transform.position, look);
-        Assert.True(next < near + 0.5f, "the camera should back out gently, not jump");
-        host.Run(3);
         float full = MathF.Sqrt(5f * 5f + (2.5f - cam.lookHeight) * (2.5f - cam.lookHeight));
         Assert.Equal(full, Vector3.Distance(cam.transform.position, look), 1);
+        Assert.Equal(1, view.seeThroughCount);
+        var region = view.seeThrough[0];
+        Assert.True(region.amount > 0.99f);
+        Assert.True(region.min.Z < -2.5f && region.max.Z > -2.5f && region.min.Y < 2.2f && region.max.Y > 2.2f);
+
+        // A crown where the camera would stand: it keeps out of it (in front of it, or past it).
+        crowns.Add(new Vector3(0, 2.5f, -5f), 1f);
+        host.Step();
+        float off = Vector3.Distance(cam.transform.position, new Vector3(0, 2.5f, -5f));
+        Assert.True(off > 1.3f, $"the camera stands in a crown, {off} m from its centre");
+
+        crowns.gameObject.SetActive(false);
+        host.Run(2);
+        Assert.Equal(full, Vector3.Distance(cam.transform.position, look), 1);
+        Assert.Equal(0, view.seeThroughCount); // faded back in
 
         crowns.gameObject.SetActive(true);
         host.Runtime.Input.SetAxisOverride("Vertical", -1f); // walk back through the crowns' place
         host.Run(2);
-        Assert.True(player.transform.position.Z < -6f, $"the walker was stopped at {player.transform.position}");
+        Assert.True(player.transform.position.Z < -4f, $"the walker was stopped at {player.transform.position}");
         _ = walker;
     }
 
@@ -488,7 +537,9 @@ public sealed class MoverChaseCameraTests
         cam.target = player.transform;
         host.Step(5);
         float bodyNear = -4.5f + parked.bodySize.X * 0.5f;
-        Assert.True(cam.transform.position.Z > bodyNear, $"camera inside the parked body at {cam.transform.position}");
+        // In front of it or over it, never in it.
+        var p = cam.transform.position;
+        Assert.True(p.Z > bodyNear || p.Y > parked.bodySize.Y + 0.3f, $"camera inside the parked body at {p}");
 
         walker.moveInput = new Vector2(0, -1); // world axes: walk back into it
         host.Run(2);

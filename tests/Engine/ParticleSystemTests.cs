@@ -13,7 +13,7 @@ public sealed class ParticleSystemTests
         public override void OnParticleCollision(GameObject other) => Hits.Add((other, Time.frameCount));
     }
 
-    private static ParticleSystem NewSystem(string name = "fx", Action<ParticleSystem> setup = null)
+    private static ParticleSystem NewSystem(string name = "fx", Action<ParticleSystem>? setup = null)
     {
         var ps = new GameObject(name).AddComponent<ParticleSystem>();
         var main = ps.main;

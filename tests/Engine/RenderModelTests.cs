@@ -6,7 +6,7 @@ namespace Responder.Tests.Engine;
 [Collection("Engine")]
 public class CameraTests
 {
-    private static Camera Cam(string name, float depth, Vector3 pos = default, float yaw = 0f, string tag = null)
+    private static Camera Cam(string name, float depth, Vector3 pos = default, float yaw = 0f, string? tag = null)
     {
         var go = new GameObject(name);
         if (tag != null) go.tag = tag;

@@ -94,7 +94,7 @@ public sealed class SceneTests
 
     private sealed class Requester : Component
     {
-        public string Scene;
+        public string? Scene;
         public override void Update()
         {
             if (Scene == null) return;

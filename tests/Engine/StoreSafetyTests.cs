@@ -22,7 +22,7 @@ public class StoreSafetyTests
         public DeniedStorage(string dir, string denied) { _inner = new FileStorage(dir); _denied = denied; }
         public string ReadText(string name) =>
             name == _denied ? throw new UnauthorizedAccessException($"Access to the path '{_inner.PathOf(name)}' is denied.") : _inner.ReadText(name);
-        public void WriteAtomic(string name, string text, string backupName = null) { Writes++; _inner.WriteAtomic(name, text, backupName); }
+        public void WriteAtomic(string name, string text, string? backupName = null) { Writes++; _inner.WriteAtomic(name, text, backupName); }
         public void MoveAside(string name, string newName) => _inner.MoveAside(name, newName);
         public bool Exists(string name) => _inner.Exists(name);
     }
@@ -172,7 +172,7 @@ public class StoreSafetyTests
     [Responder.Tests.Desktop.ToolFact("strace")]
     public void After_the_renames_of_a_save_the_folder_itself_is_synced()
     {
-        var strace = Responder.Tests.Desktop.ToolFactAttribute.Find("strace");
+        var strace = Responder.Tests.Desktop.ToolFactAttribute.Find("strace")!;
         using var dir = new TempFolder();
         var trace = dir.File("trace.txt");
         var psi = new ProcessStartInfo(strace) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -10,7 +10,7 @@ public sealed class TempFolder : IDisposable
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "responder-test-" + Guid.NewGuid().ToString("N"));
     public TempFolder() => Directory.CreateDirectory(Path);
     public string File(string name) => System.IO.Path.Combine(Path, name);
-    public string[] Names() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    public string[] Names() => Directory.GetFiles(Path).Select(n => System.IO.Path.GetFileName(n)).OrderBy(n => n, StringComparer.Ordinal).ToArray();
     public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
 }
 
@@ -63,7 +63,7 @@ public class StoreApiTests
         public readonly MemoryStorage Inner = new();
         public int Writes;
         public string ReadText(string name) => Inner.ReadText(name);
-        public void WriteAtomic(string name, string text, string backupName = null) { Writes++; Inner.WriteAtomic(name, text, backupName); }
+        public void WriteAtomic(string name, string text, string? backupName = null) { Writes++; Inner.WriteAtomic(name, text, backupName); }
         public void MoveAside(string name, string newName) => Inner.MoveAside(name, newName);
         public bool Exists(string name) => Inner.Exists(name);
     }
@@ -96,10 +96,10 @@ public class StoreApiTests
 
     private sealed class FailingStorage : IStorage
     {
-        public Exception Fail = new IOException("No space left on device", 28);
+        public Exception? Fail = new IOException("No space left on device", 28);
         public readonly MemoryStorage Inner = new();
         public string ReadText(string name) => Inner.ReadText(name);
-        public void WriteAtomic(string name, string text, string backupName = null)
+        public void WriteAtomic(string name, string text, string? backupName = null)
         {
             if (Fail != null) throw Fail;
             Inner.WriteAtomic(name, text, backupName);
@@ -364,7 +364,7 @@ public class StorePathTests
     [InlineData("XDG_DATA_HOME", "relative/ignored", "~/.local/share/responder")]
     [InlineData("XDG_STATE_HOME", "/custom/state", "/custom/state/responder")]
     [InlineData("XDG_STATE_HOME", null, "~/.local/state/responder")]
-    public void Directories_follow_the_xdg_variables(string variable, string value, string expected)
+    public void Directories_follow_the_xdg_variables(string variable, string? value, string expected)
     {
         var old = Environment.GetEnvironmentVariable(variable);
         try

@@ -25,7 +25,7 @@ public sealed class UIFixture : IDisposable
     /// <summary>Screen centre of a widget as laid out now.</summary>
     public static Vector2 Centre(Component c) => c.GetComponent<RectTransform>().GetScreenRect().center;
 
-    public void KeyTap(KeyCode k, string typed = null)
+    public void KeyTap(KeyCode k, string? typed = null)
     {
         Input.SetKey(k, true);
         if (typed != null) Input.TypeText(typed);

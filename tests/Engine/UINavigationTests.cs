@@ -19,7 +19,7 @@ public class UINavigationTests
         return clicked;
     }
 
-    private static string Selected(UIFixture f) => f.UISys.Selected?.gameObject.name;
+    private static string? Selected(UIFixture f) => f.UISys.Selected?.gameObject.name;
 
     private static void ShiftTab(UIFixture f)
     {
@@ -33,7 +33,7 @@ public class UINavigationTests
     {
         using var f = new UIFixture();
         var clicked = Menu(f);
-        var seen = new List<string>();
+        var seen = new List<string?>();
         for (int i = 0; i < 4; i++) { f.KeyTap(KeyCode.Tab); seen.Add(Selected(f)); }
         Assert.Equal(new[] { "TopLeft", "TopRight", "Bottom", "TopLeft" }, seen);
         ShiftTab(f);
@@ -139,7 +139,7 @@ public class UINavigationTests
         Assert.Equal("Sam", field.text);
 
         // Tab ends the edit and moves on (round to the slider), Shift+Tab comes back.
-        string ended = null;
+        string? ended = null;
         field.onEndEdit.AddListener(t => ended = t);
         f.KeyTap(KeyCode.Tab);
         Assert.False(field.isFocused);

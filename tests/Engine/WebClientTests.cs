@@ -71,7 +71,7 @@ public sealed class LoopbackServer : IDisposable
         catch (Exception) { client.Dispose(); }
     }
 
-    private static async Task<string> ReadRequestPath(NetworkStream s)
+    private static async Task<string?> ReadRequestPath(NetworkStream s)
     {
         var buf = new List<byte>();
         var one = new byte[1];
@@ -198,7 +198,7 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
     [InlineData("not a url", "not a valid absolute URL")]
     [InlineData("", "not a valid absolute URL")]
     [InlineData(null, "not a valid absolute URL")]
-    public void Urls_that_are_not_http_https_or_file_are_refused(string url, string reason)
+    public void Urls_that_are_not_http_https_or_file_are_refused(string? url, string reason)
     {
         Assert.Equal("", _web.DownloadText(url));
         Assert.Contains(reason, OnlyProblem().Text);
@@ -248,7 +248,7 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
     [Theory]
     [InlineData(false, "timed out after 0.5 s")]
     [InlineData(true, "cancelled")]
-    public void A_file_that_never_delivers_gives_up_at_the_time_limit_or_when_cancelled(bool cancel, string reason)
+    public async Task A_file_that_never_delivers_gives_up_at_the_time_limit_or_when_cancelled(bool cancel, string reason)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
@@ -258,8 +258,9 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
         var download = Task.Run(() => _web.DownloadText(url, cts.Token));
         if (cancel) cts.CancelAfter(100);
 
-        Assert.True(download.Wait(TimeSpan.FromSeconds(60)), "the read of the pipe never gave up"); // a hang guard only
-        Assert.Equal("", download.Result);
+        bool ended = await Task.WhenAny(download, Task.Delay(TimeSpan.FromSeconds(60))) == download;
+        Assert.True(ended, "the read of the pipe never gave up"); // a hang guard only
+        Assert.Equal("", await download);
         Assert.Contains(reason, OnlyProblem().Text);
     }
 
@@ -349,7 +350,7 @@ public class WebClientTests : IClassFixture<LoopbackServer>, IDisposable
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' })]
     [InlineData(null)]
-    public void DecodeImage_returns_null_for_bad_input_without_throwing(byte[] bytes)
+    public void DecodeImage_returns_null_for_bad_input_without_throwing(byte[]? bytes)
     {
         Assert.Null(WebClient.DecodeImage(bytes, 4096, _log));
         Assert.Contains("Image decode failed", OnlyProblem().Text);

@@ -9,7 +9,7 @@ public sealed class AdsAdapterTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly GameData _record = GameContent.CreateInitialRecord();
-    private SimulatedAds _sim;
+    private SimulatedAds _sim = null!;
 
     public void Dispose() => _host.Dispose();
 

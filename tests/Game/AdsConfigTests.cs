@@ -39,7 +39,7 @@ public sealed class AdsConfigTests : IDisposable
         Fetch(AdsKit.Document(pairs));
 
         foreach (var (key, field) in Keys.Texts) Assert.Equal("text of " + key, Keys.Value(_record, field));
-        foreach (var (_, field) in Keys.Flags) Assert.True((bool)Keys.Value(_record, field), field);
+        foreach (var (_, field) in Keys.Flags) Assert.True((bool)Keys.Value(_record, field)!, field);
         Assert.True(_host.Log.Contains("[ads] ad configuration applied"));
     }
 
@@ -49,7 +49,7 @@ public sealed class AdsConfigTests : IDisposable
     {
         AdsKit.SetAllFlags(_record, true); // the fetch replaces every flag
         Fetch(AdsKit.Document((key, "true")));
-        foreach (var (_, f) in Keys.Flags) Assert.Equal(f == field, (bool)Keys.Value(_record, f));
+        foreach (var (_, f) in Keys.Flags) Assert.Equal(f == field, (bool)Keys.Value(_record, f)!);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class AdsConfigTests : IDisposable
         Assert.Equal("Unity", _record.FirstPriorityRewarded);
         Assert.Null(_record.SecondPriorityRewarded);
         Assert.Null(_record.FirstPriorityMainMenuToLevel);
-        Assert.All(Keys.Flags.Where(f => f.Field != "RewardedVideoServer"), f => Assert.False((bool)Keys.Value(_record, f.Field)));
+        Assert.All(Keys.Flags.Where(f => f.Field != "RewardedVideoServer"), f => Assert.False((bool)Keys.Value(_record, f.Field)!));
 
         _host.Run(1); // the "Unity" placements get ready by themselves
         ads.ShowRewardedVideoMediation();
@@ -88,7 +88,7 @@ public sealed class AdsConfigTests : IDisposable
     {
         AdsKit.SetAllFlags(_record, true);
         Fetch(body);
-        Assert.All(Keys.Flags, f => Assert.False((bool)Keys.Value(_record, f.Field)));
+        Assert.All(Keys.Flags, f => Assert.False((bool)Keys.Value(_record, f.Field)!));
         Assert.All(Keys.Texts, t => Assert.Null(Keys.Value(_record, t.Field)));
         Assert.DoesNotContain(_host.Log.Snapshot(), l => l.Level == LogLevel.Error);
     }
@@ -130,7 +130,7 @@ public sealed class AdsConfigTests : IDisposable
         AdsKit.SetAllFlags(_record, true);
         _record.FirstPriorityBanner = "Admob";
         AdsKit.Controller(_host, _record, _server.Url(path), timeout: 0.3f);
-        Assert.All(Keys.Flags, f => Assert.False((bool)Keys.Value(_record, f.Field)));
+        Assert.All(Keys.Flags, f => Assert.False((bool)Keys.Value(_record, f.Field)!));
         Assert.Null(_record.FirstPriorityBanner);
         Assert.Contains(_host.Log.Snapshot(), l => l.Text.StartsWith("Download failed:") && l.Text.Contains(path));
         if (path == "/silent") Assert.Contains(_host.Log.Snapshot(), l => l.Text.Contains("timed out after 0.3 s"));

@@ -20,7 +20,7 @@ public sealed class AdsMediationTests : IDisposable
         return ads;
     }
 
-    private string Covering(SimulatedAds sim) => sim.Screen.Current?.Network;
+    private string? Covering(SimulatedAds sim) => sim.Screen.Current?.Network;
 
     [Theory]
     // first, second, fill → network shown, counter after, "Admob" interstitial loads started
@@ -31,7 +31,7 @@ public sealed class AdsMediationTests : IDisposable
     [InlineData("Other", "Unity", 1.0, null, 1, 0)] // an unknown name stops the walk with the counter advanced
     [InlineData("", "Unity", 1.0, null, 1, 0)]
     public void An_interstitial_request_walks_the_first_network_then_the_second(string first, string second, double fill,
-        string shown, int counter, int admobLoads)
+        string? shown, int counter, int admobLoads)
     {
         var ads = Start(fill);
         var sim = SimulatedAds.Of(_host.Runtime);
@@ -67,7 +67,7 @@ public sealed class AdsMediationTests : IDisposable
     [InlineData("Admob", "Unity", 1.0, "Admob")]
     [InlineData("Unity", "Admob", 1.0, "Unity")]
     [InlineData("Admob", "Unity", 0.0, null)]
-    public void A_rewarded_request_walks_its_own_networks(string first, string second, double fill, string shown)
+    public void A_rewarded_request_walks_its_own_networks(string first, string second, double fill, string? shown)
     {
         var ads = Start(fill);
         var sim = SimulatedAds.Of(_host.Runtime);
@@ -156,7 +156,7 @@ public sealed class AdsRewardRoutingTests
         game.Load(scene);
         game.Step(2); // the loading screen moves on by itself, so only a few frames
         Assert.Equal(scene, game.ActiveScene);
-        if (scene == "LevelSelection") LevelSelectionHandler.instance.RewardLevel = 4;
+        if (scene == "LevelSelection") LevelSelectionHandler.instance!.RewardLevel = 4;
         if (scene == "GamePlay")
         {
             Time.timeScale = 0f; // as under the watch-video offer and the failed panel with its large banner
@@ -178,7 +178,7 @@ public sealed class AdsRewardRoutingTests
             Assert.InRange(timer.timeLeft, 49.5f, 50f);
             Assert.False(timer.clock);
             Assert.Equal(1f, Time.timeScale);
-            Assert.False(MonetizationManager.instance.BB.BigBanner.View.Visible);
+            Assert.False(MonetizationManager.instance.BB.BigBanner!.View.Visible);
         }
     }
 }

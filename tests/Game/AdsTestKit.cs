@@ -69,7 +69,7 @@ public sealed class AdsServer : IDisposable
         catch (Exception) { client.Dispose(); }
     }
 
-    private static async Task<string> ReadPath(NetworkStream s)
+    private static async Task<string?> ReadPath(NetworkStream s)
     {
         var buf = new List<byte>();
         var one = new byte[1];
@@ -178,5 +178,5 @@ internal static class Keys
         ("ShowCompaign", "ShowCompaign"), ("GPtoMM", "GPtoMM"),
     };
 
-    public static object Value(GameData d, string field) => typeof(GameData).GetField(field)!.GetValue(d);
+    public static object? Value(GameData d, string field) => typeof(GameData).GetField(field)!.GetValue(d);
 }

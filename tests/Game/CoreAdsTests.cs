@@ -51,7 +51,7 @@ public sealed class CoreAdsTests : IDisposable
         }
     }
 
-    private void SetFlag(string field, bool on) => typeof(GameData).GetField(field).SetValue(_data, on);
+    private void SetFlag(string field, bool on) => typeof(GameData).GetField(field)!.SetValue(_data, on);
 
     [Theory]
     [MemberData(nameof(Places))]
@@ -112,7 +112,7 @@ public sealed class CoreAdsTests : IDisposable
     [InlineData("Unity", "Admob", true, true, 0, 1, 0, 0)]
     [InlineData("Other", "Unity", true, true, 0, 0, 1, 0)] // an unknown name stops the walk, counter left advanced
     [InlineData(null, "Unity", true, true, 0, 0, 1, 0)]
-    public void The_priority_walk_tries_the_first_network_then_the_second(string first, string second, bool admobReady, bool unityReady,
+    public void The_priority_walk_tries_the_first_network_then_the_second(string? first, string second, bool admobReady, bool unityReady,
         int admobShows, int unityShows, int counter, int admobLoads)
     {
         _data.LevelCompleteInstertial = true;

@@ -130,7 +130,7 @@ public sealed class CoreBootTests
         first.Record.hospitalCarPurchased = true; // reaches storage through the quit save
         first.Runtime.QuitNow();
 
-        using var second = GameFixture.OnDisk(first.DataDirectory).Boot();
+        using var second = GameFixture.OnDisk(first.DataDirectory!).Boot();
         Assert.True(second.LogHas(PersistentDataManager.LoadedLogLine));
         var r = second.Record;
         Assert.Equal((3, "Ana", 500, true), (r.LevelCompleted, r.PlayerName, r.TotalScores, r.hospitalCarPurchased));

@@ -137,10 +137,10 @@ public sealed class CoreLoadingTests
     public void FadeIn_shows_the_image_at_1s_and_hides_it_again_at_2s()
     {
         using var game = new GameFixture();
-        Image image = null;
+        Image? image = null;
         game.Register("Fade", () => FadeScene(i => image = i));
         game.Load("Fade");
-        Assert.Equal(0f, image.canvasRendererAlpha, 3);
+        Assert.Equal(0f, image!.canvasRendererAlpha, 3);
         Assert.True(game.LogHas("which one fade in") && game.LogHas("which one fade out"));
         game.Run(1.0);
         Assert.InRange(image.canvasRendererAlpha, 0.95f, 1f); // the fade-out takes over in the frame the fade-in ends

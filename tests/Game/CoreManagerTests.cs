@@ -52,7 +52,7 @@ public sealed class CoreManagerTests
         using var game = new GameFixture().Boot();
         var record = game.Record;
         Assert.Same(record, GameManager.instance.Gdata);
-        Assert.Same(record, PersistentDataManager.instance.gameData);
+        Assert.Same(record, PersistentDataManager.instance!.gameData);
         Assert.Same(record, MonetizationManager.instance.Gdata);
         Assert.Same(record, game.Get<StartLoading>().Gdata);
 
@@ -143,7 +143,7 @@ public sealed class CoreSingletonTests
         Component.DestroyImmediate(first.gameObject);
         Assert.Null(Singleton<SoundManager>.Instance);
         Assert.True(host.Log.Contains("[Singleton] Instance 'SoundManager' already destroyed on application quit. Won't create again - returning null."));
-        Assert.Empty(host.Runtime.AllObjects.Where(o => o.name.StartsWith("(singleton)") && !o.IsDestroyed));
+        Assert.DoesNotContain(host.Runtime.AllObjects, o => o.name.StartsWith("(singleton)") && !o.IsDestroyed);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class CoreSoundTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private SoundManager Sound(string stored)
+    private SoundManager Sound(string? stored)
     {
         if (stored != null) _host.Runtime.Store.SetString("sounds_settings_key", stored);
         return Singleton<SoundManager>.Instance;
@@ -26,7 +26,7 @@ public sealed class CoreSoundTests : IDisposable
     [InlineData("  false ", false)]
     [InlineData("FALSE", false)]
     [InlineData("off", true)]     // does not parse: stays on
-    public void The_flag_is_read_from_the_store_when_the_service_is_created(string stored, bool enabled)
+    public void The_flag_is_read_from_the_store_when_the_service_is_created(string? stored, bool enabled)
     {
         var s = Sound(stored);
         Assert.Equal(enabled, s.EnableSounds);
@@ -159,7 +159,7 @@ public sealed class CoreSoundTests : IDisposable
     [Fact]
     public void The_first_clip_holder_of_a_scene_registers_and_the_next_scenes_holder_takes_over()
     {
-        AudioClipsSource first = null, second = null;
+        AudioClipsSource? first = null, second = null;
         _host.Register("One", () => Build(h => first = h, 2));
         _host.Register("Two", () => Build(h => second = h, 1));
         _host.Load("One");

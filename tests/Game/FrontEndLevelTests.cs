@@ -6,7 +6,7 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class FrontEndLevelTests
 {
-    private static LevelSelectionHandler Screen => LevelSelectionHandler.instance;
+    private static LevelSelectionHandler Screen => LevelSelectionHandler.instance!;
 
     [Theory]
     [InlineData(0, 1)]

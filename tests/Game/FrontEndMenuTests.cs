@@ -15,7 +15,7 @@ public sealed class FrontEndMenuTests
         using var run = new FrontEndRun().Open("MainMenu");
         run.Game.Run(0.3);
         Assert.True(NamePanelOpen(run));
-        Assert.Equal(0.86f, run.Frame("ChangeNamePannel").localScale.X, 3);
+        Assert.Equal(0.86f, run.Frame("ChangeNamePannel")!.localScale.X, 3);
         Assert.True(run.Record.NameCheck);
 
         run.Game.Press("nameBackButton");
@@ -232,14 +232,14 @@ public sealed class FrontEndMenuTests
         Assert.True(run.Game.Find(panel).activeSelf);
         Assert.Equal("show@MainMenu", run.BigBanner.Calls[^1]);
         run.Game.Run(0.6);
-        Assert.Equal(scale, run.Frame(panel).localScale.X, 3);
+        Assert.Equal(scale, run.Frame(panel)!.localScale.X, 3);
 
         run.Game.Press(close);
         run.Game.Run(closeTime - 0.1);
         Assert.True(run.Game.Find(panel).activeSelf);
         run.Game.Run(0.2);
         Assert.False(run.Game.Find(panel).activeSelf);
-        Assert.Equal(0f, run.Frame(panel).localScale.X, 3);
+        Assert.Equal(0f, run.Frame(panel)!.localScale.X, 3);
         Assert.Equal("hide@MainMenu", run.BigBanner.Calls[^1]);
     }
 

@@ -17,7 +17,7 @@ internal sealed class FrontEndRun : IDisposable
 
     /// <param name="game">A fixture not booted yet (a fresh in-memory one when null).</param>
     /// <param name="prepare">Changes to the record after the boot frame, before the first screen opens.</param>
-    public FrontEndRun(GameFixture game = null, Action<GameData> prepare = null)
+    public FrontEndRun(GameFixture? game = null, Action<GameData>? prepare = null)
     {
         Game = game ?? new GameFixture();
         Game.Boot();
@@ -46,7 +46,7 @@ internal sealed class FrontEndRun : IDisposable
     public void FinishVideo() => Ads.RewardedVideoComplete();
 
     /// <summary>The frame (first child) of a pop-up panel.</summary>
-    public Transform Frame(string panel) => PopupPanels.FrameOf(Game.Find(panel));
+    public Transform? Frame(string panel) => PopupPanels.FrameOf(Game.Find(panel));
 
     /// <summary>The record as last written to the store (empty when never saved).</summary>
     public string StoredRecord => Game.Store.GetString("GameData", "");

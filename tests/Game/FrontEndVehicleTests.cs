@@ -11,7 +11,7 @@ public sealed class FrontEndVehicleTests
     private static VehicleSelectionScreen Screen => Component.FindObjectOfType<VehicleSelectionScreen>();
 
     /// <summary>A vehicle screen for <paramref name="level"/> with <paramref name="coins"/> in the record.</summary>
-    private static FrontEndRun At(string scene, int coins, int level, GameFixture game = null, Action<GameData> prepare = null)
+    private static FrontEndRun At(string scene, int coins, int level, GameFixture? game = null, Action<GameData>? prepare = null)
     {
         var run = new FrontEndRun(game, r => { r.TotalScores = coins; prepare?.Invoke(r); });
         GameManager.instance.LevelSelected = level;

@@ -17,17 +17,17 @@ public sealed class GameFixture : IDisposable
     public KeyValueStore Store => Runtime.Store;
     public GameOptions Options { get; }
     /// <summary>The store's folder when it lives on disk, else null.</summary>
-    public string DataDirectory { get; }
+    public string? DataDirectory { get; }
     private readonly bool _ownsDirectory;
 
     /// <summary>A run with an in-memory store. Write to <see cref="Store"/> before <see cref="Boot"/> to prepare it.</summary>
-    public GameFixture(GameOptions options = null) : this(options, null, false) { }
+    public GameFixture(GameOptions? options = null) : this(options, null, false) { }
 
-    private GameFixture(GameOptions options, string dataDirectory, bool ownsDirectory)
+    private GameFixture(GameOptions? options, string? dataDirectory, bool ownsDirectory)
     {
         Options = options ?? new GameOptions();
         var log = new Log();
-        KeyValueStore store = null;
+        KeyValueStore? store = null;
         if (dataDirectory != null)
         {
             DataDirectory = dataDirectory;
@@ -39,10 +39,10 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>A run whose store is <c>prefs.json</c> in <paramref name="directory"/> (kept after the test).</summary>
-    public static GameFixture OnDisk(string directory, GameOptions options = null) => new(options, directory, false);
+    public static GameFixture OnDisk(string directory, GameOptions? options = null) => new(options, directory, false);
 
     /// <summary>A run whose store is in a new temporary folder, removed on dispose.</summary>
-    public static GameFixture OnTempDisk(GameOptions options = null) =>
+    public static GameFixture OnTempDisk(GameOptions? options = null) =>
         new(options, Path.Combine(Path.GetTempPath(), "responder-test-" + Guid.NewGuid().ToString("N")), true);
 
     /// <summary>Starts the game in its first scene ("Start") and runs the first frame.</summary>

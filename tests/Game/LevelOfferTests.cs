@@ -8,7 +8,7 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class LevelOfferTests
 {
-    private static GameFixture TimedOut(FakeAdNetwork network = null)
+    private static GameFixture TimedOut(FakeAdNetwork? network = null)
     {
         var game = new GameFixture().Boot();
         if (network != null)

@@ -98,7 +98,7 @@ public sealed class LevelPanelWalkTests
         };
 
         /// <summary>One of the operations open now (null when there is none).</summary>
-        private string Choose(GameFixture game)
+        private string? Choose(GameFixture game)
         {
             var open = game.Runtime.UI.ClickableButtons();
             var choices = open.Where(b => Panels.Contains(b) || b.StartsWith("SelectLevel", StringComparison.Ordinal)).ToList();

@@ -103,7 +103,7 @@ public sealed class LevelSetupTests
         for (int i = 0; i < Handler.GameLevels[4].Fires.Length; i++) Handler.checkLevelFinish();
         game.Step(2);
 
-        Assert.True(oneTimeDoorOpen.instance.Opened);
+        Assert.True(oneTimeDoorOpen.instance!.Opened);
         Assert.False(Ui.LevelCompletePannel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -130,7 +130,7 @@ public sealed class LevelSetupTests
     public void Play_switches_on_the_target_pointers(int level, bool second)
     {
         using var game = new GameFixture().StartLevel(level);
-        var box = Handler.GameLevels[level - 1].Box.GetComponent<EnemyDirection>();
+        var box = Handler.GameLevels[level - 1].Box!.GetComponent<EnemyDirection>();
         var level9 = Handler.Boxlevel9Marker.GetComponent<EnemyDirection>();
         Assert.False(box.enabled);
         game.RunUntilPlay();
@@ -166,7 +166,7 @@ public sealed class LevelSetupTests
         Assert.Equal(!hasEndCam, Ui.LevelCompletePannel.activeSelf);
         if (!hasEndCam) return;
 
-        Assert.True(endCam.activeSelf);
+        Assert.True(endCam!.activeSelf);
         Assert.True(game.LogHas("End Cam wala"));
         game.Run(2.9);
         Assert.False(Ui.LevelCompletePannel.activeSelf);
@@ -182,6 +182,6 @@ public sealed class LevelSetupTests
         Assert.False(Handler.Marker.activeSelf);
         Handler.ActiveSafePlace();
         Assert.True(Handler.Marker.activeSelf);
-        Assert.Equal(Handler.GameLevels[4].SafePlace.position, Handler.Marker.transform.position);
+        Assert.Equal(Handler.GameLevels[4].SafePlace!.position, Handler.Marker.transform.position);
     }
 }

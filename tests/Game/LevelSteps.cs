@@ -7,10 +7,10 @@ namespace Responder.Tests.Game;
 internal static class LevelSteps
 {
     /// <summary>Boots, chooses the level and the vehicles, and builds "GamePlay" (its first frame runs).</summary>
-    public static GameFixture StartLevel(this GameFixture game, int level, int truck = 0, int ambulance = 0, Action<GamePlayHandler> beforeStart = null)
+    public static GameFixture StartLevel(this GameFixture game, int level, int truck = 0, int ambulance = 0, Action<GamePlayHandler>? beforeStart = null)
     {
         if (GameManager.instance == null) game.Boot();
-        var gm = GameManager.instance;
+        var gm = GameManager.instance!;
         gm.LevelSelected = level;
         gm.TruckSelection = truck;
         gm.HospitalTruckSelection = ambulance;

@@ -60,7 +60,7 @@ public sealed class LogForgeryTests : IDisposable
 
         menu.UpdatePlayerName("Ana\n" + Fake);
         menu.GetName();
-        PersistentDataManager.instance.SaveData();
+        PersistentDataManager.instance!.SaveData();
         AssertNoForgedLine("STRING IS....Ana\\n" + Fake);
 
         // A 10 MB name adds a few KiB at a save, not 10 MB.
@@ -69,6 +69,6 @@ public sealed class LogForgeryTests : IDisposable
         PersistentDataManager.instance.SaveData();
         Assert.InRange(new FileInfo(_dir.File("player.log")).Length - before, 1, 3 * Log.OutsideLimit);
         Assert.Contains(FileLines(), l => l.StartsWith(PersistentDataManager.SavedLogPrefix) && l.EndsWith("more bytes left out]"));
-        Assert.Equal(10_000_000, run.Record.PlayerName.Length); // only the log line is cut
+        Assert.Equal(10_000_000, run.Record.PlayerName!.Length); // only the log line is cut
     }
 }

@@ -38,8 +38,8 @@ public sealed class MechanicsDoorTests
         f.Run(1.6);
         Assert.Equal(opensAlone, MathF.Abs(Yaw(d.Door[0]) - d.DoorOpenPositions[0].Y) < 0.5f);
         Assert.Equal(0f, Yaw(d.Door[1]), 1); // door 1 only ever moves by button
-        Assert.Equal(buttons, d.DoorButton.activeSelf);
-        Assert.False(d.CloseDoorButton.activeSelf);
+        Assert.Equal(buttons, d.DoorButton!.activeSelf);
+        Assert.False(d.CloseDoorButton!.activeSelf);
         f.Put(v, new Vector3(0f, 1f, -140f));
         Assert.False(d.DoorButton.activeSelf); // leaving takes the buttons away...
         f.Run(1.6);
@@ -58,13 +58,13 @@ public sealed class MechanicsDoorTests
         f.Run(1.6);
         Assert.Equal(d.DoorOpenPositions[0].Y, Yaw(d.Door[0]), 1);
         Assert.Equal(d.DoorOpenPositions[1].Y, Yaw(d.Door[1]), 1);
-        Assert.True(d.Stature.activeSelf);
+        Assert.True(d.Stature!.activeSelf);
         Assert.False(d.check);
-        Assert.True(d.DoorButton.activeSelf); // the pressed button stays until the player walks off
+        Assert.True(d.DoorButton!.activeSelf); // the pressed button stays until the player walks off
 
         f.Put(medic, d.transform.position + new Vector3(0f, 0f, -15f));
         f.Put(medic, d.transform.position);
-        Assert.True(d.CloseDoorButton.activeSelf);
+        Assert.True(d.CloseDoorButton!.activeSelf);
         Assert.False(d.DoorButton.activeSelf);
         f.Press("CloseDoors");
         f.Run(1.6);
@@ -100,11 +100,11 @@ public sealed class MechanicsDoorTests
         var once = oneTimeDoorOpen.instance;
         for (int i = 0; i < Handler.GameLevels[4].Fires.Length; i++)
         {
-            Assert.False(once.Opened);
+            Assert.False(once!.Opened);
             Handler.checkLevelFinish();
         }
         f.Run(1.6);
-        Assert.True(once.Opened);
+        Assert.True(once!.Opened);
         Assert.Equal(once.DoorOpenPositions[0].Y, Yaw(once.Door[0]), 1);
         Assert.Equal(once.DoorOpenPositions[1].Y, Yaw(once.Door[1]), 1);
         Assert.False(Ui.LevelCompletePannel.activeSelf);

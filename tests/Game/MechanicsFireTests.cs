@@ -59,7 +59,7 @@ public sealed class MechanicsFireTests
         input.SetAxisOverride("Horizontal", steer);
         var hoseCam = truck == 0 ? Cp.waterhoseCam : Cp.waterhoseCam2;
         var nozzle = (truck == 0 ? Cp.waterhose : Cp.waterhose2).transform;
-        var rest = nozzle.gameObject.GetComponent<HoseController>().StartPos.forward;
+        var rest = nozzle.gameObject.GetComponent<HoseController>().StartPos!.forward;
 
         if (byKey) f.Key(KeyCode.Q); else f.Press("ActiveWaterHouseController");
         Assert.Same(hoseCam, Camera.main.gameObject);

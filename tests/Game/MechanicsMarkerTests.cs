@@ -20,7 +20,7 @@ public sealed class MechanicsMarkerTests
     public void The_distance_reads_in_whole_metres(float metres, string text) =>
         Assert.Equal(text, EnemyDirection.DistanceText(metres));
 
-    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box.GetComponent<EnemyDirection>();
+    private static EnemyDirection Marker(int level) => Handler.GameLevels[level - 1].Box!.GetComponent<EnemyDirection>();
 
     [Fact]
     public void The_marker_stays_on_screen_hides_behind_the_camera_and_goes_for_good_within_5_m()
@@ -108,7 +108,7 @@ public sealed class MechanicsMarkerTests
         Assert.Equal(EnemyStates.Idle, person.currentState);
         f.Put(Handler.Player[1], reach.transform.position);
         double entered = f.Runtime.Time.unscaledTime;
-        Assert.False(reach.wood.activeSelf);
+        Assert.False(reach.wood!.activeSelf);
         Assert.Equal(EnemyStates.Standing, person.currentState);
         Assert.True(Handler.CutCams[11].activeSelf);
         f.Runtime.Time.timeScale = 0f; // the waits are real time: a pause does not hold them

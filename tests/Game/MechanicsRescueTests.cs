@@ -130,10 +130,10 @@ public sealed class MechanicsRescueTests
 
     private static int DrawOrder(GameObject go)
     {
-        Canvas root = null;
+        Canvas? root = null;
         for (var t = go.transform; t != null; t = t.parent)
             if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root.sortingOrder;
+        return root!.sortingOrder;
     }
 
     // The finishes of levels 1 and 7 leave the screen faded to black as the panel opens; the panel

@@ -34,7 +34,7 @@ public sealed class MechanicsSwitchingTests
         using var f = MechanicsFixture.StartLevel(2);
         f.SkipOpening();
         WalkIn(f, name, tag, Handler.PlayerDummyCar[0]);
-        Assert.Equal(name, CarChange.instance.PlayerName);
+        Assert.Equal(name, CarChange.instance!.PlayerName);
         Assert.Equal(fireButton, Cp.EnterFireCarButton.activeSelf);
         Assert.Equal(!fireButton, Cp.EnterHospitalCarButton.activeSelf);
 
@@ -68,7 +68,7 @@ public sealed class MechanicsSwitchingTests
         f.Run(0.5);
         f.Press("Exit FireCarButton");
         f.Step(3);
-        Assert.Equal("FireFitgherPlayer Instance", CarChange.instance.PlayerName);
+        Assert.Equal("FireFitgherPlayer Instance", CarChange.instance!.PlayerName);
         Assert.True(Cp.EnterFireCarButton.activeSelf);
         Assert.False(Cp.EnterHospitalCarButton.activeSelf);
         f.Press("FireFighterPlayerToCar");

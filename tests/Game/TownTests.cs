@@ -13,7 +13,7 @@ public sealed class TownTests : IDisposable
 {
     private const string Scene = "TownOnly";
     private readonly GameFixture _fx = new();
-    private Town _town;
+    private Town _town = null!;
 
     public TownTests()
     {
@@ -252,5 +252,60 @@ public sealed class TownTests : IDisposable
                     if (seen.Contains((i + a, j + b))) return true;
             return false;
         };
+    }
+}
+
+/// <summary>The light street objects vehicles knock over, and the edges that keep vehicles and walkers off water.</summary>
+[Collection("Engine")]
+public sealed class TownStreetObjectTests : IDisposable
+{
+    private readonly GameFixture _fx = new();
+    private Town _town = null!;
+
+    public TownStreetObjectTests()
+    {
+        _fx.Register("TownOnly", Build);
+        _fx.Load("TownOnly");
+        _fx.Step(3);
+    }
+
+    private IEnumerable<float> Build()
+    {
+        _town = new Town();
+        foreach (var p in TownBuilder.BuildSteps(new GameObject("World").transform, _town)) yield return p;
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void EveryKindOfStreetObjectStandsInTheTownSolidAndKnockable()
+    {
+        var all = _town.Root.gameObject.GetComponentsInChildren<Knockable>(includeInactive: true);
+        Assert.True(all.Length > 300, $"only {all.Length} street objects");
+        foreach (var k in all)
+        {
+            var solid = k.GetComponent<BoxCollider>();
+            Assert.True(solid != null && !solid.isTrigger && solid.enabled, k.name + " is not solid");
+            Assert.True(k.gameObject.isStatic, k.name + " is not static");
+            Assert.False(k.IsDown);
+        }
+        // each kind the town has is there under its own name (cones come with the levels)
+        foreach (var kind in StreetObjects.Kinds.Where(x => x != StreetObjectKind.Cone))
+            Assert.Contains(all, k => k.name.Contains(kind.ToString()));
+    }
+
+    [Fact]
+    public void ThePondIsEdgedAllRoundSoNoOneGetsOntoTheWater()
+    {
+        var c = TownParks.Pond;
+        for (int i = 0; i < 64; i++)
+        {
+            float a = i * MathF.PI * 2f / 64f;
+            var rim = c + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * TownParks.PondKerb;
+            // a walker's feet anywhere on the rim meet the kerb: there is no gap to walk through
+            Assert.True(_fx.Runtime.Physics.CheckCircle(rim with { Y = TownLayout.LotTop }, 0.3f, height: 1.8f), $"a gap in the pond's edge at {rim}");
+        }
+        // ...and the kerb is higher than a step, so a vehicle stops at it
+        Assert.True(_fx.Runtime.Physics.CheckCircle(c + new Vector3(0f, 0f, TownParks.PondKerb) with { Y = 0f }, 0.3f, height: 3f));
     }
 }

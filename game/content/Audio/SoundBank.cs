@@ -21,6 +21,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _failed = new(() => Clip("LevelFailed", BuildFailed()));
     private static readonly Lazy<AudioClip> _shutter = new(() => Clip("ShutterOpen", BuildShutter()));
     private static readonly Lazy<AudioClip> _typewriter = new(() => Clip("TypewriterTick", BuildTypewriter()));
+    private static readonly Lazy<AudioClip> _knock = new(() => Clip("KnockOver", BuildKnock()));
 
     /// <summary>Main menu music: a bright 16 s loop in C major (pads, bass, melody, drums).</summary>
     public static AudioClip MainMenuMusic => _menu.Value;
@@ -39,6 +40,8 @@ public static class SoundBank
     public static AudioClip ShutterOpen => _shutter.Value;
     /// <summary>One typewriter key.</summary>
     public static AudioClip TypewriterTick => _typewriter.Value;
+    /// <summary>A street object knocked over by a vehicle: a hit, a clang and the thump of its landing.</summary>
+    public static AudioClip KnockOver => _knock.Value;
 
     /// <summary>Fills every slot of a scene's clip holder with the bank's clips.</summary>
     public static void Fill(AudioClipsSource holder)
@@ -384,6 +387,30 @@ public static class SoundBank
         Note(buf, BrassWave, 1.08, 0.85, Hz(64), 0.3f, 0.03f, 1.5f, 0.7f, 0.2f, false, 0.012f);
         Note(buf, BrassWave, 1.08, 0.85, Hz(52), 0.18f, 0.03f, 1.5f, 0.7f, 0.2f, false);
         return Normalize(buf, 0.8f);
+    }
+
+    private static float[] BuildKnock()
+    {
+        const double seconds = 0.9;
+        var buf = new float[(int)(seconds * Rate)];
+        var rnd = new Noise(77);
+        float[] partials = { 410f, 1030f, 1790f };
+        float prev = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)Rate;
+            // the hit: a short burst of noise and a falling low thud
+            float x = rnd.Next(), hp = x - prev; prev = x;
+            float v = hp * 0.6f * MathF.Exp(-t * 40f);
+            v += MathF.Sin(2f * MathF.PI * (70f + 60f * MathF.Exp(-t * 20f)) * t) * 0.7f * MathF.Exp(-t * 14f);
+            // the ring of a post struck
+            for (int p = 0; p < partials.Length; p++) v += MathF.Sin(2f * MathF.PI * partials[p] * t) * 0.12f / (p + 1) * MathF.Exp(-t * (9f + 4f * p));
+            // it lands half a second later
+            float tl = t - 0.5f;
+            if (tl > 0f) v += (MathF.Sin(2f * MathF.PI * 55f * tl) * 0.5f + x * 0.25f) * MathF.Exp(-tl * 22f);
+            buf[i] = v;
+        }
+        return Normalize(buf, 0.7f);
     }
 
     private static float[] BuildShutter()

@@ -32,7 +32,7 @@ public sealed record CameraFlight(Vector3[] Points, Vector3 LookAt)
 public enum PropKind { CrashedCar, Patient, TrappedPerson }
 
 /// <summary>One prop of a level: what it is and where it stands.</summary>
-public readonly record struct PropSpec(PropKind Kind, TownSpot At);
+public readonly record struct PropPlacement(PropKind Kind, TownSpot At);
 
 /// <summary>Which on-foot character a level starts with (index into the level controller's characters).</summary>
 public static class LevelCharacter
@@ -41,7 +41,7 @@ public static class LevelCharacter
 }
 
 /// <summary>Everything a designer tunes for one level; the gameplay scene turns it into objects.</summary>
-public sealed class LevelSpec
+public sealed class LevelPlan
 {
     public int Number;
     /// <summary>Seconds allowed.</summary>
@@ -56,10 +56,10 @@ public sealed class LevelSpec
     public Vector3? Box;
     public TownSpot? SafePlace;
     /// <summary>The closing camera, for the levels that have one.</summary>
-    public CameraFlight EndCam;
+    public CameraFlight? EndCam;
     /// <summary>The opening cut-scene's flight over the level's scene.</summary>
-    public CameraFlight Opening;
-    public PropSpec[] Props = System.Array.Empty<PropSpec>();
+    public required CameraFlight Opening;
+    public PropPlacement[] Props = System.Array.Empty<PropPlacement>();
 }
 
 /// <summary>
@@ -82,13 +82,13 @@ public static class LevelTable
         return a;
     }
 
-    private static PropSpec[] Wrecks(CrashSite site) => new[]
+    private static PropPlacement[] Wrecks(CrashSite site) => new[]
     {
-        new PropSpec(PropKind.CrashedCar, new TownSpot(site.Impact + new Vector3(3f, 0f, 1.5f), 250f)),
-        new PropSpec(PropKind.CrashedCar, new TownSpot(site.Impact + new Vector3(-1.5f, 0f, -3f), 15f)),
+        new PropPlacement(PropKind.CrashedCar, new TownSpot(site.Impact + new Vector3(3f, 0f, 1.5f), 250f)),
+        new PropPlacement(PropKind.CrashedCar, new TownSpot(site.Impact + new Vector3(-1.5f, 0f, -3f), 15f)),
     };
 
-    private static PropSpec Lying(PatientSite site) => new(PropKind.Patient, site.Patient);
+    private static PropPlacement Lying(PatientSite site) => new(PropKind.Patient, site.Patient);
 
     /// <summary>Level 2's extra shot: a low pass along the wrecks while the screen fades.</summary>
     public static readonly CameraFlight Level2ExtraShot = new(new[]
@@ -119,10 +119,10 @@ public static class LevelTable
     public static Vector3 Level9SecondTarget => TownLayout.GardenPatient.Patient.Position;
 
     /// <summary>The ten levels, level 1 first.</summary>
-    public static readonly LevelSpec[] All =
+    public static readonly LevelPlan[] All =
     {
         // 1: an 18 m walk to the lockers (5 s) and the change (5 s) ≈ 10 s — 45 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 1, Time = 45f, Character = LevelCharacter.Casual,
             Objective = "Your first shift starts now! Walk over to the lockers beside the fire station and change into your fire fighter's outfit.",
@@ -131,7 +131,7 @@ public static class LevelTable
             Opening = Opening(1),
         },
         // 2: walk 15 m (4 s), drive 110 m (8 s), two fires (16 s) ≈ 28 s — 90 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 2, Time = 90f, Character = LevelCharacter.FireFighter,
             Objective = "Two cars crashed at the west crossroads and caught fire! Drive the fire truck there and put out both fires.",
@@ -140,7 +140,7 @@ public static class LevelTable
             Props = Wrecks(TownLayout.CrashWest), Opening = Opening(2),
         },
         // 3: walk 15 m, drive 180 m (12 s), three fires (24 s) ≈ 40 s — 120 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 3, Time = 120f, Character = LevelCharacter.FireFighter,
             Objective = "A crash at the east crossroads has started three fires. Take the fire truck, switch to the hose and put every fire out.",
@@ -149,7 +149,7 @@ public static class LevelTable
             Props = Wrecks(TownLayout.CrashEast), Opening = Opening(3),
         },
         // 4: walk 15 m, drive 180 m (12 s), three fires (24 s) ≈ 40 s — 120 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 4, Time = 120f, Character = LevelCharacter.FireFighter,
             Objective = "Cars collided at the north crossroads and three fires are spreading. Race there with the fire truck and put them all out.",
@@ -158,7 +158,7 @@ public static class LevelTable
             Props = Wrecks(TownLayout.CrashNorth), Opening = Opening(4),
         },
         // 5: walk 15 m, drive 240 m (16 s), three fires (24 s), in through the doors and the rescue (20 s) ≈ 64 s — 200 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 5, Time = 200f, Character = LevelCharacter.FireFighter,
             Objective = "A house in the east is burning and someone is trapped inside! Put out the fires, then go in through the doors and rescue them.",
@@ -166,11 +166,11 @@ public static class LevelTable
             Fires = Take(TownLayout.RescueHouseFire.FireAnchors, 3), Box = TownLayout.RescueDoorway,
             SafePlace = new TownSpot(TownLayout.RescueWaypoints[0], 0f),
             EndCam = CameraFlight.Around(TownLayout.RescueDoorway, 16f, 8f, 20f),
-            Props = new[] { new PropSpec(PropKind.TrappedPerson, TownLayout.TrappedPerson) },
+            Props = new[] { new PropPlacement(PropKind.TrappedPerson, TownLayout.TrappedPerson) },
             Opening = Opening(5),
         },
         // 6: walk 7 m (2 s), drive 165 m (11 s), load the patient (5 s) ≈ 18 s — 75 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 6, Time = 75f, Character = LevelCharacter.Paramedic,
             Objective = "Someone collapsed in the park by the central road. Drive the ambulance past the road cones and load the patient aboard.",
@@ -179,7 +179,7 @@ public static class LevelTable
             Props = new[] { Lying(TownLayout.ParkPatient) }, Opening = Opening(6),
         },
         // 7: walk 7 m, drive 90 m to the café (6 s), load (5 s), back to the finish line (6 s) ≈ 20 s — 75 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 7, Time = 75f, Character = LevelCharacter.Paramedic,
             Objective = "A man is hurt in front of the café, where the road works are. Bring him in and stop at the hospital's finish line.",
@@ -188,7 +188,7 @@ public static class LevelTable
             Props = new[] { Lying(TownLayout.CafePatient) }, Opening = Opening(7),
         },
         // 8: drive 170 m out (11 s), load (5 s), 170 m back (11 s) ≈ 30 s — 100 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 8, Time = 100f, Character = LevelCharacter.Paramedic,
             Objective = "A cyclist is injured on the western avenue. Pick her up with the ambulance and bring her to the hospital's finish line.",
@@ -197,7 +197,7 @@ public static class LevelTable
             Props = new[] { Lying(TownLayout.AvenuePatient) }, Opening = Opening(8),
         },
         // 9: square and back (2 × 10 s + 5 s), garden and back (2 × 8 s + 5 s) ≈ 50 s — 160 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 9, Time = 160f, Character = LevelCharacter.Paramedic,
             Objective = "Two calls at once! Bring the patient from the town square to the hospital, then drive out again to the garden in the north-west.",
@@ -206,7 +206,7 @@ public static class LevelTable
             Props = new[] { Lying(TownLayout.SquarePatient), Lying(TownLayout.GardenPatient) }, Opening = Opening(9),
         },
         // 10: gas station and back (2 × 13 s + 5 s), then on foot to the school (about 25 s) ≈ 60 s — 180 s.
-        new LevelSpec
+        new LevelPlan
         {
             Number = 10, Time = 180f, Character = LevelCharacter.Paramedic,
             Objective = "Final shift! Rush the injured driver at the gas station to the hospital, then take the last call at the school on foot.",

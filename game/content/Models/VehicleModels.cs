@@ -25,11 +25,11 @@ public static class VehicleModels
     public static readonly string[] AmbulanceNames = { "Rapid Response Van", "Heavy Rescue Ambulance" };
 
     /// <summary>Builds fire truck <paramref name="model"/> (0 or 1) under <paramref name="parent"/>.</summary>
-    public static GameObject BuildFireTruck(int model, Transform parent) =>
+    public static GameObject BuildFireTruck(int model, Transform? parent) =>
         Instantiate(Blueprint(VehicleKind.FireTruck, Math.Clamp(model, 0, 1)), parent);
 
     /// <summary>Builds ambulance <paramref name="model"/> (0 or 1) under <paramref name="parent"/>.</summary>
-    public static GameObject BuildAmbulance(int model, Transform parent) =>
+    public static GameObject BuildAmbulance(int model, Transform? parent) =>
         Instantiate(Blueprint(VehicleKind.Ambulance, Math.Clamp(model, 0, 1)), parent);
 
     // ---- shared materials -------------------------------------------------------------------
@@ -47,10 +47,11 @@ public static class VehicleModels
 
     private sealed class Part
     {
-        public string Name, Parent;
+        public string Name = "";
+        public string? Parent;
         public Vector3 Position;
-        public Mesh Mesh;
-        public Material Material;
+        public Mesh? Mesh;
+        public Material Material = Paint;
         public Role Role;
         public float OpenYaw;
     }
@@ -59,12 +60,12 @@ public static class VehicleModels
     {
         public VehicleKind Kind;
         public int Model;
-        public string Name;
+        public string Name = "";
         public float WheelRadius;
         public int SteeringWheels = 2;
         public readonly List<Part> Parts = new();
 
-        public Plan Add(string name, string parent, Vector3 pos, Mesh mesh = null, Material mat = null, Role role = Role.None, float openYaw = 0f)
+        public Plan Add(string name, string? parent, Vector3 pos, Mesh? mesh = null, Material? mat = null, Role role = Role.None, float openYaw = 0f)
         {
             Parts.Add(new Part { Name = name, Parent = parent, Position = pos, Mesh = mesh, Material = mat ?? Paint, Role = role, OpenYaw = openYaw });
             return this;
@@ -88,7 +89,7 @@ public static class VehicleModels
         }
     }
 
-    private static GameObject Instantiate(Plan plan, Transform parent)
+    private static GameObject Instantiate(Plan plan, Transform? parent)
     {
         var root = new GameObject(plan.Name, parent);
         var rig = root.AddComponent<VehicleRig>();
@@ -104,7 +105,7 @@ public static class VehicleModels
             var go = new GameObject(p.Name, p.Parent != null && byName.TryGetValue(p.Parent, out var pt) ? pt : root.transform);
             go.transform.localPosition = p.Position;
             byName[p.Name] = go.transform;
-            MeshRenderer mr = null;
+            MeshRenderer? mr = null;
             if (p.Mesh != null)
             {
                 mr = go.AddComponent<MeshRenderer>();

@@ -20,7 +20,7 @@ internal sealed class TownContext
     }
 
     /// <summary>A static, empty grouping object under the root.</summary>
-    public Transform Group(string name, Transform parent = null)
+    public Transform Group(string name, Transform? parent = null)
     {
         var go = new GameObject(name, parent ?? Root) { isStatic = true };
         return go.transform;

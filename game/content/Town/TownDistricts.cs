@@ -37,7 +37,7 @@ internal static class TownDistricts
         {
             if (side > 0 && !northRow || side < 0 && !southRow) continue;
             float front = c.Z + side * (LotHalf - 4f);
-            float prevEdge = c.X - LotHalf + 0.6f;
+            float prevEdge = c.X - LotHalf + 0.6f, prevDepth = 0f;
             for (int h = 0; h < 3; h++)
             {
                 float x = c.X - 14f + 14f * h;
@@ -67,9 +67,16 @@ internal static class TownDistricts
                 float houseFront = center.Z + side * style.Depth / 2;
                 float hw = style.Width / 2;
                 // hedge across the gap to the previous house (or the lot's corner), in line with the façade
-                props.Hedge(new Vector3(prevEdge, LotTop, houseFront), new Vector3(center.X - hw - 0.2f, LotTop, houseFront), 1.2f, 0.8f);
-                props.SolidHedge(new Vector3(prevEdge, LotTop, houseFront), new Vector3(center.X - hw - 0.2f, LotTop, houseFront), 0.8f);
+                props.Hedge(new Vector3(prevEdge, LotTop, houseFront), new Vector3(center.X - hw - 0.2f, LotTop, houseFront), 1.2f, 0.8f, knockable: h == 0);
+                if (h > 0)
+                {
+                    // The slot between two houses is closed at the back too: a vehicle that got
+                    // into it from the garden could only wedge there.
+                    float backZ = houseFront - side * MathF.Min(style.Depth, prevDepth) + side * 0.4f;
+                    props.Hedge(new Vector3(prevEdge, LotTop, backZ), new Vector3(center.X - hw - 0.2f, LotTop, backZ), 1.2f, 0.8f, knockable: false);
+                }
                 prevEdge = center.X + hw + 0.2f;
+                prevDepth = style.Depth;
                 // front path from the sidewalk to the door (the door sits left of the middle seen from the street)
                 float doorX = center.X + side * hw * 0.35f;
                 float lotEdge = c.Z + side * LotHalf;
@@ -84,7 +91,6 @@ internal static class TownDistricts
             }
             float endEdge = c.X + LotHalf - 0.6f;
             props.Hedge(new Vector3(prevEdge, LotTop, front), new Vector3(endEdge, LotTop, front), 1.2f, 0.8f);
-            props.SolidHedge(new Vector3(prevEdge, LotTop, front), new Vector3(endEdge, LotTop, front), 0.8f);
         }
         // the blocks' sides and the fence between the back gardens
         float z0 = southRow ? c.Z - LotHalf + 4f : c.Z, z1 = northRow ? c.Z + LotHalf - 4f : c.Z;
@@ -93,7 +99,6 @@ internal static class TownDistricts
             var a = new Vector3(c.X + s * (LotHalf - 0.6f), LotTop, z0);
             var b = new Vector3(c.X + s * (LotHalf - 0.6f), LotTop, z1);
             props.Hedge(a, b, 1.2f, 0.8f);
-            props.SolidHedge(a, b, 0.8f);
         }
         if (northRow && southRow)
         {

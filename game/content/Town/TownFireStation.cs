@@ -28,6 +28,10 @@ internal static class TownFireStation
         ctx.Solid(station, new Vector3(-HalfWidth + 0.2f, Height * 0.5f, 0.2f), new Vector3(0.4f, Height, 2 * HalfDepth - 0.4f));
         ctx.Solid(station, new Vector3(HalfWidth - 0.2f, Height * 0.5f, 0.2f), new Vector3(0.4f, Height, 2 * HalfDepth - 0.4f));
         ctx.Solid(station, new Vector3(0f, Height * 0.5f, HalfDepth - 0.2f), new Vector3(2 * HalfWidth, Height, 0.4f));
+        // The block above the hall is solid for the chase camera: a truck backed into a bay has the
+        // walls round it, and a camera rising clear of them would stand in the unseen floors above.
+        // It starts above every mover's height, so it blocks nothing else.
+        ctx.Solid(station, new Vector3(0f, (HallHeight + Height + 0.5f) * 0.5f, 0f), new Vector3(2 * HalfWidth - 0.8f, Height + 0.5f - HallHeight, 2 * HalfDepth - 0.8f));
 
         // Shutters, west to east; they are children of the station so their local height is what opens them.
         var shutter = ShutterModel();
@@ -190,7 +194,7 @@ internal static class TownFireStation
             k.Box(new Vector3(0.28f, 1.2f, -0.1f), new Vector3(0.38f, 1.7f, 0.1f), TownPalette.Yellow);
             k.Box(new Vector3(-0.22f, 0.2f, -0.12f), new Vector3(0.22f, 0.95f, 0.12f), TownPalette.Shade(TownPalette.Yellow, 0.8f));
             k.Blob(new Vector3(0f, 1.9f, 0f), new Vector3(0.17f, 0.12f, 0.2f), 6, 3, TownPalette.Red);
-        }).Paint, TownPalette.Painted, OutfitStand, yaw);
+        }).PaintedMesh, TownPalette.Painted, OutfitStand, yaw);
         ctx.Town.Outfit = outfit;
     }
 }

@@ -138,6 +138,10 @@ internal static class TownGround
     internal static void Slab(MeshKit k, TownRect r, float top, Color color) =>
         k.Box(new Vector3(r.X0, 0f, r.Z0), new Vector3(r.X1, top, r.Z1), color);
 
+    // The diagonal wall across each corner of the town: its inner face runs 8 m along both sides.
+    private const float ChamferLength = 12f;
+    private static readonly Vector3 Chamfer = new(FenceLine - 0.4f - 4f, 0f, FenceLine - 0.4f - 4f);
+
     /// <summary>The outer sidewalk, the grass strip, the wall and hedge that close the town, and the land beyond.</summary>
     public static void Edge(TownContext ctx)
     {
@@ -162,12 +166,22 @@ internal static class TownGround
                 for (float x = -FenceLine + 6f; x < FenceLine - 3f; x += 12f)
                     k.Box(new Vector3(x - 0.45f, 0f, wallIn - 0.15f), new Vector3(x + 0.45f, 1.55f, wallOut + 0.15f), cap);
                 k.Box(new Vector3(-FenceLine, 0f, wallOut + 0.3f), new Vector3(FenceLine, 2.1f, wallOut + 1.6f), hedge);
+                // the corner at this side's east end is cut off by a diagonal piece of wall, so a
+                // vehicle that runs into the corner slides round it instead of wedging in it
+                k.At(Chamfer, 45f);
+                k.Box(new Vector3(-ChamferLength / 2, 0f, -0.5f), new Vector3(ChamferLength / 2, 1.1f, 0.5f), stone);
+                k.Box(new Vector3(-ChamferLength / 2, 1.1f, -0.6f), new Vector3(ChamferLength / 2, 1.25f, 0.6f), cap);
+                k.ResetFrame();
                 // open fields out to beyond the fog
                 k.Flat(-TownHalf - 300f, TownHalf, TownHalf + 300f, TownHalf + 300f, -0.02f, TownPalette.Field);
             });
             var go = ctx.Place("EdgeSide" + side, edge, model, Vector3.Zero, yaw);
             // The wall stops everything; it is taller than it looks so nothing climbs over it.
             ctx.Solid(go, new Vector3(0f, 2f, FenceLine + 0.6f), new Vector3(2f * FenceLine + 2f, 4f, 2.4f));
+            var corner = new GameObject("EdgeCorner" + side, go.transform) { isStatic = true };
+            corner.transform.localPosition = Chamfer;
+            corner.transform.localRotation = MathX.Euler(0f, 45f, 0f);
+            ctx.Solid(corner, new Vector3(0f, 2f, 0.5f), new Vector3(ChamferLength, 4f, 2f));
         }
         Hills(ctx, edge);
     }

@@ -16,9 +16,9 @@ public sealed class ModelKits
     /// <summary>Big glass fronts: drawn with <see cref="TownPalette.GlassFront"/>.</summary>
     public readonly MeshKit Glass;
     /// <summary>The current piece's painted stand-in, drawn instead of it from <see cref="FarFrom"/> on.</summary>
-    public readonly MeshKit FarPaint = new();
+    public readonly MeshKit FarPaint = new() { Coarse = true };
     /// <summary>The current piece's self-lit stand-in.</summary>
-    public readonly MeshKit FarGlow = new();
+    public readonly MeshKit FarGlow = new() { Coarse = true };
 
     // where each piece starts in every kit, and from which distance its stand-in replaces it
     internal readonly List<(int paint, int glow, int farPaint, int farGlow)> PieceStarts = new();
@@ -99,9 +99,12 @@ public sealed class ModelKits
 /// </summary>
 public sealed class TownModel
 {
-    public Mesh Paint { get; private init; }
-    public Mesh Glow { get; private init; }
-    public Mesh Glass { get; private init; }
+    public Mesh? Paint { get; private init; }
+    public Mesh? Glow { get; private init; }
+    public Mesh? Glass { get; private init; }
+
+    /// <summary>The painted mesh of a model that has one (moving parts are painted only).</summary>
+    public Mesh PaintedMesh => Paint ?? throw new InvalidOperationException("the town model has no painted part");
 
     /// <summary>Triangles of all parts.</summary>
     public int TriangleCount => (Paint?.TriangleCount ?? 0) + (Glow?.TriangleCount ?? 0) + (Glass?.TriangleCount ?? 0);
@@ -116,26 +119,30 @@ public sealed class TownModel
     /// builder runs a second time for the coarse stand-in; where that drops triangles, the painted
     /// mesh carries it as one piece drawn from <see cref="BuildingFar"/> on.
     /// </summary>
-    public static TownModel Cached(string key, Action<ModelKits> build)
+    public static TownModel Cached(string key, Action<ModelKits> build, float farFrom = BuildingFar)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var m)) return m;
             m = Build(key, build);
-            if (m.Paint is { detail: null } paint)
-            {
-                var coarse = new ModelKits(coarse: true);
-                build(coarse);
-                if (coarse.Paint.TriangleCount > 0 && coarse.Paint.TriangleCount < paint.TriangleCount)
-                    paint.detail = new MeshDetail
-                    {
-                        Starts = new[] { 0, paint.TriangleCount }, Centers = new[] { paint.BoundsCenter }, FarFrom = new[] { BuildingFar },
-                        Far = coarse.Paint.Build(key + "/far"), FarStarts = new[] { 0, coarse.Paint.TriangleCount },
-                    };
-            }
+            var coarse = new ModelKits(coarse: true);
+            build(coarse);
+            WithStandIn(m.Paint, coarse.Paint, key + "/far", farFrom);
+            WithStandIn(m.Glow, coarse.Glow, key + "/glow/far", farFrom);
             Cache[key] = m;
             return m;
         }
+    }
+
+    /// <summary>Gives a whole mesh its coarse build as one piece drawn from <paramref name="farFrom"/> on, where that build is cheaper.</summary>
+    private static void WithStandIn(Mesh? mesh, MeshKit coarse, string name, float farFrom)
+    {
+        if (mesh is not { detail: null } || coarse.TriangleCount >= mesh.TriangleCount) return;
+        mesh.detail = new MeshDetail
+        {
+            Starts = new[] { 0, mesh.TriangleCount }, Centers = new[] { mesh.BoundsCenter }, FarFrom = new[] { farFrom },
+            Far = coarse.TriangleCount > 0 ? coarse.Build(name) : null, FarStarts = new[] { 0, coarse.TriangleCount },
+        };
     }
 
     /// <summary>Builds a model that is used once (ground of one block, a district's furniture).</summary>

@@ -20,9 +20,10 @@ internal static class TownParks
         k.Cylinder(new Vector3(c.X, LotTop, c.Z), 5f, 0.03f, 14, TownPalette.Paving);
         props.FlowerBed(new Vector3(c.X, y, c.Z), 3f, 3f, 5);
         // the pond in the north-west quarter
-        var pond = new Vector3(c.X - 11f, LotTop, c.Z + 11f);
+        var pond = Pond;
         k.Cylinder(pond, 6.4f, 0.22f, 16, TownPalette.Concrete);
-        k.Cylinder(pond + new Vector3(0, 0.02f, 0), 5.9f, 0.22f, 16, TownPalette.Water);
+        k.Cylinder(pond + new Vector3(0, 0.02f, 0), PondRadius, 0.22f, 16, TownPalette.Water);
+        PondEdge(ctx, group, pond, PondKerb);
         // playground in the south-east quarter: sand, swings, a slide
         var play = new Vector3(c.X + 11f, LotTop, c.Z - 12f);
         k.Flat(play.X - 5f, play.Z - 4f, play.X + 5f, play.Z + 4f, y + 0.005f, Color.Hex("#d8c595"));
@@ -66,15 +67,42 @@ internal static class TownParks
             if (i % 4 == 3) props.Conifer(new Vector3(x, LotTop, z), 0.9f + 0.3f * (float)rng.NextDouble());
             else props.Tree(new Vector3(x, LotTop, z), 0.9f + 0.45f * (float)rng.NextDouble(), i);
         }
+        // bollards across the paths where they come in, so the paths stay footpaths
+        foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var side = new Vector3(d.Z, 0f, d.X);
+            foreach (float t in new[] { -1.4f, 0f, 1.4f })
+            {
+                var b = c + d * (l - 0.4f) + side * t;
+                props.Bollard(new Vector3(b.X, LotTop, b.Z));
+            }
+        }
         // a hedge round the park, open where the paths come in
         foreach (var (a, b) in HedgeRuns(c, l))
         {
             props.Hedge(a, b, 1.1f, 0.9f);
-            props.SolidHedge(a, b, 0.9f);
         }
         props.Finish();
 
         Windmill(ctx, group, new Vector3(c.X - 15f, LotTop, c.Z - 15f));
+    }
+
+    /// <summary>
+    /// An invisible kerb round the pond, a metre high, so water is never ground: a vehicle stops
+    /// at the shore and a walker walks round. Sixteen boxes on the rim, each turned along it.
+    /// </summary>
+    private static void PondEdge(TownContext ctx, Transform group, Vector3 center, float radius)
+    {
+        const int sides = 16;
+        float length = 2f * radius * MathF.Tan(MathF.PI / sides) + 0.15f;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = (i + 0.5f) * 2f * MathF.PI / sides;
+            var go = new GameObject("PondEdge" + i, group) { isStatic = true };
+            go.transform.localPosition = center + new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+            go.transform.localRotation = MathX.Euler(0f, a * MathX.Rad2Deg, 0f);
+            ctx.Solid(go, new Vector3(0f, 0.5f, 0f), new Vector3(length, 1f, 0.5f));
+        }
     }
 
     private static IEnumerable<(Vector3, Vector3)> HedgeRuns(Vector3 c, float l)
@@ -114,7 +142,7 @@ internal static class TownParks
                 k.Box(new Vector3(0.08f, 1.2f, -0.19f), new Vector3(0.9f, 4.1f, -0.15f), TownPalette.White);
             }
             k.ResetFrame();
-        }).Paint, TownPalette.Painted, new Vector3(0f, 6.4f, -1.9f));
+        }).PaintedMesh, TownPalette.Painted, new Vector3(0f, 6.4f, -1.9f));
         ctx.Town.Spinners.Add(rotor);
     }
 
@@ -131,7 +159,7 @@ internal static class TownParks
         // the fountain
         var f = Fountain;
         k.Cylinder(f, 3.2f, 0.65f, 14, TownPalette.Concrete);
-        k.Cylinder(f + new Vector3(0, 0.3f, 0), 2.85f, 0.38f, 14, TownPalette.Water);
+        k.Cylinder(f + new Vector3(0, 0.3f, 0), FountainRadius, 0.38f, 14, TownPalette.Water);
         k.Cylinder(f, 0.35f, 1.8f, 8, TownPalette.Concrete);
         k.Cylinder(f + new Vector3(0, 1.8f, 0), 1.2f, 0.25f, 10, TownPalette.Concrete);
         k.Cylinder(f + new Vector3(0, 1.85f, 0), 1.0f, 0.25f, 10, TownPalette.Water);
@@ -187,9 +215,26 @@ internal static class TownParks
         var hall = ctx.Place("TownHall", group, model, new Vector3(c.X, 0f, 43f));
         ctx.Solid(hall, new Vector3(0f, 5f, 0f), new Vector3(2 * hw, 10f, 2 * hd));
         ctx.Solid(hall, new Vector3(0f, 3f, -hd - 1.4f), new Vector3(10f, 6f, 2f));
+        // The inner corners where the portico meets the front are filled at 45°, so a vehicle
+        // nosing into one slides out along the fill instead of wedging there.
+        foreach (float x in new[] { -5f, 5f })
+        {
+            var fill = new GameObject("PorticoCorner", hall.transform) { isStatic = true };
+            fill.transform.localPosition = new Vector3(x, 0f, -hd);
+            fill.transform.localRotation = MathX.Euler(0f, 45f, 0f);
+            ctx.Solid(fill, new Vector3(0f, 3f, 0f), new Vector3(2.4f, 6f, 2.4f));
+        }
         ctx.Building(hall);
     }
 
+    /// <summary>Centre of the park's pond (in the park's north-west quarter) and the radius of its edge, which keeps vehicles and walkers out of the water.</summary>
+    public static readonly Vector3 Pond = BlockCenter(1, 1) + new Vector3(-11f, LotTop, 11f);
+    public const float PondKerb = 6.15f;
+
     /// <summary>Centre of the square's fountain, beside which the level 9 patient lies.</summary>
     public static readonly Vector3 Fountain = new(-28.5f, PavedTop, 17.5f);
+    /// <summary>Radius of the fountain's basin of water.</summary>
+    public const float FountainRadius = 2.85f;
+    /// <summary>Radius of the pond's water.</summary>
+    public const float PondRadius = 5.9f;
 }

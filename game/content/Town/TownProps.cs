@@ -4,9 +4,10 @@ using Responder.Engine;
 namespace Responder.Game.Content;
 
 /// <summary>
-/// Street furniture and greenery drawn into a shared set of kits at a place and heading: trees,
-/// lamps, benches, hydrants, bins, signs, parked cars. A district collects all of its furniture in
-/// one model, so a hundred props are one draw per material; the solid ones add their collider.
+/// Street furniture and greenery drawn at a place and heading: trees, lamps, benches, hydrants,
+/// bins, signs, parked cars. The fixed ones go into a shared set of kits, one model per district,
+/// so a hundred props are one draw per material, and add their collider; the light ones a vehicle
+/// knocks over are objects of their own (see <see cref="StreetObjects"/>).
 /// </summary>
 internal sealed class TownProps
 {
@@ -18,21 +19,14 @@ internal sealed class TownProps
     // Tree crowns: they stop no one, but a following camera pulls in before it enters one.
     private readonly List<Vector4> _crowns = new();
 
-    private readonly bool _solid;
-
-    /// <param name="solid">
-    /// False for furniture on the sidewalks: a vehicle that swings wide over the kerb brushes past
-    /// a lamp post instead of stopping dead on it. Yards, gardens and parks keep their solids.
-    /// </param>
-    public TownProps(TownContext ctx, Transform parent, string name, bool solid = true)
+    public TownProps(TownContext ctx, Transform parent, string name)
     {
-        _ctx = ctx; _parent = parent; _name = name; _solid = solid;
+        _ctx = ctx; _parent = parent; _name = name;
     }
 
     private MeshKit P => Kits.Paint;
     private MeshKit G => Kits.Glow;
     private MeshKit FarP => Kits.FarPaint;
-    private MeshKit FarG => Kits.FarGlow;
 
     // Distances from which a prop is drawn as its stand-in: where its small parts are a pixel or
     // two at 720p and the fog has begun to take its colours.
@@ -45,7 +39,6 @@ internal sealed class TownProps
         var go = _ctx.Place(_name, _parent, TownModel.FromKits(Kits, _name), Vector3.Zero);
         if (_crowns.Count > 0) go.AddComponent<ViewObstacles>().spheres.AddRange(_crowns);
         int i = 0;
-        if (!_solid) return;
         foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
     }
 
@@ -57,53 +50,117 @@ internal sealed class TownProps
     /// <summary>A round leafy tree; <paramref name="size"/> about 1 for a street tree.</summary>
     public void Tree(Vector3 at, float size, int variant)
     {
-        Kits.At(at);
         float trunkH = 2.0f * size, r = 1.9f * size;
-        P.Cylinder(Vector3.Zero, 0.18f * size, trunkH + 0.6f, 5, TownPalette.Trunk, top: false);
-        var leaves = (variant % 3) switch { 0 => TownPalette.Leaves, 1 => TownPalette.LeavesLight, _ => TownPalette.LeavesDark };
-        P.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 7, 4, leaves);
-        if (variant % 2 == 0) P.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 6, 3, TownPalette.Shade(leaves, 1.08f));
+        if (size <= StreetObjects.SmallTreeSize)
+        {
+            // a young tree gives way to a vehicle; its crown goes down with it
+            size = MathF.Round(size * 20f) / 20f;
+            trunkH = 2.0f * size; r = 1.9f * size;
+            var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f, farFrom: TreeFar);
+            tree.AddComponent<ViewObstacles>().Add(new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f);
+            return;
+        }
+        Kits.At(at);
+        DrawTree(P, size, variant);
         Kits.FarFrom(TreeFar);
-        FarP.Cylinder(Vector3.Zero, 0.2f * size, trunkH + 0.6f, 3, TownPalette.Trunk, top: false);
-        FarP.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 5, 3, leaves);
-        if (variant % 2 == 0) FarP.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 4, 2, TownPalette.Shade(leaves, 1.08f));
+        DrawTree(FarP, size, variant);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
     }
 
+    private static void DrawTree(MeshKit p, float size, int variant)
+    {
+        float trunkH = 2.0f * size, r = 1.9f * size;
+        var leaves = (variant % 3) switch { 0 => TownPalette.Leaves, 1 => TownPalette.LeavesLight, _ => TownPalette.LeavesDark };
+        if (p.Coarse)
+        {
+            p.Cylinder(Vector3.Zero, 0.2f * size, trunkH + 0.6f, 3, TownPalette.Trunk, top: false);
+            p.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 5, 3, leaves);
+            if (variant % 2 == 0) p.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 4, 2, TownPalette.Shade(leaves, 1.08f));
+            return;
+        }
+        p.Cylinder(Vector3.Zero, 0.18f * size, trunkH + 0.6f, 5, TownPalette.Trunk, top: false);
+        p.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 7, 4, leaves);
+        if (variant % 2 == 0) p.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 6, 3, TownPalette.Shade(leaves, 1.08f));
+    }
+
+    /// <summary>
+    /// A street object of its own (not merged into the district's model): drawn from a model built
+    /// once per <paramref name="key"/>, with its collider and its <see cref="Engine.Knockable"/>.
+    /// </summary>
+    private GameObject Knockable(StreetObjectKind kind, string key, Action<ModelKits> draw, Vector3 at, float yaw, Vector3 scale = default, bool knockable = true,
+        float farFrom = SmallFar)
+    {
+        var model = TownModel.Cached("street/" + key, draw, farFrom);
+        return StreetObjects.Place(_ctx, _parent, $"{_name}{kind}{_knockables++}", kind, model, at, yaw, scale, knockable);
+    }
+
+    private int _knockables;
+
     /// <summary>A conifer: a trunk and two stacked cones.</summary>
     public void Conifer(Vector3 at, float size)
     {
+        if (size <= StreetObjects.SmallTreeSize)
+        {
+            size = MathF.Round(size * 20f) / 20f;
+            var tree = Knockable(StreetObjectKind.SmallTree, $"conifer/{size:0.00}", k => DrawConifer(k.Paint, size), at, 0f, farFrom: TreeFar);
+            tree.AddComponent<ViewObstacles>().Add(new Vector3(0, 2.6f * size, 0), 1.4f * size);
+            return;
+        }
         Kits.At(at);
-        P.Cylinder(Vector3.Zero, 0.16f * size, 1.2f * size, 5, TownPalette.Trunk, top: false);
-        P.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 7, TownPalette.LeavesDark, bottom: true);
-        P.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 7, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: true);
+        DrawConifer(P, size);
         Kits.FarFrom(TreeFar);
-        FarP.Cylinder(Vector3.Zero, 0.18f * size, 1.2f * size, 3, TownPalette.Trunk, top: false);
-        FarP.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 5, TownPalette.LeavesDark, bottom: false);
-        FarP.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 4, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: false);
+        DrawConifer(FarP, size);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
     }
 
-    /// <summary>A low hedge or bush strip from <paramref name="a"/> to <paramref name="b"/> (axis aligned).</summary>
-    public void Hedge(Vector3 a, Vector3 b, float height, float width)
+    private static void DrawConifer(MeshKit p, float size)
     {
-        Kits.ResetFrame();
-        var min = Vector3.Min(a, b) - new Vector3(width * 0.5f, 0, width * 0.5f);
-        var max = Vector3.Max(a, b) + new Vector3(width * 0.5f, 0, width * 0.5f);
-        if (max.X - min.X < 0.3f || max.Z - min.Z < 0.3f) return;
-        P.Box(min, new Vector3(max.X, a.Y + height, max.Z), TownPalette.LeavesDark);
-        P.Box(min + new Vector3(0.1f, height, 0.1f), new Vector3(max.X - 0.1f, a.Y + height + 0.15f, max.Z - 0.1f), TownPalette.Shade(TownPalette.LeavesDark, 1.12f));
+        if (p.Coarse)
+        {
+            p.Cylinder(Vector3.Zero, 0.18f * size, 1.2f * size, 3, TownPalette.Trunk, top: false);
+            p.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 5, TownPalette.LeavesDark, bottom: false);
+            p.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 4, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: false);
+            return;
+        }
+        p.Cylinder(Vector3.Zero, 0.16f * size, 1.2f * size, 5, TownPalette.Trunk, top: false);
+        p.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 7, TownPalette.LeavesDark, bottom: true);
+        p.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 7, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: true);
     }
 
-    /// <summary>A collider along a hedge drawn with <see cref="Hedge"/>.</summary>
-    public void SolidHedge(Vector3 a, Vector3 b, float width)
+    /// <summary>A low hedge or bush strip from <paramref name="a"/> to <paramref name="b"/> (axis aligned).</summary>
+    /// <remarks>
+    /// Built of segments of about <see cref="StreetObjects.HedgeSegment"/> m, each solid and each
+    /// knocked flat on its own, so a vehicle that cuts a corner breaks through one piece.
+    /// </remarks>
+    /// <param name="knockable">
+    /// False for a hedge that closes a slot narrower than a vehicle can use (between two houses):
+    /// broken through, it would only lead a vehicle into a dead end to wedge in.
+    /// </param>
+    public void Hedge(Vector3 a, Vector3 b, float height, float width, bool knockable = true)
     {
         var min = Vector3.Min(a, b) - new Vector3(width * 0.5f, 0, width * 0.5f);
         var max = Vector3.Max(a, b) + new Vector3(width * 0.5f, 0, width * 0.5f);
         if (max.X - min.X < 0.3f || max.Z - min.Z < 0.3f) return;
-        _solids.Add((min, new Vector3(max.X, a.Y + 1.2f, max.Z)));
+        bool alongX = max.X - min.X >= max.Z - min.Z;
+        float length = alongX ? max.X - min.X : max.Z - min.Z;
+        int n = Math.Max(1, (int)MathF.Round(length / StreetObjects.HedgeSegment));
+        float seg = length / n;
+        for (int i = 0; i < n; i++)
+        {
+            var c = alongX ? new Vector3(min.X + seg * (i + 0.5f), a.Y, (min.Z + max.Z) * 0.5f)
+                           : new Vector3((min.X + max.X) * 0.5f, a.Y, min.Z + seg * (i + 0.5f));
+            // one unit model, stretched: a segment runs along its local X
+            Knockable(StreetObjectKind.Hedge, "hedge", k => DrawHedgeUnit(k.Paint), c, alongX ? 0f : 90f, new Vector3(seg, height, width), knockable);
+        }
+    }
+
+    /// <summary>A hedge piece 1 m long (local X), 1 m tall and 1 m wide, stretched where it is placed.</summary>
+    private static void DrawHedgeUnit(MeshKit p)
+    {
+        p.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f), TownPalette.LeavesDark);
+        p.Box(new Vector3(-0.46f, 1f, -0.42f), new Vector3(0.46f, 1.12f, 0.42f), TownPalette.Shade(TownPalette.LeavesDark, 1.12f));
     }
 
     /// <summary>A plain solid box in town space.</summary>
@@ -122,7 +179,7 @@ internal sealed class TownProps
             float x = -w / 2 + 0.3f + (float)rng.NextDouble() * (w - 0.6f), z = -d / 2 + 0.3f + (float)rng.NextDouble() * (d - 0.6f);
             P.Box(new Vector3(x - 0.14f, 0.36f, z - 0.14f), new Vector3(x + 0.14f, 0.62f, z + 0.14f), colours[rng.Next(colours.Length)]);
         }
-        // from afar the dots blur into the bed: the bed and a bed of the first colour
+        // from afar the dots blur into the bed: the bed and a bed of the earth's colour
         Kits.FarFrom(SmallFar);
         FarP.Box(new Vector3(-w / 2, 0, -d / 2), new Vector3(w / 2, 0.35f, d / 2), TownPalette.Concrete);
         FarP.Flat(-w / 2 + 0.12f, -d / 2 + 0.12f, w / 2 - 0.12f, d / 2 - 0.12f, 0.5f, TownPalette.Shade(TownPalette.Trunk, 0.8f));
@@ -131,97 +188,97 @@ internal sealed class TownProps
     // ---- street furniture -----------------------------------------------------------------------------
 
     /// <summary>A street lamp whose arm reaches over the road along <paramref name="yaw"/>.</summary>
-    public void Lamp(Vector3 at, float yaw)
+    public void Lamp(Vector3 at, float yaw) => Knockable(StreetObjectKind.LampPost, "lamp", k =>
     {
-        Kits.At(at, yaw);
-        P.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, TownPalette.DarkMetal);
-        P.Cylinder(Vector3.Zero, 0.08f, 6.2f, 6, TownPalette.Metal, top: false);
-        P.Box(new Vector3(-0.06f, 6.0f, 0f), new Vector3(0.06f, 6.14f, 1.5f), TownPalette.Metal);
-        P.Box(new Vector3(-0.22f, 5.9f, 1.2f), new Vector3(0.22f, 6.12f, 1.9f), TownPalette.DarkMetal);
-        G.Box(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.9f, 1.85f), TownPalette.Lamp, bottom: true);
-        Kits.FarFrom(LampFar);
-        FarP.Cylinder(Vector3.Zero, 0.1f, 6.1f, 3, TownPalette.Metal, top: false);
-        FarP.Box(new Vector3(-0.22f, 5.9f, 0f), new Vector3(0.22f, 6.14f, 1.9f), TownPalette.DarkMetal);
-        FarG.Quad(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.85f), new Vector3(-0.18f, 5.82f, 1.85f), -Vector3.UnitY, TownPalette.Lamp);
-        Solid(at, 0.15f, 0.15f, 3f);
-    }
+        if (k.Paint.Coarse)
+        {
+            k.Paint.Cylinder(Vector3.Zero, 0.1f, 6.1f, 3, TownPalette.Metal, top: false);
+            k.Paint.Box(new Vector3(-0.22f, 5.9f, 0f), new Vector3(0.22f, 6.14f, 1.9f), TownPalette.DarkMetal);
+            k.Glow.Quad(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.85f), new Vector3(-0.18f, 5.82f, 1.85f), -Vector3.UnitY, TownPalette.Lamp);
+            return;
+        }
+        k.Paint.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, TownPalette.DarkMetal);
+        k.Paint.Cylinder(Vector3.Zero, 0.08f, 6.2f, 6, TownPalette.Metal, top: false);
+        k.Paint.Box(new Vector3(-0.06f, 6.0f, 0f), new Vector3(0.06f, 6.14f, 1.5f), TownPalette.Metal);
+        k.Paint.Box(new Vector3(-0.22f, 5.9f, 1.2f), new Vector3(0.22f, 6.12f, 1.9f), TownPalette.DarkMetal);
+        k.Glow.Box(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.9f, 1.85f), TownPalette.Lamp, bottom: true);
+    }, at, yaw, farFrom: LampFar);
 
     /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
-    public void Bench(Vector3 at, float yaw)
+    public void Bench(Vector3 at, float yaw) => Knockable(StreetObjectKind.Bench, "bench", k =>
     {
-        Kits.At(at, yaw);
-        P.Box(new Vector3(-0.9f, 0.42f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
-        P.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
-        P.Box(new Vector3(-0.8f, 0f, -0.2f), new Vector3(-0.7f, 0.42f, 0.25f), TownPalette.DarkMetal);
-        P.Box(new Vector3(0.7f, 0f, -0.2f), new Vector3(0.8f, 0.42f, 0.25f), TownPalette.DarkMetal);
-        Kits.FarFrom(SmallFar);
-        FarP.Box(new Vector3(-0.9f, 0.3f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
-        FarP.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
-    }
+        if (k.Paint.Coarse)
+        {
+            k.Paint.Box(new Vector3(-0.9f, 0.3f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
+            k.Paint.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
+            return;
+        }
+        k.Paint.Box(new Vector3(-0.9f, 0.42f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
+        k.Paint.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
+        k.Paint.Box(new Vector3(-0.8f, 0f, -0.2f), new Vector3(-0.7f, 0.42f, 0.25f), TownPalette.DarkMetal);
+        k.Paint.Box(new Vector3(0.7f, 0f, -0.2f), new Vector3(0.8f, 0.42f, 0.25f), TownPalette.DarkMetal);
+    }, at, yaw);
 
     /// <summary>A red fire hydrant.</summary>
-    public void Hydrant(Vector3 at)
+    public void Hydrant(Vector3 at) => Knockable(StreetObjectKind.Hydrant, "hydrant", k =>
     {
-        Kits.At(at);
-        P.Cylinder(Vector3.Zero, 0.17f, 0.6f, 6, TownPalette.Red);
-        P.Cone(new Vector3(0, 0.6f, 0), 0.2f, 0.22f, 6, TownPalette.Red, bottom: true);
-        P.Box(new Vector3(-0.28f, 0.32f, -0.07f), new Vector3(0.28f, 0.44f, 0.07f), TownPalette.Shade(TownPalette.Red, 0.8f));
-        Kits.FarFrom(SmallFar);
-        FarP.Cylinder(Vector3.Zero, 0.18f, 0.75f, 3, TownPalette.Red, top: false);
-    }
+        if (k.Paint.Coarse) { k.Paint.Cylinder(Vector3.Zero, 0.18f, 0.75f, 3, TownPalette.Red, top: false); return; }
+        k.Paint.Cylinder(Vector3.Zero, 0.17f, 0.6f, 6, TownPalette.Red);
+        k.Paint.Cone(new Vector3(0, 0.6f, 0), 0.2f, 0.22f, 6, TownPalette.Red, bottom: true);
+        k.Paint.Box(new Vector3(-0.28f, 0.32f, -0.07f), new Vector3(0.28f, 0.44f, 0.07f), TownPalette.Shade(TownPalette.Red, 0.8f));
+    }, at, 0f);
 
     /// <summary>A litter bin.</summary>
-    public void Bin(Vector3 at)
+    public void Bin(Vector3 at) => Knockable(StreetObjectKind.Bin, "bin", k =>
     {
-        Kits.At(at);
-        P.Cylinder(Vector3.Zero, 0.25f, 0.85f, 6, TownPalette.Green);
-        P.Cylinder(new Vector3(0, 0.85f, 0), 0.28f, 0.06f, 6, TownPalette.DarkMetal);
-        Kits.FarFrom(SmallFar);
-        FarP.Cylinder(Vector3.Zero, 0.26f, 0.9f, 4, TownPalette.Green);
-    }
+        if (k.Paint.Coarse) { k.Paint.Cylinder(Vector3.Zero, 0.26f, 0.9f, 4, TownPalette.Green); return; }
+        k.Paint.Cylinder(Vector3.Zero, 0.25f, 0.85f, 6, TownPalette.Green);
+        k.Paint.Cylinder(new Vector3(0, 0.85f, 0), 0.28f, 0.06f, 6, TownPalette.DarkMetal);
+    }, at, 0f);
+
+    /// <summary>A short steel post keeping vehicles off a pavement.</summary>
+    public void Bollard(Vector3 at) => Knockable(StreetObjectKind.Bollard, "bollard", k =>
+    {
+        k.Paint.Cylinder(Vector3.Zero, 0.11f, 0.9f, 6, TownPalette.DarkMetal);
+        k.Paint.Cylinder(new Vector3(0, 0.7f, 0), 0.115f, 0.08f, 6, TownPalette.White, top: false);
+    }, at, 0f);
 
     /// <summary>A sign on a post: a plate (red octagon for stop, blue square for parking) facing <paramref name="yaw"/>.</summary>
-    public void Sign(Vector3 at, float yaw, bool stop)
+    public void Sign(Vector3 at, float yaw, bool stop) => Knockable(StreetObjectKind.SignPost, stop ? "sign/stop" : "sign/parking", k =>
     {
-        Kits.At(at, yaw);
-        P.Cylinder(Vector3.Zero, 0.05f, 2.6f, 5, TownPalette.Metal);
+        var p = k.Paint;
+        p.Cylinder(Vector3.Zero, 0.05f, 2.6f, 5, TownPalette.Metal);
         if (stop)
         {
             // an octagon as a flat eight-sided cylinder turned to face forward
-            var face = Kits.Paint.Frame;
-            Kits.Paint.Frame = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 2.55f, -0.02f) * face;
-            P.Cylinder(Vector3.Zero, 0.38f, 0.04f, 8, TownPalette.Red);
-            Kits.Paint.Frame = face;
-            P.Panel(new Vector3(0, 2.55f, -0.07f), -Vector3.UnitZ, 0.46f, 0.1f, TownPalette.White);
+            var face = p.Frame;
+            p.Frame = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 2.55f, -0.02f) * face;
+            p.Cylinder(Vector3.Zero, 0.38f, 0.04f, 8, TownPalette.Red);
+            p.Frame = face;
+            p.Panel(new Vector3(0, 2.55f, -0.07f), -Vector3.UnitZ, 0.46f, 0.1f, TownPalette.White);
         }
         else
         {
-            P.Box(new Vector3(-0.3f, 2.2f, -0.05f), new Vector3(0.3f, 2.8f, 0f), TownPalette.Blue);
-            P.Panel(new Vector3(0, 2.5f, -0.07f), -Vector3.UnitZ, 0.12f, 0.42f, TownPalette.White);
-            P.Panel(new Vector3(0.06f, 2.62f, -0.075f), -Vector3.UnitZ, 0.22f, 0.16f, TownPalette.White);
+            p.Box(new Vector3(-0.3f, 2.2f, -0.05f), new Vector3(0.3f, 2.8f, 0f), TownPalette.Blue);
+            p.Panel(new Vector3(0, 2.5f, -0.07f), -Vector3.UnitZ, 0.12f, 0.42f, TownPalette.White);
+            p.Panel(new Vector3(0.06f, 2.62f, -0.075f), -Vector3.UnitZ, 0.22f, 0.16f, TownPalette.White);
         }
-    }
+    }, at, yaw);
 
     /// <summary>A traffic light on a post, its lights facing <paramref name="yaw"/>.</summary>
-    public void TrafficLight(Vector3 at, float yaw, int lit)
+    public void TrafficLight(Vector3 at, float yaw, int lit) => Knockable(StreetObjectKind.TrafficLight, "traffic-light/" + lit, k =>
     {
-        Kits.At(at, yaw);
-        P.Cylinder(Vector3.Zero, 0.08f, 3.0f, 6, TownPalette.DarkMetal);
-        P.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
+        k.Paint.Cylinder(Vector3.Zero, 0.08f, 3.0f, k.Paint.Coarse ? 3 : 6, TownPalette.DarkMetal, top: !k.Paint.Coarse);
+        k.Paint.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
         var colours = new[] { TownPalette.Red, TownPalette.Yellow, TownPalette.Green };
         for (int i = 0; i < 3; i++)
         {
             var c = i == lit ? colours[i] : TownPalette.Shade(colours[i], 0.3f);
-            G.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
-            FarG.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
+            k.Glow.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
         }
-        Kits.FarFrom(LampFar);
-        FarP.Cylinder(Vector3.Zero, 0.09f, 3.0f, 3, TownPalette.DarkMetal, top: false);
-        FarP.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
-        Solid(at, 0.12f, 0.12f, 3f);
-    }
+    }, at, yaw, farFrom: LampFar);
 
-    /// <summary>A bus shelter facing <paramref name="yaw"/>, open at the front.</summary>
+    /// <summary>A bus shelter facing <paramref name="yaw"/>, open at the front; vehicles pass through it.</summary>
     public void BusShelter(Vector3 at, float yaw)
     {
         Kits.At(at, yaw);
@@ -231,7 +288,8 @@ internal sealed class TownProps
         Kits.Glass.Box(new Vector3(-1.8f, 0.3f, 0.57f), new Vector3(1.8f, 2.3f, 0.63f), TownPalette.Glass);
         P.Box(new Vector3(-1.5f, 0.45f, 0.2f), new Vector3(1.5f, 0.52f, 0.55f), TownPalette.Wood);
         P.Box(new Vector3(1.2f, 0.3f, -0.75f), new Vector3(1.9f, 2.2f, -0.65f), TownPalette.Yellow);
-        _solids.Add(Bounds(at, yaw, new Vector3(-1.9f, 0, 0.5f), new Vector3(1.9f, 2.5f, 0.7f)));
+        // No solid: a solid shelter would leave a slot behind it, before the apartments' front,
+        // that a vehicle could only wedge in.
     }
 
     /// <summary>A parked car (solid) heading <paramref name="yaw"/>.</summary>

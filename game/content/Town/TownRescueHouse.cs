@@ -143,7 +143,7 @@ internal static class TownRescueHouse
         var pivot = new GameObject(name, group);
         pivot.transform.localPosition = hinge;
         // the right leaf is the left one turned half round about its hinge, drawn from the east edge towards -X
-        var panel = ctx.Moving(name + "Leaf", pivot.transform, leaf.Paint, TownPalette.Painted, mirrored ? new Vector3(0, 0, -0.2f) : Vector3.Zero, mirrored ? 180f : 0f);
+        var panel = ctx.Moving(name + "Leaf", pivot.transform, leaf.PaintedMesh, TownPalette.Painted, mirrored ? new Vector3(0, 0, -0.2f) : Vector3.Zero, mirrored ? 180f : 0f);
         var col = pivot.AddComponent<BoxCollider>();
         col.center = new Vector3(mirrored ? -DoorHalf / 2 : DoorHalf / 2, DoorHeight / 2, -0.1f);
         col.size = new Vector3(DoorHalf, DoorHeight, 0.12f);
@@ -167,7 +167,7 @@ internal static class TownRescueHouse
             k.Box(new Vector3(-1.2f, 0f, -0.6f), new Vector3(0.9f, 0.3f, 0.5f), TownPalette.Shade(plank, 0.6f));
             k.Box(new Vector3(-0.4f, 0.3f, -0.4f), new Vector3(1.3f, 0.45f, 0.3f), TownPalette.Shade(plank, 0.7f));
         });
-        var wood = ctx.Moving("wood", group, model.Paint, TownPalette.Painted, RescueWood - RescueHouse);
+        var wood = ctx.Moving("wood", group, model.PaintedMesh, TownPalette.Painted, RescueWood - RescueHouse);
         ctx.Solid(wood, new Vector3(0f, 1.1f, 0f), new Vector3(2 * GapHalf + 0.2f, 2.2f, 0.6f));
         ctx.Town.Wood = wood;
     }

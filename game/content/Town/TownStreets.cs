@@ -45,7 +45,7 @@ internal static class TownStreets
             for (int j = 0; j < 4; j++)
             {
                 var c = BlockCenter(i, j);
-                var props = new TownProps(ctx, group, $"Street{i}{j}", solid: false);
+                var props = new TownProps(ctx, group, $"Street{i}{j}");
                 // the four sidewalks: outward direction and the axis along them
                 var sides = new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) };
                 for (int s = 0; s < sides.Length; s++)
@@ -96,7 +96,7 @@ internal static class TownStreets
 
     private static void BusStops(TownContext ctx, Transform group)
     {
-        var props = new TownProps(ctx, group, "BusStops", solid: false);
+        var props = new TownProps(ctx, group, "BusStops");
         float m = BlockHalf - 1.6f;
         void Stop(int i, int j, Vector3 outward, float t)
         {

@@ -7,11 +7,12 @@ namespace Responder.Game.Scenes.GamePlay;
 /// <summary>The HUD of play: the timer, the objective line, the pause and help buttons; the location label; the help panel.</summary>
 internal static class GamePlayHud
 {
+    /// <summary>What was built; <c>Build</c> sets every field before it returns.</summary>
     public sealed class Parts
     {
-        public GameObject GameUI, Timer, LocationCanves, HelpPanel;
-        public Text TimerText, ObjectiveLine, LocationText;
-        public Button PauseButton, HelpButton;
+        public GameObject GameUI = null!, Timer = null!, LocationCanves = null!, HelpPanel = null!;
+        public Text TimerText = null!, ObjectiveLine = null!, LocationText = null!;
+        public Button PauseButton = null!, HelpButton = null!;
     }
 
     public static Parts Build(UIManager ui, int level)

@@ -88,7 +88,7 @@ internal static class GamePlayLook
     }
 
     /// <summary>A round HUD or control button with a short label.</summary>
-    public static Button RoundButton(UIParent parent, string name, string label, Anchor anchor, Vector2 pos, float diameter, Color color, System.Action onClick, KeyCode hotkey = KeyCode.None)
+    public static Button RoundButton(UIParent parent, string name, string? label, Anchor anchor, Vector2 pos, float diameter, Color color, System.Action? onClick, KeyCode hotkey = KeyCode.None)
     {
         var b = UI.Button(parent, name, label, pos, new Vector2(diameter, diameter), color, onClick, anchor, MathF.Round(diameter * 0.34f), hotkey: hotkey);
         b.image.cornerRadius = diameter * 0.5f;

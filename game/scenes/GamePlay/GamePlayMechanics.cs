@@ -17,20 +17,20 @@ public static partial class GamePlayMechanics
     /// <summary>Drivable vehicle object names: fire trucks 0 and 1, ambulances 0 and 1.</summary>
     public static readonly string[] DrivableNames = { "PlayerFireFighterCar", "PlayerFireFighterCar2", "PlayerHospitalCar", "PlayerHospitalCar2" };
 
-    /// <summary>What the mechanics need from the rest of the scene.</summary>
+    /// <summary>What the mechanics need from the rest of the scene (<c>Build</c> fills it before any step reads it).</summary>
     private sealed class Scene
     {
-        public GamePlayHandler Handler;
-        public UIManager Ui;
+        public GamePlayHandler Handler = null!;
+        public UIManager Ui = null!;
         public int Level;
-        public Transform World, Root;
-        public Image Fade;
-        public GameObject[] Players, Parked;
+        public Transform World = null!, Root = null!;
+        public Image Fade = null!;
+        public GameObject[] Players = null!, Parked = null!;
         public GameObject[] Drivable = new GameObject[4];
         public VehicleRig[] Rigs = new VehicleRig[4];
-        public GameObject CarCam;
+        public GameObject CarCam = null!;
         public Transform FindDeep(string name) => World.FindDeep(name);
-        public Button Button(string name) => (Handler.PlayerControlUi.transform.FindDeep(name) ?? Handler.CarControlUi.transform.FindDeep(name))?.gameObject.GetComponent<Button>();
+        public Button? Button(string name) => (Handler.PlayerControlUi.transform.FindDeep(name) ?? Handler.CarControlUi.transform.FindDeep(name))?.gameObject.GetComponent<Button>();
     }
 
     /// <summary>
@@ -59,6 +59,7 @@ public static partial class GamePlayMechanics
         Rescue(s);
         Doors(s);
         Markers(s);
+        Route(s);
         Extras(s);
     }
 
@@ -73,6 +74,8 @@ public static partial class GamePlayMechanics
             var walker = p.GetComponent<CharacterWalker>() ?? p.AddComponent<CharacterWalker>();
             walker.walkSpeed = 4.2f;
             walker.cameraTransform = cam;
+            // A/D (or the stick sideways) turn the walker and the camera behind it; W walks into the screen.
+            walker.turnRate = 150f;
             if (p.GetComponent<Collider>() == null)
             {
                 var c = p.AddComponent<SphereCollider>();
@@ -110,35 +113,8 @@ public static partial class GamePlayMechanics
         var parent = s.Parked[0].transform.parent;
         for (int k = 0; k < 4; k++)
         {
-            var car = k < 2 ? VehicleModels.BuildFireTruck(k, parent) : VehicleModels.BuildAmbulance(k - 2, parent);
-            car.name = DrivableNames[k];
-            car.tag = "Player";
+            var car = BuildDrivable(k, parent);
             var rig = car.GetComponent<VehicleRig>();
-            var (min, max) = Bounds(car.transform);
-            var vc = car.AddComponent<VehicleController>();
-            vc.bodySize = new Vector3(max.X - min.X, System.MathF.Min(3.2f, max.Y), max.Z - min.Z);
-            vc.wheelRadius = rig.wheelRadius;
-            var wheels = new List<Transform>(rig.wheels);
-            vc.wheels = wheels.ToArray();
-            vc.frontWheels = wheels.GetRange(0, System.Math.Min(rig.steeringWheels, wheels.Count)).ToArray();
-            vc.wheelBase = System.MathF.Max(2.5f, (max.Z - min.Z) * 0.6f);
-            if (k >= 2)
-            {
-                // Ambulances are lighter and quicker than the trucks.
-                vc.maxSpeed = 26f;
-                vc.acceleration = 7.5f;
-                vc.maxSteerAngle = 38f;
-                // Shorter than a truck, so the wheels must narrow further with speed: at full lock
-                // near top speed it corners about as hard as the truck does (~1.8 g), not twice as hard.
-                vc.highSpeedSteerAngle = 6f;
-            }
-            // The body collider that volumes recognise the vehicle by.
-            var body = car.transform.Find("Body").gameObject;
-            var box = body.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.center = new Vector3((min.X + max.X) * 0.5f, 1.15f, (min.Z + max.Z) * 0.5f);
-            box.size = new Vector3(max.X - min.X, 2.3f, max.Z - min.Z);
-            if (k == 3) Lower(car.transform, 1f); // this model's root rides 1 m above its parked twin
             car.SetActive(false);
             s.Drivable[k] = car;
             s.Rigs[k] = rig;
@@ -168,6 +144,11 @@ public static partial class GamePlayMechanics
         var aim = cams.gameObject.AddComponent<ChaseActiveVehicle>();
         aim.chase = chase;
         aim.vehicles = s.Drivable;
+        // The trucks are long and tall: further back and higher; the ambulances closer and lower.
+        // Both look ahead of the cab, so the roof stays in the lower part of the picture.
+        var truckView = new VehicleFraming(12f, 4.4f, 1.0f, 8f);
+        var ambulanceView = new VehicleFraming(10f, 3.6f, 0.9f, 8f);
+        aim.framing = new[] { truckView, truckView, ambulanceView, ambulanceView };
         s.CarCam = carCam;
 
         // Level 10 ends on foot as the fire fighter, who finds a fire truck at the hospital.
@@ -183,6 +164,51 @@ public static partial class GamePlayMechanics
     {
         foreach (var child in root.Children)
             child.localPosition -= new Vector3(0f, by, 0f);
+    }
+
+    /// <summary>
+    /// Drivable vehicle <paramref name="k"/> (fire trucks 0 and 1, ambulances 0 and 1) under
+    /// <paramref name="parent"/>: its model, its controller tuned for that vehicle and the body
+    /// trigger "Body", active. The level and the handling measurements build it the same way.
+    /// </summary>
+    public static GameObject BuildDrivable(int k, Transform? parent)
+    {
+        var car = k < 2 ? VehicleModels.BuildFireTruck(k, parent) : VehicleModels.BuildAmbulance(k - 2, parent);
+        car.name = DrivableNames[k];
+        car.tag = "Player";
+        var rig = car.GetComponent<VehicleRig>();
+        var (min, max) = Bounds(car.transform);
+        var vc = car.AddComponent<VehicleController>();
+        vc.bodySize = new Vector3(max.X - min.X, System.MathF.Min(3.2f, max.Y), max.Z - min.Z);
+        vc.wheelRadius = rig.wheelRadius;
+        var wheels = new List<Transform>(rig.wheels);
+        vc.wheels = wheels.ToArray();
+        vc.frontWheels = wheels.GetRange(0, System.Math.Min(rig.steeringWheels, wheels.Count)).ToArray();
+        vc.wheelBase = System.MathF.Max(2.5f, (max.Z - min.Z) * 0.6f);
+        // The keys already ramp the steering; the wheels follow that ramp instead of lagging it.
+        vc.steerSpeed = 260f;
+        if (k >= 2)
+        {
+            // Ambulances are lighter and quicker than the trucks.
+            vc.maxSpeed = 26f;
+            vc.acceleration = 7.5f;
+            vc.maxSteerAngle = 38f;
+            // Shorter than a truck, so the wheels must narrow further with speed: at full lock
+            // near top speed it corners about as hard as the truck does (~1.8 g), not twice as hard.
+            vc.highSpeedSteerAngle = 6f;
+        }
+        // The body collider that volumes recognise the vehicle by.
+        var body = car.transform.Find("Body").gameObject;
+        var box = body.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3((min.X + max.X) * 0.5f, 1.15f, (min.Z + max.Z) * 0.5f);
+        box.size = new Vector3(max.X - min.X, 2.3f, max.Z - min.Z);
+        if (k == 3)
+        {
+            Lower(car.transform, 1f); // this model's root rides 1 m above its parked twin
+            vc.groundOffset = 1f;     // so its feet, not its root, decide what is low enough to drive over
+        }
+        return car;
     }
 
     /// <summary>Local bounds of a vehicle's meshes (root space).</summary>
@@ -233,8 +259,8 @@ public static partial class GamePlayMechanics
         cp.PlayerCam = h.PlayerCam;
         // The on-foot camera rig stands for the third-person view that leaving a vehicle brings back.
         cp.player3rdperson = h.PlayerCam;
-        cp.CarMainPanal = s.FindDeepUi(h.CarControlUi, "CarMainPanal");
-        cp.CarWaterHosepanal = s.FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
+        cp.CarMainPanal = FindDeepUi(h.CarControlUi, "CarMainPanal");
+        cp.CarWaterHosepanal = FindDeepUi(h.CarControlUi, "CarWaterHosepanal");
 
         cp.EnterFireCarButton = Bind(s, "FireFighterPlayerToCar", cp.FireFighterPlayerToCar);
         cp.EnterHospitalCarButton = Bind(s, "HospitalPlayerToCar", cp.HospitalPlayerToCar);
@@ -280,10 +306,10 @@ public static partial class GamePlayMechanics
         return cp;
     }
 
-    private static GameObject FindDeepUi(this Scene s, GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
+    private static GameObject? FindDeepUi(GameObject under, string name) => under.transform.FindDeep(name)?.gameObject;
 
     /// <summary>Binds a laid-out button to an operation; warns when the overlay lacks it.</summary>
-    private static GameObject Bind(Scene s, string name, System.Action op)
+    private static GameObject? Bind(Scene s, string name, System.Action? op)
     {
         var b = s.Button(name);
         if (b == null)

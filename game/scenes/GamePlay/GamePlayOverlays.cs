@@ -11,13 +11,14 @@ namespace Responder.Game.Scenes.GamePlay;
 /// </summary>
 internal static class GamePlayOverlays
 {
+    /// <summary>What was built; <c>Build</c> sets every field before it returns.</summary>
     public sealed class Parts
     {
-        public GameObject PlayerControlUi, CarControlUi, CarMainPanal, CarWaterHosepanal;
-        public Joystick Stick;
-        public Button EnterFireCarButton, EnterHospitalCarButton, ChangeClothesButton, WaterHoseButton, ExitFireCarButton, ExitHospitalCarButton, SprayButton, LeaveHoseButton;
-        public HoldButton SteerLeft, SteerRight, Accelerator, Brake;
-        public FadeIn Fade;
+        public GameObject PlayerControlUi = null!, CarControlUi = null!, CarMainPanal = null!, CarWaterHosepanal = null!;
+        public Joystick Stick = null!;
+        public Button EnterFireCarButton = null!, EnterHospitalCarButton = null!, ChangeClothesButton = null!, WaterHoseButton = null!, ExitFireCarButton = null!, ExitHospitalCarButton = null!, SprayButton = null!, LeaveHoseButton = null!;
+        public HoldButton SteerLeft = null!, SteerRight = null!, Accelerator = null!, Brake = null!;
+        public FadeIn Fade = null!;
     }
 
     public static Parts Build(Image fadeImage)
@@ -78,7 +79,7 @@ internal static class GamePlayOverlays
         return p;
     }
 
-    private static HoldButton Pedal(UIParent parent, string name, string label, Anchor anchor, Vector2 pos, Vector2 size, string axis, float value)
+    private static HoldButton Pedal(UIParent parent, string name, string? label, Anchor anchor, Vector2 pos, Vector2 size, string axis, float value)
     {
         var h = UI.HoldButton(parent, name, label, anchor, pos, size, Control, axis, value, fontSize: 30f);
         h.image.cornerRadius = 22f;

@@ -11,10 +11,11 @@ namespace Responder.Game.Scenes.GamePlay;
 /// </summary>
 internal static class GamePlayPanels
 {
+    /// <summary>What was built; <c>Build</c> sets every field before it returns.</summary>
     public sealed class Parts
     {
-        public GameObject ObjectivePannel, PausePannel, LevelCompletePannel, LevelFailedPannel, WatchVideoPannel, RateUsPanel, PuzzlePanel;
-        public Text ObjectiveText, ObjectiveTapHint, Score;
+        public GameObject ObjectivePannel = null!, PausePannel = null!, LevelCompletePannel = null!, LevelFailedPannel = null!, WatchVideoPannel = null!, RateUsPanel = null!, PuzzlePanel = null!;
+        public Text ObjectiveText = null!, ObjectiveTapHint = null!, Score = null!;
     }
 
     public static Parts Build(UIManager ui, int level)

@@ -27,7 +27,7 @@ internal static class GamePlayWorld
     // material tints the rest): seen from the chase camera behind, a person no longer shows a bare
     // cube, at no extra vertex or draw.
     private static readonly Color HairOverSkin = new(0.36f, 0.29f, 0.24f);
-    private static Mesh _head;
+    private static Mesh? _head;
     private static Mesh HeadMesh => _head ??= PaintedHead();
 
     private static Mesh PaintedHead()
@@ -59,7 +59,7 @@ internal static class GamePlayWorld
     }
 
     /// <summary>A level's prop.</summary>
-    public static GameObject Prop(Transform parent, PropSpec entry)
+    public static GameObject Prop(Transform parent, PropPlacement entry)
     {
         var at = entry.At.Position;
         GameObject go;
@@ -86,6 +86,10 @@ internal static class GamePlayWorld
     public static GameObject RoadCone(Transform parent, TownSpot at)
     {
         var go = Part(parent, "Cone", at.Position + new Vector3(0f, 0.4f, 0f), MeshFactory.Cone(0.3f, 0.8f, 8), Cone);
+        // solid, and knocked over by a vehicle about its base (0.4 m under its centre)
+        var (_, size) = StreetObjects.SolidOf(StreetObjectKind.Cone);
+        go.AddComponent<BoxCollider>().size = size;
+        StreetObjects.MakeKnockable(go, StreetObjectKind.Cone).pivot = new Vector3(0f, -0.4f, 0f);
         return go;
     }
 

@@ -52,7 +52,7 @@ public static class FrontEndLook
 
     /// <summary>A large rounded button with a bold label, an optional icon left of the label and an optional hotkey.</summary>
     public static Button Pill(UIParent parent, string name, string label, Vector2 pos, Vector2 size, Color color, Action onClick,
-        Sprite icon = null, KeyCode hotkey = KeyCode.None, Anchor? anchor = null, float fontSize = 0f)
+        Sprite? icon = null, KeyCode hotkey = KeyCode.None, Anchor? anchor = null, float fontSize = 0f)
     {
         float fs = fontSize > 0f ? fontSize : MathF.Round(size.Y * 0.42f);
         var b = UI.Button(parent, name, icon == null ? label : null, pos, size, color, onClick, anchor, fs, hotkey: hotkey);
@@ -84,7 +84,7 @@ public static class FrontEndLook
 
     /// <summary>A round button showing a white glyph, with an optional caption under it.</summary>
     public static Button RoundIcon(UIParent parent, string name, Sprite icon, Anchor anchor, Vector2 pos, float diameter, Color color, Action onClick,
-        KeyCode hotkey = KeyCode.None, string caption = null)
+        KeyCode hotkey = KeyCode.None, string? caption = null)
     {
         var b = UI.Button(parent, name, null, pos, new Vector2(diameter, diameter), color, onClick, anchor, hotkey: hotkey);
         b.image.cornerRadius = diameter * 0.5f;
@@ -116,7 +116,7 @@ public static class FrontEndLook
     }
 
     /// <summary>A screen title across the top with a soft dark band behind it.</summary>
-    public static Text Header(UIParent canvas, string title, string subtitle)
+    public static Text Header(UIParent canvas, string title, string? subtitle)
     {
         var band = UI.Panel(canvas, "HeaderBand", Anchor.TopStretch, new Vector2(0f, -52f), new Vector2(0f, 104f), new Color(0.03f, 0.05f, 0.1f, 0.7f))
             .Gradient(new Color(0.03f, 0.05f, 0.1f, 0.0f));

@@ -41,7 +41,7 @@ public static class FrontEndStage
     /// tower, a hospital wing, trees and lamps, and both first vehicles parked out front with their
     /// beacons on. Returns the root ("Stage").
     /// </summary>
-    public static GameObject Forecourt(Transform parent = null)
+    public static GameObject Forecourt(Transform? parent = null)
     {
         var root = new GameObject("Stage", parent);
         var t = root.transform;
@@ -116,7 +116,7 @@ public static class FrontEndStage
     /// The showroom: a dark floor, a back wall with light strips in <paramref name="accent"/>, and a
     /// round stand that turns slowly. Returns the stand's turning top; vehicles go under it.
     /// </summary>
-    public static Transform Showroom(Transform parent, Color accent, out GameObject root)
+    public static Transform Showroom(Transform? parent, Color accent, out GameObject root)
     {
         root = new GameObject("Stage", parent);
         var t = root.transform;

@@ -15,6 +15,46 @@ public static partial class GamePlayMechanics
     private static readonly Material Tyre = new("Tyre", Color.Hex("#18181a"));
     private static readonly Material CarGlass = new("CarGlass", Color.Hex("#22303d"));
 
+    /// <summary>The water jet: a fast, slightly falling stream.</summary>
+    private static readonly ParticleLook Jet = new()
+    {
+        Lifetime = (1.3f, 1.6f), Speed = (21f, 24f), Size = (0.45f, 0.75f),
+        Colour = (new Color(0.75f, 0.88f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f)),
+        Gravity = 0.32f, MaxParticles = 400, Rate = 150f, ShapeAngle = 2.5f, ShapeRadius = 0.08f,
+        SizeOverLife = (0.6f, 2.8f), FadeTo = new Color(0.9f, 0.95f, 1f, 0.45f),
+    };
+
+    private static readonly ParticleLook Flames = new()
+    {
+        Lifetime = (0.7f, 1.1f), Speed = (2.2f, 3.8f), Size = (1.4f, 2.4f),
+        Colour = (new Color(1f, 0.85f, 0.25f, 0.95f), new Color(1f, 0.4f, 0.08f, 0.9f)),
+        MaxParticles = 140, Rate = 65f, ShapeAngle = 12f, ShapeRadius = 0.8f, Additive = true,
+        SizeOverLife = (1f, 0.25f), FadeTo = new Color(0.9f, 0.2f, 0.05f, 0f),
+    };
+
+    private static readonly ParticleLook Smoke = new()
+    {
+        Lifetime = (2.4f, 3.2f), Speed = (1.2f, 2.0f), Size = (1.2f, 2.0f),
+        Colour = (new Color(0.25f, 0.24f, 0.24f, 0.55f), new Color(0.45f, 0.44f, 0.43f, 0.45f)),
+        MaxParticles = 60, Rate = 9f, ShapeAngle = 18f, ShapeRadius = 0.6f,
+        SizeOverLife = (0.8f, 2.8f), FadeTo = new Color(1f, 1f, 1f, 0f),
+    };
+
+    private static readonly ParticleLook Fireball = new()
+    {
+        Lifetime = (0.35f, 0.7f), Speed = (4f, 9f), Size = (1.5f, 3f),
+        Colour = (new Color(1f, 0.95f, 0.6f), new Color(1f, 0.45f, 0.1f)),
+        MaxParticles = 80, Burst = 60, SphereShape = true, ShapeRadius = 0.8f, Additive = true,
+        FadeTo = new Color(0.6f, 0.1f, 0f, 0f),
+    };
+
+    private static readonly ParticleLook Debris = new()
+    {
+        Lifetime = (0.9f, 1.6f), Speed = (6f, 12f), Size = (0.15f, 0.35f),
+        Colour = (new Color(0.12f, 0.1f, 0.1f), new Color(0.35f, 0.3f, 0.28f)),
+        Gravity = 1.2f, MaxParticles = 50, Burst = 40, SphereShape = true, ShapeRadius = 0.4f,
+    };
+
     // ---- hoses -----------------------------------------------------------------------------------------
 
     private static void Hoses(Scene s, ChangePlatform cp)
@@ -86,7 +126,7 @@ public static partial class GamePlayMechanics
         foreach (var b in new[] { leave1, leave2 }) Label(b, 24f);
     }
 
-    private static void Label(GameObject button, float size)
+    private static void Label(GameObject? button, float size)
     {
         var t = button?.GetComponentInChildren<Text>(true);
         if (t != null) t.fontSize = size;
@@ -97,23 +137,7 @@ public static partial class GamePlayMechanics
     {
         var go = new GameObject("WaterPartical", tip) { tag = "Water" };
         var ps = go.AddComponent<ParticleSystem>();
-        var m = ps.main;
-        m.startLifetime = new ParticleSystem.MinMaxCurve(1.3f, 1.6f);
-        m.startSpeed = new ParticleSystem.MinMaxCurve(21f, 24f);
-        m.startSize = new ParticleSystem.MinMaxCurve(0.45f, 0.75f);
-        m.startColor = new ParticleSystem.MinMaxGradient(new Color(0.75f, 0.88f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f));
-        m.gravityModifier = 0.32f;
-        m.maxParticles = 400;
-        m.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 150f;
-        ps.shape.angle = 2.5f;
-        ps.shape.radius = 0.08f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.startMultiplier = 0.6f;
-        ps.sizeOverLifetime.endMultiplier = 2.8f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.startColor = Color.white;
-        ps.colorOverLifetime.endColor = new Color(0.9f, 0.95f, 1f, 0.45f);
+        Jet.Apply(ps);
         ps.collision.enabled = true;
         // Volumes (get-in, pick-up, safe places) must not swallow the water; fires are solid to it.
         ps.collision.collidesWithTriggers = false;
@@ -139,40 +163,8 @@ public static partial class GamePlayMechanics
     {
         fire.name = name;
         foreach (var child in fire.transform.Children) child.gameObject.SetActive(false); // placeholder shapes
-        var flames = Emitter(fire.transform, "Flames", new Vector3(0f, 0.2f, 0f), up: true);
-        var fm = flames.main;
-        fm.startLifetime = new ParticleSystem.MinMaxCurve(0.7f, 1.1f);
-        fm.startSpeed = new ParticleSystem.MinMaxCurve(2.2f, 3.8f);
-        fm.startSize = new ParticleSystem.MinMaxCurve(1.4f, 2.4f);
-        fm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.25f, 0.95f), new Color(1f, 0.4f, 0.08f, 0.9f));
-        fm.maxParticles = 140;
-        flames.emission.rateOverTime = 65f;
-        flames.shape.angle = 12f;
-        flames.shape.radius = 0.8f;
-        flames.blend = ParticleBlendMode.Additive;
-        flames.sizeOverLifetime.enabled = true;
-        flames.sizeOverLifetime.startMultiplier = 1f;
-        flames.sizeOverLifetime.endMultiplier = 0.25f;
-        flames.colorOverLifetime.enabled = true;
-        flames.colorOverLifetime.startColor = Color.white;
-        flames.colorOverLifetime.endColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-
-        var smoke = Emitter(fire.transform, "Smoke", new Vector3(0f, 1.6f, 0f), up: true);
-        var sm = smoke.main;
-        sm.startLifetime = new ParticleSystem.MinMaxCurve(2.4f, 3.2f);
-        sm.startSpeed = new ParticleSystem.MinMaxCurve(1.2f, 2.0f);
-        sm.startSize = new ParticleSystem.MinMaxCurve(1.2f, 2.0f);
-        sm.startColor = new ParticleSystem.MinMaxGradient(new Color(0.25f, 0.24f, 0.24f, 0.55f), new Color(0.45f, 0.44f, 0.43f, 0.45f));
-        sm.maxParticles = 60;
-        smoke.emission.rateOverTime = 9f;
-        smoke.shape.angle = 18f;
-        smoke.shape.radius = 0.6f;
-        smoke.sizeOverLifetime.enabled = true;
-        smoke.sizeOverLifetime.startMultiplier = 0.8f;
-        smoke.sizeOverLifetime.endMultiplier = 2.8f;
-        smoke.colorOverLifetime.enabled = true;
-        smoke.colorOverLifetime.startColor = Color.white;
-        smoke.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);
+        Emitter(fire.transform, "Flames", new Vector3(0f, 0.2f, 0f), up: true, Flames);
+        Emitter(fire.transform, "Smoke", new Vector3(0f, 1.6f, 0f), up: true, Smoke);
 
         var glowGo = Part(fire.transform, "Glow", new Vector3(0f, 0.35f, 0f), MeshFactory.Sphere(0.45f, 8, 6), FireGlowMat);
         var glow = fire.AddComponent<FireGlow>();
@@ -188,14 +180,12 @@ public static partial class GamePlayMechanics
         fire.AddComponent<ParticleSystemDestroyer>().enabled = false;
     }
 
-    private static ParticleSystem Emitter(Transform parent, string name, Vector3 at, bool up)
+    private static void Emitter(Transform parent, string name, Vector3 at, bool up, ParticleLook look)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
         if (up) go.transform.localRotation = MathX.Euler(-90f, 0f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        return ps;
+        look.Apply(go.AddComponent<ParticleSystem>());
     }
 
     // ---- explosions ------------------------------------------------------------------------------------
@@ -203,38 +193,8 @@ public static partial class GamePlayMechanics
     private static GameObject Explosion(Transform parent, string name)
     {
         var go = new GameObject(name, parent);
-        var burst = Emitter(go.transform, "Fireball", Vector3.Zero, up: false);
-        burst.shape.shapeType = ParticleSystemShapeType.Sphere;
-        burst.shape.radius = 0.8f;
-        var bm = burst.main;
-        bm.looping = false;
-        bm.duration = 1f;
-        bm.startLifetime = new ParticleSystem.MinMaxCurve(0.35f, 0.7f);
-        bm.startSpeed = new ParticleSystem.MinMaxCurve(4f, 9f);
-        bm.startSize = new ParticleSystem.MinMaxCurve(1.5f, 3f);
-        bm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.45f, 0.1f));
-        bm.maxParticles = 80;
-        burst.emission.rateOverTime = 0f;
-        burst.emission.SetBursts(new ParticleSystem.Burst(0f, 60));
-        burst.blend = ParticleBlendMode.Additive;
-        burst.colorOverLifetime.enabled = true;
-        burst.colorOverLifetime.startColor = Color.white;
-        burst.colorOverLifetime.endColor = new Color(0.6f, 0.1f, 0f, 0f);
-
-        var debris = Emitter(go.transform, "Debris", Vector3.Zero, up: false);
-        debris.shape.shapeType = ParticleSystemShapeType.Sphere;
-        debris.shape.radius = 0.4f;
-        var dm = debris.main;
-        dm.looping = false;
-        dm.duration = 1f;
-        dm.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.6f);
-        dm.startSpeed = new ParticleSystem.MinMaxCurve(6f, 12f);
-        dm.startSize = new ParticleSystem.MinMaxCurve(0.15f, 0.35f);
-        dm.startColor = new ParticleSystem.MinMaxGradient(new Color(0.12f, 0.1f, 0.1f), new Color(0.35f, 0.3f, 0.28f));
-        dm.gravityModifier = 1.2f;
-        dm.maxParticles = 50;
-        debris.emission.rateOverTime = 0f;
-        debris.emission.SetBursts(new ParticleSystem.Burst(0f, 40));
+        Emitter(go.transform, "Fireball", Vector3.Zero, up: false, Fireball);
+        Emitter(go.transform, "Debris", Vector3.Zero, up: false, Debris);
 
         var flash = Part(go.transform, "Flash", Vector3.Zero, MeshFactory.Sphere(0.5f, 10, 8), FlashMat);
         var f = go.AddComponent<ExplosionFlash>();

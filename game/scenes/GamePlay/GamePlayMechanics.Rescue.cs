@@ -13,7 +13,6 @@ public static partial class GamePlayMechanics
     private static readonly Material DoorGlass = new("EntranceDoor", Color.Hex("#8fc3e8"));
     private static readonly Material DoorWood = new("RescueDoor", Color.Hex("#7a4a2a"));
     private static readonly Material Planks = new("Planks", Color.Hex("#8a6a44"));
-    private static readonly Material MarkerBack = new("MarkerBack", Color.Hex("#f08a24"));
 
     // ---- patients -------------------------------------------------------------------------------------
 
@@ -163,7 +162,7 @@ public static partial class GamePlayMechanics
                 waypoints.Add(Point(root.transform, "Waypoint" + i, TownLayout.RescueWaypoints[i]).gameObject);
         }
 
-        GameObject person = null;
+        GameObject? person = null;
         foreach (var child in props.Children) if (child.name == "TrappedPerson") { person = child.gameObject; break; }
         if (person != null)
         {
@@ -284,6 +283,7 @@ public static partial class GamePlayMechanics
         }
         var second = h.Boxlevel9Marker?.GetComponent<EnemyDirection>();
         if (second != null) second.WayPointPrefab = template;
+        var behind = BehindArrows(canvas);
 
         // Beyond the level's own targets: the hospital once a patient is aboard (once per delivery),
         // and in level 10 the last call once the first patient is delivered.
@@ -309,6 +309,46 @@ public static partial class GamePlayMechanics
                 LaterMarker(s.Root, "SchoolMarker", last[1].transform.position, template, () => fire.activeInHierarchy && fin != null && fin.PaitentCounter == 1);
             }
         }
+        CollectMarkers(s, behind);
+    }
+
+    /// <summary>
+    /// The rim arrows for targets behind the camera, on the markers' canvas. Two a side: level 9
+    /// can have both of its targets behind at once. The marker list is filled after every marker is made.
+    /// </summary>
+    private static BehindArrows BehindArrows(Canvas canvas)
+    {
+        var arrows = canvas.gameObject.AddComponent<BehindArrows>();
+        arrows.Left = new[] { RimArrow(canvas, "BehindLeft1", -1, 0), RimArrow(canvas, "BehindLeft2", -1, 1) };
+        arrows.Right = new[] { RimArrow(canvas, "BehindRight1", 1, 0), RimArrow(canvas, "BehindRight2", 1, 1) };
+        return arrows;
+    }
+
+    // Mid-height on the rims: clear of the exit button and the joystick on the left, of the
+    // minimap and the hose button on the right.
+    private static Image RimArrow(Canvas canvas, string name, int side, int slot)
+    {
+        var pos = new Vector2(-side * 36f, -slot * 62f);
+        var back = UI.Panel(canvas, name, side < 0 ? Anchor.Left : Anchor.Right, pos, new Vector2(54f, 54f), Orange, 27f).Outlined(Ink, 3f);
+        back.raycastTarget = false;
+        UI.Image(back, "Chevron", Anchor.Center, new Vector2(side * 2f, 0f), new Vector2(38f, 38f), Ink, side < 0 ? Icons.ChevronLeft : Icons.ChevronRight).raycastTarget = false;
+        back.gameObject.SetActive(false);
+        return back;
+    }
+
+    /// <summary>Hands the behind-arrows every marker of the scene, once all are made.</summary>
+    private static void CollectMarkers(Scene s, BehindArrows arrows) => arrows.Markers = AllMarkers(s.Handler);
+
+    /// <summary>Every objective marker of the level scene, enabled or not: the level targets and the later ones.</summary>
+    public static List<EnemyDirection> AllMarkers(GamePlayHandler h)
+    {
+        var list = new List<EnemyDirection>();
+        void Add(EnemyDirection? d) { if (d != null && !list.Contains(d)) list.Add(d); }
+        foreach (var rec in h.GameLevels) Add(rec.Box?.GetComponent<EnemyDirection>());
+        Add(h.Boxlevel9Marker?.GetComponent<EnemyDirection>());
+        if (h.Player.Length > 0 && h.Player[0] != null)
+            foreach (var d in h.Player[0].transform.root.gameObject.GetComponentsInChildren<EnemyDirection>(true)) Add(d);
+        return list;
     }
 
     private static List<CickupPatient> PickUps(Levels rec)
@@ -335,6 +375,7 @@ public static partial class GamePlayMechanics
     {
         s.Root.gameObject.AddComponent<CheckCompleteLevels>();
         s.Root.gameObject.AddComponent<SkyRotation>();
+        StreetKnockEffects.Build(s.Root);
         if (RenderSettings.skybox == null) RenderSettings.skybox = new Material("Sky", Color.Hex("#4f8fd8"));
         var rotor = s.FindDeep("WindmillRotor");
         if (rotor != null) rotor.gameObject.AddComponent<rotator>().Rotate = new Vector3(0f, 0f, 0.8f);

@@ -1,1 +1,0 @@
-namespace Responder.Game; internal static class Placeholder {}
