@@ -32,7 +32,7 @@ public static class Budgets
         new("ui_share_menu", "render", "ui_share", 0.30, Applies: Menu),
         new("frame_p95_vs_median", "render", "frame_p95_ms", 1.5,
             Value: r => Number(r["frame_median_ms"]) is > 0 and var m && Number(r["frame_p95_ms"]) is { } p ? p / m : null),
-        new("size_1080p_vs_720p", "size_sweep", "vs_720p_1920x1080", 1.15),
+        new("size_1080p_vs_720p", "size_sweep", "vs_720p_1920x1080_scaled", 1.15),
         new("idle_cpu_cores", "idle", "cpu_cores", 1.5),
         new("peak_working_set_mb", "memory", "peak_working_set_mb", 300),
     };

@@ -50,7 +50,7 @@ public class BenchTests
             Assert.Equal(0, e.GetProperty("triangle_mismatch_frames").GetInt32());
         }
         var sweep = lines.Single(e => e.GetProperty("case").GetString() == "size_sweep");
-        foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
+        foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "vs_720p_1920x1080_scaled", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
             Assert.True(sweep.GetProperty(member).GetDouble() != 0, member);
         var idle = lines.Single(e => e.GetProperty("case").GetString() == "idle");
         Assert.True(idle.GetProperty("cpu_cores").GetDouble() > 0, idle.ToString());

@@ -43,7 +43,7 @@ public class BudgetTests
         var lines = Budgets.Check(new[]
         {
             new BenchResult("playthrough").Add("completed", 9).Add("speedup", 520.0),
-            new BenchResult("size_sweep").Add("level", 3).Add("vs_720p_1920x1080", 1.2).Add("load_average", 20.0),
+            new BenchResult("size_sweep").Add("level", 3).Add("vs_720p_1920x1080_scaled", 1.2).Add("load_average", 20.0),
             new BenchResult("idle").Add("cpu_cores", 1.4),
             new BenchResult("render").Add("error", "the window could not be opened"),
         });
