@@ -83,6 +83,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         PlaceRemembered(store);
         Raylib.SetTargetFPS(0); // the pacer holds the cap, also where vsync does nothing
         _pacer = new FramePacer(rt.Clock);
+        _displayRate = DisplayRate();
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         _lastWidth = Raylib.GetScreenWidth(); _lastHeight = Raylib.GetScreenHeight();
 
@@ -279,7 +280,18 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     }
 
     /// <summary>The frame cap: the command line's, else the stored one, else none.</summary>
-    private int FrameCap(KeyValueStore store) => _options.Fps ?? DisplaySettings.FrameCap(store);
+    // the command line wins over the stored choice, which wins over the display's own rate
+    private int FrameCap(KeyValueStore store) =>
+        _options.Fps ?? (store.HasKey(DisplaySettings.FrameCapKey) ? DisplaySettings.FrameCap(store) : _displayRate);
+
+    private int _displayRate = DisplaySettings.DefaultFrameCap;
+
+    /// <summary>The display's refresh rate, or the default where the display does not say (a virtual one says 0).</summary>
+    private static int DisplayRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is > 0 and <= 1000 ? hz : DisplaySettings.DefaultFrameCap;
+    }
 
     private void Draw()
     {

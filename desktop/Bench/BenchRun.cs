@@ -8,6 +8,7 @@ public sealed class BenchRun
     private readonly BenchOptions _o;
     private readonly TextWriter _out, _err;
     private int _failures;
+    private readonly List<BenchResult> _results = new();
 
     public BenchRun(BenchOptions o, TextWriter stdout, TextWriter stderr) { _o = o; _out = stdout; _err = stderr; }
 
@@ -31,6 +32,8 @@ public sealed class BenchRun
         }
         // The peak over the whole run, every scene build included.
         Emit(new BenchResult("memory").Add("peak_working_set_mb", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
+        // every budget from the figures of this one run
+        foreach (var b in Budgets.Check(_results)) Emit(b);
         return _failures == 0 ? 0 : 1;
     }
 
@@ -50,6 +53,7 @@ public sealed class BenchRun
 
     private void Emit(BenchResult r)
     {
+        _results.Add(r);
         _out.WriteLine(r.ToJson());
         _out.Flush();
         if (!_o.JsonOnly) _err.WriteLine(r.ToRow());

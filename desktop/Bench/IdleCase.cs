@@ -5,7 +5,7 @@ namespace Responder.Desktop.Bench;
 
 /// <summary>
 /// The main menu left open with no input, the window set as the game sets its own (vsync asked
-/// for, no frame cap), each frame the menu's logic step and its drawing: what a player's
+/// for, the frame cap it takes without a stored choice: the display's rate, else 60), each frame the menu's logic step and its drawing: what a player's
 /// machine spends on a game that only waits. CPU time of every thread of the process (the
 /// software renderer's too) over wall time, in cores.
 /// </summary>
@@ -20,12 +20,16 @@ public static class IdleCase
             using var game = BenchGame.InMenu();
             var rt = game.Runtime;
             using var renderer = RenderCase.NewRenderer(rt);
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            int cap = hz is > 0 and <= 1000 ? hz : Responder.Game.DisplaySettings.DefaultFrameCap;
+            var pacer = new FramePacer(new Responder.Engine.StopwatchClock());
             void Frame()
             {
                 game.Host.Step();
                 Raylib.BeginDrawing();
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
+                pacer.Wait(cap);
             }
             // the first second pays for compiling and uploading, not for waiting
             var settle = BenchTimer.StartNew();
@@ -42,6 +46,7 @@ public static class IdleCase
                 .Add("seconds", seconds)
                 .Add("frames", frames)
                 .Add("fps", frames / seconds)
+                .Add("frame_cap", cap)
                 .Add("cpu_cores", cores)
                 .Add("load_average", Machine.LoadAverage())
                 .Add("cpus", Environment.ProcessorCount);

@@ -93,7 +93,7 @@ public static class RenderCase
         var frame = new double[count];
         var baseline = new double[count];
         var without = Passes.Select(_ => new double[count]).ToArray();
-        var drawn = new List<MeshRenderer>();
+        var drawn = new List<DrawnPiece>();
         long triangles = 0, baselineTriangles = 0, drawCalls = 0, baselineCalls = 0, particles = 0, groundTriangles = 0;
         int maxTriangles = 0, mismatched = 0, seen = 0;
 
@@ -211,7 +211,7 @@ public static class RenderCase
     /// Draws what the last scene frame drew, merged per material (outside the time: merging is
     /// the baseline's set-up, not its cost), then frees it; returns the draw's time.
     /// </summary>
-    internal static double DrawBaseline(Renderer renderer, List<MeshRenderer> drawn, int w, int h, string? shot)
+    internal static double DrawBaseline(Renderer renderer, List<DrawnPiece> drawn, int w, int h, string? shot)
     {
         var merged = Merge(drawn);
         try
@@ -240,15 +240,15 @@ public static class RenderCase
     }
 
     /// <summary>The given mesh renderers merged per material in world space, in the order the materials first appear.</summary>
-    internal static List<(Material material, GpuMesh mesh)> Merge(IReadOnlyList<MeshRenderer> renderers)
+    internal static List<(Material material, GpuMesh mesh)> Merge(IReadOnlyList<DrawnPiece> pieces)
     {
-        var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
+        var byMaterial = new Dictionary<Material, List<DrawnPiece>>();
         var order = new List<Material>();
-        foreach (var r in renderers)
+        foreach (var p in pieces)
         {
-            var material = r.material!; // only renderers the frame drew, which all have one
-            if (!byMaterial.TryGetValue(material, out var list)) { byMaterial[material] = list = new List<MeshRenderer>(); order.Add(material); }
-            list.Add(r);
+            var mat = p.Renderer.material!; // only renderers the frame drew, which all have one
+            if (!byMaterial.TryGetValue(mat, out var list)) { byMaterial[mat] = list = new List<DrawnPiece>(); order.Add(mat); }
+            list.Add(p);
         }
         var merged = new List<(Material material, GpuMesh mesh)>();
         foreach (var mat in order)

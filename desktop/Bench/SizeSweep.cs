@@ -6,7 +6,9 @@ namespace Responder.Desktop.Bench;
 /// <summary>
 /// One level's whole frame (logic step, draw, swap) at three window sizes, in rounds so a change
 /// in the machine's load weighs on every size alike. Against the pixel count the medians give
-/// the frame's fixed part (geometry, the driver, logic) and its cost per megapixel.
+/// the frame's fixed part (geometry, the driver, logic) and its cost per megapixel. Those sizes
+/// draw the 3D view at the window's full size; one more series draws 1920x1080 as the game does,
+/// its 3D view at the default render scale and stretched under a full-size UI.
 /// </summary>
 public static class SizeSweep
 {
@@ -29,6 +31,7 @@ public static class SizeSweep
 
         int perRound = Math.Max(10, o.RenderFrames / Rounds);
         var times = Sizes.Select(_ => new double[perRound * Rounds]).ToArray();
+        var scaled = new double[perRound * Rounds];
         long triangles = 0;
         for (int round = 0; round < Rounds; round++)
             for (int s = 0; s < Sizes.Length; s++)
@@ -43,6 +46,17 @@ public static class SizeSweep
                     times[s][round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
                     triangles += renderer.Stats.Triangles;
                 }
+                if ((w, h) != (1920, 1080)) continue;
+                var (sw, sh) = Responder.Game.DisplaySettings.SceneSize(w, h, Responder.Game.DisplaySettings.DefaultRenderScale);
+                for (int k = 0; k < perRound; k++)
+                {
+                    long t0 = BenchTimer.GetTimestamp();
+                    game.Host.Step();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(rt, w, h, sw, sh);
+                    Raylib.EndDrawing();
+                    scaled[round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
+                }
             }
         Resize(renderer, rt, o.Width, o.Height);
 
@@ -53,6 +67,9 @@ public static class SizeSweep
             r.Add($"frame_median_ms_{Sizes[s].w}x{Sizes[s].h}", medians[s]);
         for (int s = 0; s < Sizes.Length; s++)
             if (s != at720) r.Add($"vs_720p_{Sizes[s].w}x{Sizes[s].h}", medians[at720] > 0 ? medians[s] / medians[at720] : 0);
+        double scaledMedian = Percentiles.Of(scaled).median;
+        r.Add("frame_median_ms_1920x1080_scaled", scaledMedian)
+            .Add("vs_720p_1920x1080_scaled", medians[at720] > 0 ? scaledMedian / medians[at720] : 0);
         var (fixedMs, perMp) = Line(Sizes.Select(z => z.w * z.h / 1e6).ToArray(), medians);
         return r.Add("fixed_ms", fixedMs).Add("ms_per_megapixel", perMp)
             .Add("triangles_drawn", (double)triangles / (perRound * Rounds * Sizes.Length))

@@ -42,7 +42,7 @@ public static class CommandLine
         var adsSim = new Option<string>("--ads-sim") { Description = "Simulated ad networks: fill=F,latency=S,seed=N", HelpName = "SETTINGS" };
         var level = Whole("--level", "Start level N directly (development; 1..10)", "N", 1, 10);
         var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var fps = Whole("--fps", "Cap the frame rate at N instead of vsync", "N", 1, 1000);
+        var fps = Whole("--fps", "Cap the frame rate at N (default: the display's rate; 0: no cap)", "N", 0, 1000);
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software renderers)" };
         var width = Whole("--width", "Window width in pixels", "PX", 320, 16384);
         var height = Whole("--height", "Window height in pixels", "PX", 200, 16384);

@@ -57,13 +57,14 @@ internal sealed class Renderer : IDisposable
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
+    internal UiRenderer Ui => _ui;
     /// <summary>Passes left out of the frame (for the benchmark; the game draws them all).</summary>
     public RenderPass Skip;
     /// <summary>
     /// When set, every mesh renderer the world pass drew this frame is added to it (a static
     /// batch adds its active members), so a frame's exact geometry can be drawn again another way.
     /// </summary>
-    public List<MeshRenderer>? Drawn;
+    public List<DrawnPiece>? Drawn;
 
     public Renderer(string fontDirectory)
     {
@@ -140,16 +141,18 @@ internal sealed class Renderer : IDisposable
         _batcher.Update(rt);
         var identity = Gpu.ToRaylib(Matrix4x4.Identity);
         var batches = _batcher.Batches;
+        var eye = cam.transform.position;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Radius < 0f || b.Gpu == null) continue;
+            if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
             SetSurface(b.Material, Responder.Engine.Color.white);
             foreach (var part in b.Gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
-                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Renderer);
+                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
         }
 
         // everything else, one draw each
@@ -308,7 +311,7 @@ internal sealed class Renderer : IDisposable
         var m = Gpu.ToRaylib(world);
         foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
         Stats.Triangles += gpu.TriangleCount;
-        Drawn?.Add(r);
+        Drawn?.Add(DrawnPiece.Whole(r));
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
@@ -329,6 +332,7 @@ internal sealed class Renderer : IDisposable
         _textures.Unload();
         _particles.Unload();
         _ground.Unload();
+        _ui.Dispose();
         _sky.Unload();
         _fonts.Unload();
         _lit.Unload();

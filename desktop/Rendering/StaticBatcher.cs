@@ -11,10 +11,13 @@ namespace Responder.Desktop.Rendering;
 /// active, changes tint, mesh or material, or moves, only that batch is rebuilt, so a static object
 /// the game hides disappears on the next frame. Transparent statics are left to the per-object path
 /// (they must be sorted). Statics created after the build are drawn one by one until the next build.
+/// A mesh split into pieces (<see cref="MeshDetail"/>) goes into the cells of its pieces, each at
+/// full detail in a batch for near sight and as its stand-in in one for far sight; the renderer
+/// draws one of the two per cell (<see cref="Batch.Shows"/>).
 /// </summary>
 internal sealed class StaticBatcher
 {
-    public const float CellSize = 64f;
+    public const float CellSize = 32f;
 
     internal sealed class Member
     {
@@ -24,6 +27,10 @@ internal sealed class StaticBatcher
         public int Version;
         public Responder.Engine.Mesh? Mesh;
         public Responder.Engine.Material? Material;
+        // the triangles drawn: the renderer's mesh or its pieces' stand-ins, a run of them
+        public Responder.Engine.Mesh Drawn = null!; // set with the member
+        public int Start, Count;
+        public DrawnPiece Piece => new(Renderer, Drawn, Start, Count);
     }
 
     /// <summary>One merged mesh: a material in a cell.</summary>
@@ -33,11 +40,32 @@ internal sealed class StaticBatcher
         public GpuMesh? Gpu;
         public Vector3 Center;
         public float Radius;
+        /// <summary>The distances from the cell's ground rectangle at which the batch is drawn: [From, Until).</summary>
+        public float From, Until = float.PositiveInfinity;
+        public Vector2 CellMin, CellMax;
         internal readonly List<Member> Members = new();
         internal bool Dirty = true;
+
+        /// <summary>
+        /// Whether the batch is drawn seen from <paramref name="eye"/>: the distance is taken over
+        /// the ground to the nearest point of the cell, so every piece in it is at least that far
+        /// and none shows its stand-in closer than its switch distance; a cell's near and far
+        /// batches share the distance, so each piece is drawn exactly once.
+        /// </summary>
+        public bool Shows(Vector3 eye) => From <= 0f && float.IsPositiveInfinity(Until) || InBand(CellDistance(eye, CellMin, CellMax), From, Until);
+
+        internal static bool InBand(float d, float from, float until) => d >= from && d < until;
     }
 
-    private readonly Dictionary<(int, int, Responder.Engine.Material), Batch> _byKey = new();
+    /// <summary>Distance over the ground from <paramref name="eye"/> to the nearest point of a cell's rectangle.</summary>
+    public static float CellDistance(Vector3 eye, Vector2 min, Vector2 max)
+    {
+        float dx = MathF.Max(MathF.Max(min.X - eye.X, 0f), eye.X - max.X);
+        float dz = MathF.Max(MathF.Max(min.Y - eye.Z, 0f), eye.Z - max.Y);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private readonly Dictionary<(int, int, Responder.Engine.Material, float, float), Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
@@ -89,18 +117,46 @@ internal sealed class StaticBatcher
             for (int c = 0; c < comps.Count; c++)
             {
                 if (comps[c] is not MeshRenderer r || r.mesh == null || r.material == null || r.material.transparent) continue;
-                var center = r.transform.TransformPoint(r.mesh.BoundsCenter);
-                var key = ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize), r.material);
-                if (!_byKey.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch { Material = r.material };
-                    _byKey[key] = batch;
-                    _batches.Add(batch);
-                }
-                batch.Members.Add(new Member { Renderer = r });
+                var detail = r.mesh.detail;
+                if (detail == null)
+                    Add(r, r.transform.TransformPoint(r.mesh.BoundsCenter), 0f, float.PositiveInfinity, r.mesh, 0, r.mesh.TriangleCount);
+                else
+                    for (int p = 0; p < detail.Count; p++)
+                    {
+                        var (start, count) = detail.Near(p);
+                        if (count == 0) continue;
+                        var center = r.transform.TransformPoint(detail.Centers[p]);
+                        float farFrom = detail.FarFrom[p];
+                        Add(r, center, 0f, farFrom, r.mesh, start, count);
+                        if (float.IsPositiveInfinity(farFrom) || detail.Far == null) continue;
+                        var (fs, fc) = detail.FarRange(p);
+                        if (fc > 0) Add(r, center, farFrom, float.PositiveInfinity, detail.Far, fs, fc);
+                    }
                 _batched.Add(r);
             }
         }
+    }
+
+    private void Add(MeshRenderer r, Vector3 center, float from, float until, Responder.Engine.Mesh drawn, int start, int count)
+    {
+        int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+        var material = r.material!; // batched renderers all have one
+        var key = (cx, cz, material, from, until);
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = new Batch
+            {
+                Material = material, From = from, Until = until,
+                CellMin = new Vector2(cx * CellSize, cz * CellSize), CellMax = new Vector2((cx + 1) * CellSize, (cz + 1) * CellSize),
+            };
+            _byKey[key] = batch;
+            _batches.Add(batch);
+        }
+        // the pieces of one mesh follow each other: one that carries on the last run joins it
+        var members = batch.Members;
+        if (members.Count > 0 && members[^1] is var last && last.Renderer == r && last.Drawn == drawn && last.Start + last.Count == start)
+            last.Count += count;
+        else members.Add(new Member { Renderer = r, Drawn = drawn, Start = start, Count = count });
     }
 
     private void Rebuild(Batch b)
@@ -109,58 +165,71 @@ internal sealed class StaticBatcher
         b.Gpu?.Unload();
         b.Gpu = null;
         b.Members.RemoveAll(m => m.Renderer.IsDestroyed);
-        var active = new List<MeshRenderer>(b.Members.Count);
+        var active = new List<DrawnPiece>(b.Members.Count);
         foreach (var m in b.Members)
         {
             var r = m.Renderer;
             m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = r.transform.Version; m.Mesh = r.mesh; m.Material = r.material;
-            if (m.Active) active.Add(r);
+            if (m.Active) active.Add(m.Piece);
         }
         b.Gpu = Merge(active, out b.Center, out b.Radius);
         if (b.Gpu == null) b.Radius = -1f;
     }
 
+    /// <summary>The vertices a run of triangles uses, as one span (a mesh's parts keep their vertices together).</summary>
+    private static (int first, int count) VertexSpan(in DrawnPiece p)
+    {
+        var t = p.Mesh.triangles;
+        if (p.Start == 0 && p.Count * 3 == t.Length) return (0, p.Mesh.vertices.Length);
+        int lo = int.MaxValue, hi = -1;
+        for (int k = p.Start * 3; k < (p.Start + p.Count) * 3; k++) { lo = Math.Min(lo, t[k]); hi = Math.Max(hi, t[k]); }
+        return hi < 0 ? (0, 0) : (lo, hi - lo + 1);
+    }
+
     /// <summary>
-    /// One world-space mesh made of <paramref name="renderers"/> (tints baked into the vertex
+    /// One world-space mesh made of <paramref name="pieces"/> (tints baked into the vertex
     /// colours), or null when they hold no vertices; also its bounding sphere.
     /// </summary>
-    public static GpuMesh? Merge(IReadOnlyList<MeshRenderer> renderers, out Vector3 center, out float radius)
+    public static GpuMesh? Merge(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius)
     {
         center = Vector3.Zero; radius = -1f;
         int verts = 0, idx = 0;
-        // batched renderers all have a mesh and a material
-        foreach (var r in renderers) { verts += r.mesh!.vertices.Length; idx += r.mesh.triangles.Length; }
+        foreach (var p in pieces) { verts += VertexSpan(p).count; idx += p.Count * 3; }
         if (verts == 0) return null;
         var pos = new Vector3[verts]; var nrm = new Vector3[verts]; var col = new uint[verts]; var uv = new Vector2[verts]; var tris = new int[idx];
         int vo = 0, io = 0;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var r in renderers)
+        foreach (var piece in pieces)
         {
-            var mesh = r.mesh!;
+            var r = piece.Renderer;
+            var mesh = piece.Mesh;
+            var (first, vcount) = VertexSpan(piece);
             var tint = r.tint;
             var world = r.transform.localToWorldMatrix;
             Matrix4x4.Invert(world, out var inv);
             var normalM = Matrix4x4.Transpose(inv);
             bool mirrored = Gpu.Mirrors(world);
             bool hasColors = mesh.colors.Length == mesh.vertices.Length;
-            for (int v = 0; v < mesh.vertices.Length; v++)
+            for (int i = 0; i < vcount; i++)
             {
+                int v = first + i;
                 var p = Vector3.Transform(mesh.vertices[v], world);
-                pos[vo + v] = p; min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+                pos[vo + i] = p; min = Vector3.Min(min, p); max = Vector3.Max(max, p);
                 var n = v < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[v], normalM) : Vector3.UnitY;
-                nrm[vo + v] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                uv[vo + v] = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
-                col[vo + v] = GpuMesh.Pack(hasColors ? mesh.colors[v] * tint : tint);
+                nrm[vo + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                uv[vo + i] = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
+                col[vo + i] = GpuMesh.Pack(hasColors ? mesh.colors[v] * tint : tint);
             }
             var t = mesh.triangles;
-            for (int k = 0; k + 2 < t.Length; k += 3)
+            int shift = vo - first, end = (piece.Start + piece.Count) * 3;
+            for (int k = piece.Start * 3, o = io; k + 2 < end; k += 3, o += 3)
             {
                 // a mirrored object's triangles turn round; put them back the way the cull expects
-                tris[io + k] = t[k] + vo;
-                tris[io + k + 1] = (mirrored ? t[k + 2] : t[k + 1]) + vo;
-                tris[io + k + 2] = (mirrored ? t[k + 1] : t[k + 2]) + vo;
+                tris[o] = t[k] + shift;
+                tris[o + 1] = (mirrored ? t[k + 2] : t[k + 1]) + shift;
+                tris[o + 2] = (mirrored ? t[k + 1] : t[k + 2]) + shift;
             }
-            vo += mesh.vertices.Length; io += t.Length;
+            vo += vcount; io += piece.Count * 3;
         }
         center = (min + max) * 0.5f;
         radius = (max - min).Length() * 0.5f;

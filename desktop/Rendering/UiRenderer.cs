@@ -14,9 +14,10 @@ namespace Responder.Desktop.Rendering;
 /// shape differs from the reference space, widgets are clipped to the letterboxed area (what is laid
 /// out beyond its edges, like a panel parked off screen, stays unseen), and plain backdrops that run
 /// from edge to edge (veils, shades along the top or bottom) bleed on to the window's edges, so the
-/// bars never show a seam.
+/// bars never show a seam. Texts are drawn once into a <see cref="TextLayerCache"/> and shown from
+/// there while they stay the same.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private readonly Fonts _fonts;
     private readonly TextureCache _textures;
@@ -30,6 +31,20 @@ internal sealed class UiRenderer
     private bool _letterboxed, _clipping;
     private UIRect _window;
     private (int x, int y, int w, int h) _band;
+    private readonly TextLayerCache _textLayers = new();
+    private readonly Dictionary<Graphic, TextLayerCache.Layer> _frameLayers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Text text, TextLayerCache.Layer layer)> _toRender = new();
+    private Vector2 _offset;
+    // each text's key in the last frame: one that changes from frame to frame (a pulsing button,
+    // a counter running) is drawn directly, so it does not fill the atlas with pictures used once
+    private Dictionary<Text, (TextLayerCache.Key key, int draws)> _lastKeys = new(ReferenceEqualityComparer.Instance), _keys = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Draws in a row a text must stay the same before it gets a layer.</summary>
+    internal const int SteadyDraws = 8;
+
+    /// <summary>The text layers: how many were drawn, for tests that check unchanged texts are not drawn again.</summary>
+    internal TextLayerCache TextLayers => _textLayers;
+    /// <summary>Leave texts out of the cache and draw every pass every frame (to compare the two).</summary>
+    internal bool CacheTexts = true;
 
     public UiRenderer(Fonts fonts, TextureCache textures) { _fonts = fonts; _textures = textures; }
 
@@ -54,6 +69,10 @@ internal sealed class UiRenderer
                 (int)MathF.Round(UISystem.ReferenceWidth * scale), (int)MathF.Round(UISystem.ReferenceHeight * scale));
         }
         _clipping = false;
+        _offset = offset;
+        // texts go into their layers first: drawing into the atlas ends every other mode
+        _frameLayers.Clear();
+        if (CacheTexts) PrepareTextLayers(scale);
         Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, scale));
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _drawList.Count; i++)
@@ -63,7 +82,10 @@ internal sealed class UiRenderer
             if (_letterboxed) Clip(bleed == null);
             switch (g)
             {
-                case Text t: DrawText(t); break;
+                case Text t:
+                    if (_frameLayers.TryGetValue(t, out var layer)) DrawLayer(t, layer);
+                    else DrawText(t);
+                    break;
                 case Image img: DrawImage(img, bleed); break;
                 default: FillRounded(g.ScreenRect, 0f, g.DrawColor, g.DrawColor); break;
             }
@@ -356,17 +378,134 @@ internal sealed class UiRenderer
         Rlgl.Color4ub(k.R, k.G, k.B, k.A);
     }
 
+    // ---- text layers -------------------------------------------------------------------------
+
+    /// <summary>The fade of a graphic: its renderer alpha and canvas groups, apart from its own colour's alpha.</summary>
+    private static float Fade(Graphic g) => g.color.a > 0.001f ? g.EffectiveAlpha / g.color.a : g.canvasRendererAlpha;
+
+    /// <summary>A text's colour without its fade, which the layer gets when it is drawn.</summary>
+    private static EColor Unfaded(Text t, float fade)
+    {
+        var c = t.DrawColor;
+        return fade > 0.0001f ? new EColor(c.r, c.g, c.b, Math.Clamp(c.a / fade, 0f, 1f)) : c;
+    }
+
+    private static uint Pack(EColor c) { var k = Gpu.ToRaylib(c); return (uint)(k.R | k.G << 8 | k.B << 16 | k.A << 24); }
+
+    /// <summary>
+    /// The cache key of a text and its picture's bounds against its box (reference units); false
+    /// for texts drawn directly (a caret, nothing to show).
+    /// </summary>
+    private bool LayerOf(Text t, float scale, out TextLayerCache.Key key, out UIRect bounds)
+    {
+        key = default; bounds = default;
+        var s = t.text;
+        if (t.CaretIndex >= 0 || string.IsNullOrEmpty(s)) return false;
+        float fade = Fade(t);
+        if (t.DrawColor.a <= 0.002f || fade <= 0.002f) return false;
+        float size = t.EffectiveFontSize;
+        if (size <= 0.5f) return false;
+        var r = t.ScreenRect;
+        var face = _fonts.Face(t.fontStyle);
+        LayOut(s, face, size, t.wrap ? r.width : float.MaxValue);
+        float lineHeight = size * 1.18f, total = _lines.Count * lineHeight;
+        int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
+        float y = row == 0 ? 0f : row == 1 ? (r.height - total) * 0.5f : r.height - total;
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        var box = new UIRect(0f, 0f, r.width, r.height);
+        foreach (var (_, _, width) in _lines) { float x = LineX(box, width, col); x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x + width); }
+        float scaleT = t.EffectiveScale;
+        var shadow = t.shadow ? t.shadowOffset * scaleT : Vector2.Zero;
+        float pad = size * 0.35f + t.outlineWidth * scaleT + MathF.Max(MathF.Abs(shadow.X), MathF.Abs(shadow.Y)) + 2f / scale;
+        bounds = new UIRect(x0 - pad, y - pad, x1 - x0 + 2 * pad, total + 2 * pad);
+        var sc = t.shadowColor; var oc = t.outlineColor;
+        key = new TextLayerCache.Key(s, (int)t.fontStyle, size, scale, Pack(Unfaded(t, fade)),
+            t.outlineWidth > 0f ? Pack(oc) : 0u, t.outlineWidth * scaleT,
+            t.shadow ? Pack(sc) : 0u, shadow.X, shadow.Y, r.width, r.height, (int)t.alignment, t.wrap);
+        return true;
+    }
+
+    /// <summary>Finds or reserves the layer of every text in the draw list, then draws the new ones into the atlas.</summary>
+    private void PrepareTextLayers(float scale)
+    {
+        _keys.Clear();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            _frameLayers.Clear(); _toRender.Clear();
+            bool reset = false;
+            foreach (var g in _drawList)
+            {
+                if (g is not Text t || !LayerOf(t, scale, out var key, out var bounds)) continue;
+                int draws = _lastKeys.TryGetValue(t, out var last) && last.key == key ? last.draws + 1 : 1;
+                _keys[t] = (key, draws);
+                bool steady = draws >= SteadyDraws;
+                if (!_textLayers.TryGet(key, out var layer))
+                {
+                    if (!steady) continue;
+                    var fresh = _textLayers.Reserve(key, (int)MathF.Ceiling(bounds.width * scale), (int)MathF.Ceiling(bounds.height * scale), out reset);
+                    if (reset) break; // the atlas was emptied: what this frame reserved so far is gone, start again
+                    if (fresh == null) continue;
+                    fresh.Left = bounds.x; fresh.Top = bounds.y;
+                    _toRender.Add((t, fresh));
+                    layer = fresh;
+                }
+                _frameLayers[t] = layer;
+            }
+            if (!reset) break;
+        }
+        (_lastKeys, _keys) = (_keys, _lastKeys);
+        if (_toRender.Count == 0) return;
+
+        _textLayers.BeginDrawing();
+        Rlgl.DisableBackfaceCulling();
+        // the passes keep straight (not premultiplied) colours over a clear of the first pass's
+        // colour, so a layer is drawn with the same blending as every other widget
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        foreach (var (t, layer) in _toRender)
+        {
+            var first = t.shadow ? t.shadowColor : t.outlineWidth > 0f ? t.outlineColor : Unfaded(t, Fade(t));
+            var k = Gpu.ToRaylib(first);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangle(layer.X, layer.Y, layer.Width, layer.Height, new RColor(k.R, k.G, k.B, (byte)0));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            var r = t.ScreenRect;
+            Raylib.BeginMode2D(new Camera2D(new Vector2(layer.X, layer.Y), new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
+            DrawText(t, baked: true);
+            Raylib.EndMode2D();
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+        _textLayers.EndDrawing();
+    }
+
+    /// <summary>Shows a text's layer at the text's place, on whole pixels, faded as the text is.</summary>
+    private void DrawLayer(Text t, TextLayerCache.Layer layer)
+    {
+        var r = t.ScreenRect;
+        float px = MathF.Round(_offset.X + (r.x + layer.Left) * _zoom), py = MathF.Round(_offset.Y + (r.y + layer.Top) * _zoom);
+        var dest = new Rectangle((px - _offset.X) / _zoom, (py - _offset.Y) / _zoom, layer.Width / _zoom, layer.Height / _zoom);
+        byte a = (byte)Math.Clamp((int)MathF.Round(Fade(t) * 255f), 0, 255);
+        Raylib.DrawTexturePro(_textLayers.Texture, TextLayerCache.Source(layer), dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, a));
+    }
+
+    public void Dispose() => _textLayers.Dispose();
+
     // ---- text --------------------------------------------------------------------------------
 
-    private void DrawText(Text t)
+    /// <param name="baked">Drawn into its layer: without its fade, which the layer gets when shown.</param>
+    private void DrawText(Text t, bool baked = false)
     {
         var s = t.text;
         bool caret = t.CaretIndex >= 0;
         if (string.IsNullOrEmpty(s) && !caret) return;
         s ??= "";
-        var color = t.DrawColor;
+        float fade = Fade(t);
+        var color = baked ? Unfaded(t, fade) : t.DrawColor;
+        if (baked) fade = 1f;
         if (color.a <= 0.002f) return;
-        float fade = t.color.a > 0.001f ? t.EffectiveAlpha / t.color.a : t.canvasRendererAlpha;
         float size = t.EffectiveFontSize;
         if (size <= 0.5f) return;
         var face = _fonts.Face(t.fontStyle);

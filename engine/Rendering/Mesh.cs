@@ -16,6 +16,8 @@ public sealed class Mesh
     public Vector2[] uv = Array.Empty<Vector2>();
     /// <summary>Triangles, three indices each, clockwise seen from the front (left-handed, +Z forward).</summary>
     public int[] triangles = Array.Empty<int>();
+    /// <summary>Pieces and their distant stand-ins, for meshes that gather many small things; null for a plain mesh.</summary>
+    public MeshDetail? detail;
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;

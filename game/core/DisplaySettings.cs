@@ -12,8 +12,12 @@ public static class DisplaySettings
 
     /// <summary>The caps the panel steps through, in frames a second; 0 is no cap (the display's vsync alone).</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
-    /// <summary>Without a stored choice: no cap, as the window always ran.</summary>
-    public const int DefaultFrameCap = 0;
+    /// <summary>
+    /// Without a stored choice: the display's refresh rate, which the window reads; this when it
+    /// cannot be known (under a virtual display vsync holds nothing back, so the cap is what keeps
+    /// an idle menu from drawing on every core).
+    /// </summary>
+    public const int DefaultFrameCap = 60;
 
     /// <summary>The render scales the panel steps through: 0 is automatic (about 1280×720 worth of pixels at most), else the share of the window's width and height.</summary>
     public static readonly float[] RenderScales = { 0f, 0.5f, 0.75f, 1f };

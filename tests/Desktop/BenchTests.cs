@@ -16,7 +16,13 @@ public class BenchTests
 
         Assert.True(status == 0, stderr.ToString());
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var cases = lines.Select(l => JsonDocument.Parse(l).RootElement).ToDictionary(e => e.GetProperty("case").GetString()!);
+        var all = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var cases = all.Where(e => e.GetProperty("case").GetString() != "budget").ToDictionary(e => e.GetProperty("case").GetString()!);
+        // the budgets of the cases that ran, each with its verdict, and the summary
+        var budgets = all.Where(e => e.GetProperty("case").GetString() == "budget").Select(e => e.GetProperty("budget").GetString()!).ToHashSet();
+        Assert.Superset(new HashSet<string> { "logic_median_us", "logic_collections", "build_sync_ms", "peak_working_set_mb" }, budgets);
+        Assert.DoesNotContain("triangles_drawn", budgets);
+        Assert.Equal(all.Count(e => e.GetProperty("case").GetString() == "budget"), cases["budgets"].GetProperty("checked").GetInt32());
         foreach (var member in new[] { "median_us", "p95_us", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all", "gc_count", "load_average" })
             Assert.True(cases["logic"].TryGetProperty(member, out _), member);
         Assert.Equal(3, cases["logic"].GetProperty("level").GetInt32());
@@ -44,7 +50,7 @@ public class BenchTests
             Assert.Equal(0, e.GetProperty("triangle_mismatch_frames").GetInt32());
         }
         var sweep = lines.Single(e => e.GetProperty("case").GetString() == "size_sweep");
-        foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
+        foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "vs_720p_1920x1080_scaled", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
             Assert.True(sweep.GetProperty(member).GetDouble() != 0, member);
         var idle = lines.Single(e => e.GetProperty("case").GetString() == "idle");
         Assert.True(idle.GetProperty("cpu_cores").GetDouble() > 0, idle.ToString());

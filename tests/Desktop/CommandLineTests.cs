@@ -60,7 +60,7 @@ public class CommandLineTests
     [InlineData("--level", "0", "--level")]
     [InlineData("--level", "11", "--level")]
     [InlineData("--level", "two", "--level")]
-    [InlineData("--fps", "0", "--fps")]
+    [InlineData("--fps", "-1", "--fps")]
     [InlineData("--width", "100", "--width")]
     [InlineData("--height", "-5", "--height")]
     [InlineData("--script", "/no/such/script.txt", "file not found")]

@@ -129,7 +129,7 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         return r;
     }
 
-    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<MeshRenderer>? drawn = null)
+    private static RenderStats DrawOnce(Renderer renderer, Runtime rt, List<DrawnPiece>? drawn = null)
     {
         renderer.Drawn = drawn;
         Raylib.BeginDrawing();
@@ -190,18 +190,100 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         inactive.gameObject.SetActive(false);
         using var renderer = RenderCase.NewRenderer(host.Runtime);
 
-        var drawn = new List<MeshRenderer>();
-        var frame = DrawOnce(renderer, host.Runtime, drawn);
+        var pieces = new List<DrawnPiece>();
+        var frame = DrawOnce(renderer, host.Runtime, pieces);
+        var drawn = pieces.Select(p => p.Renderer).ToList();
         int expected = seen.Sum(r => r.mesh!.triangles.Length / 3);
         Assert.Equal(expected, frame.Triangles);
         Assert.Equal(seen.Length, drawn.Count);
         Assert.All(seen, r => Assert.Contains(r, drawn));
 
-        RenderCase.DrawBaseline(renderer, drawn, VirtualDisplay.Width, VirtualDisplay.Height, null);
+        RenderCase.DrawBaseline(renderer, pieces, VirtualDisplay.Width, VirtualDisplay.Height, null);
         Assert.Equal(expected, renderer.Stats.Triangles);
         // one merged mesh per material, the transparent one among them
         Assert.Equal(2, renderer.Stats.DrawCalls);
         Assert.DoesNotContain(hidden, drawn);
         Assert.DoesNotContain(inactive, drawn);
+    }
+    /// <summary>A mesh of two pieces: a box (12 triangles) with a 2-triangle stand-in from 40 m on, and a box with none.</summary>
+    private static Mesh TwoPieces()
+    {
+        var box = MeshFactory.Box(1f, 1f, 1f);
+        var mesh = new Mesh
+        {
+            vertices = box.vertices.Concat(box.vertices.Select(v => v + new Vector3(3f, 0f, 0f))).ToArray(),
+            normals = box.normals.Concat(box.normals).ToArray(),
+            triangles = box.triangles.Concat(box.triangles.Select(i => i + box.vertices.Length)).ToArray(),
+        };
+        mesh.RecalculateBounds();
+        var far = new Mesh
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) },
+            normals = Enumerable.Repeat(-Vector3.UnitZ, 4).ToArray(),
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        far.RecalculateBounds();
+        mesh.detail = new MeshDetail
+        {
+            Starts = new[] { 0, 12, 24 }, Centers = new[] { Vector3.Zero, new Vector3(3f, 0f, 0f) },
+            FarFrom = new[] { 40f, float.PositiveInfinity }, Far = far, FarStarts = new[] { 0, 2, 2 },
+        };
+        return mesh;
+    }
+
+    // The switch goes by the ground distance to the nearest point of the piece's 32 m cell, so a
+    // piece is never drawn as its stand-in closer than its switch distance (at 50 m its cell
+    // starts at 32 m: still the full piece). The piece without a stand-in is drawn at every distance.
+    [WindowTheory]
+    [InlineData(5f, 12 + 12)]
+    [InlineData(50f, 12 + 12)]
+    [InlineData(70f, 2 + 12)]
+    [InlineData(95f, 2 + 12)]
+    public void A_static_piece_is_drawn_whole_near_and_as_its_stand_in_far(float z, int triangles)
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() => PieceCounts(z, triangles));
+    }
+
+    private static void PieceCounts(float z, int triangles)
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var r = Put(TwoPieces(), Paint, new Vector3(0f, 0f, z), isStatic: true);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        var pieces = new List<DrawnPiece>();
+        Assert.Equal(triangles, DrawOnce(renderer, host.Runtime, pieces).Triangles);
+        Assert.Equal(triangles, pieces.Sum(p => p.Count));
+        Assert.Equal(triangles == 24, pieces.All(p => p.Mesh == r.mesh));
+        // the baseline draws exactly the pieces the frame drew
+        RenderCase.DrawBaseline(renderer, pieces, VirtualDisplay.Width, VirtualDisplay.Height, null);
+        Assert.Equal(triangles, renderer.Stats.Triangles);
+    }
+
+    [WindowFact]
+    public void A_text_that_stays_the_same_is_drawn_into_its_layer_once_and_again_when_it_changes()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(TextLayerRenders);
+    }
+
+    private static void TextLayerRenders()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UI.Canvas("Canvas");
+        var text = UI.Text(canvas, "Label", "READY", 32f, Responder.Engine.Color.white, Anchor.Center, Vector2.Zero, new Vector2(300f, 60f));
+        text.outlineWidth = 2f;
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+        var layers = renderer.Ui.TextLayers;
+
+        for (int i = 0; i < UiRenderer.SteadyDraws + 20; i++) DrawOnce(renderer, host.Runtime);
+        Assert.Equal(1, layers.Renders);
+        text.text = "GO";
+        for (int i = 0; i < UiRenderer.SteadyDraws + 20; i++) DrawOnce(renderer, host.Runtime);
+        Assert.Equal(2, layers.Renders);
+        // a text that changes on every draw never gets a layer
+        for (int i = 0; i < 40; i++) { text.text = "T" + i; DrawOnce(renderer, host.Runtime); }
+        Assert.Equal(2, layers.Renders);
     }
 }

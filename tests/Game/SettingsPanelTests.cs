@@ -24,14 +24,14 @@ public sealed class SettingsPanelTests
     public void The_display_buttons_step_through_their_choices_and_store_them()
     {
         using var f = AtMenu();
-        Assert.Equal(("MAP: ON", "FPS: NO CAP", "SCALE: AUTO"), (Label(f, "MinimapToggle"), Label(f, "FrameCapButton"), Label(f, "RenderScaleButton")));
+        Assert.Equal(("MAP: ON", "FPS: 60", "SCALE: AUTO"), (Label(f, "MinimapToggle"), Label(f, "FrameCapButton"), Label(f, "RenderScaleButton")));
         f.Press("MinimapToggle");
         Assert.Equal(("MAP: OFF", 0), (Label(f, "MinimapToggle"), f.Store.GetInt(Minimap.PrefKey, 1)));
         var caps = new List<string>();
         for (int i = 0; i < 5; i++) { f.Press("FrameCapButton"); caps.Add(Label(f, "FrameCapButton")); }
-        Assert.Equal(new[] { "FPS: 30", "FPS: 60", "FPS: 120", "FPS: 144", "FPS: NO CAP" }, caps);
+        Assert.Equal(new[] { "FPS: 120", "FPS: 144", "FPS: NO CAP", "FPS: 30", "FPS: 60" }, caps);
         f.Press("FrameCapButton");
-        Assert.Equal(30, DisplaySettings.FrameCap(f.Store));
+        Assert.Equal(120, DisplaySettings.FrameCap(f.Store));
         f.Press("RenderScaleButton");
         Assert.Equal(("SCALE: 50%", 0.5f), (Label(f, "RenderScaleButton"), DisplaySettings.RenderScale(f.Store)));
     }

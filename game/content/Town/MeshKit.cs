@@ -20,6 +20,12 @@ public sealed class MeshKit
     /// <summary>Transform applied to every part added from now on.</summary>
     public Matrix4x4 Frame { get => _frame; set => _frame = value; }
 
+    /// <summary>
+    /// Set while the distant stand-in of a model is built: builders leave out details that are a
+    /// pixel or two from there on (sills, curtains, door knobs).
+    /// </summary>
+    public bool Coarse { get; init; }
+
     /// <summary>Triangles added so far.</summary>
     public int TriangleCount => _t.Count / 3;
 
@@ -198,6 +204,15 @@ public sealed class MeshKit
         var m = new Mesh { name = name, vertices = _v.ToArray(), normals = _n.ToArray(), colors = _c.ToArray(), uv = uv, triangles = _t.ToArray() };
         m.RecalculateBounds();
         return m;
+    }
+
+    /// <summary>The middle of the bounds of <paramref name="count"/> triangles from <paramref name="start"/> (the origin when there are none).</summary>
+    public Vector3 Center(int start, int count)
+    {
+        if (count <= 0) return _frame.Translation;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int k = start * 3; k < (start + count) * 3; k++) { var v = _v[_t[k]]; min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return (min + max) * 0.5f;
     }
 
     private static readonly Dictionary<string, Mesh> Cache = new();

@@ -102,9 +102,16 @@ internal static class TownDistricts
         }
         if (northRow && southRow)
         {
-            props.Kits.ResetFrame();
+            // each picket a piece of its own; from afar a picket is a line: one face each way
             for (float x = c.X - LotHalf + 1f; x < c.X + LotHalf - 1f; x += 2f)
-                props.Kits.Paint.Box(new Vector3(x - 0.05f, LotTop, c.Z - 0.05f), new Vector3(x + 0.05f, LotTop + 1f, c.Z + 0.05f), TownPalette.Wood);
+            {
+                props.Kits.At(new Vector3(x, LotTop, c.Z));
+                props.Kits.Paint.Box(new Vector3(-0.05f, 0f, -0.05f), new Vector3(0.05f, 1f, 0.05f), TownPalette.Wood);
+                props.Kits.FarFrom(TownProps.SmallFar);
+                props.Kits.FarPaint.Panel(new Vector3(0f, 0.5f, -0.05f), -Vector3.UnitZ, 0.1f, 1f, TownPalette.Wood);
+                props.Kits.FarPaint.Panel(new Vector3(0f, 0.5f, 0.05f), Vector3.UnitZ, 0.1f, 1f, TownPalette.Wood);
+            }
+            props.Kits.ResetFrame();
             props.Kits.Paint.Box(new Vector3(c.X - LotHalf + 1f, LotTop + 0.7f, c.Z - 0.03f), new Vector3(c.X + LotHalf - 1f, LotTop + 0.82f, c.Z + 0.03f), TownPalette.Wood);
         }
         else

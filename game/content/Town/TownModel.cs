@@ -2,28 +2,94 @@ using Responder.Engine;
 
 namespace Responder.Game.Content;
 
-/// <summary>The three kits a town model is built with: painted surfaces, self-lit parts and glass.</summary>
+/// <summary>
+/// The three kits a town model is built with: painted surfaces, self-lit parts and glass; and two
+/// more for the distant stand-ins of small things. Every <see cref="At"/> and
+/// <see cref="ResetFrame"/> starts a piece, so a model of a hundred props knows where each one is.
+/// </summary>
 public sealed class ModelKits
 {
     /// <summary>Walls, roofs, ground: drawn with <see cref="TownPalette.Painted"/>.</summary>
-    public readonly MeshKit Paint = new();
+    public readonly MeshKit Paint;
     /// <summary>Lamp heads, lettering, crosses: drawn with <see cref="TownPalette.Glow"/>.</summary>
-    public readonly MeshKit Glow = new();
+    public readonly MeshKit Glow;
     /// <summary>Big glass fronts: drawn with <see cref="TownPalette.GlassFront"/>.</summary>
-    public readonly MeshKit Glass = new();
+    public readonly MeshKit Glass;
+    /// <summary>The current piece's painted stand-in, drawn instead of it from <see cref="FarFrom"/> on.</summary>
+    public readonly MeshKit FarPaint = new() { Coarse = true };
+    /// <summary>The current piece's self-lit stand-in.</summary>
+    public readonly MeshKit FarGlow = new() { Coarse = true };
 
-    /// <summary>Sets the same frame on all three kits.</summary>
+    // where each piece starts in every kit, and from which distance its stand-in replaces it
+    internal readonly List<(int paint, int glow, int farPaint, int farGlow)> PieceStarts = new();
+    internal readonly List<float> PieceFarFrom = new();
+
+    /// <param name="coarse">Kits for the distant stand-in of a whole model (<see cref="MeshKit.Coarse"/>).</param>
+    public ModelKits(bool coarse = false)
+    {
+        Paint = new MeshKit { Coarse = coarse }; Glow = new MeshKit { Coarse = coarse }; Glass = new MeshKit { Coarse = coarse };
+    }
+
+    /// <summary>Sets the same frame on every kit and starts a piece there.</summary>
     public ModelKits At(System.Numerics.Vector3 position, float yawDegrees = 0f)
     {
         Paint.At(position, yawDegrees); Glow.At(position, yawDegrees); Glass.At(position, yawDegrees);
+        FarPaint.At(position, yawDegrees); FarGlow.At(position, yawDegrees);
+        StartPiece();
         return this;
     }
 
-    /// <summary>Back to the model's own axes on all three kits.</summary>
+    /// <summary>Back to the model's own axes on every kit; what follows is a piece of its own.</summary>
     public ModelKits ResetFrame()
     {
-        Paint.ResetFrame(); Glow.ResetFrame(); Glass.ResetFrame();
+        Paint.ResetFrame(); Glow.ResetFrame(); Glass.ResetFrame(); FarPaint.ResetFrame(); FarGlow.ResetFrame();
+        StartPiece();
         return this;
+    }
+
+    /// <summary>
+    /// The current piece is drawn from <paramref name="distance"/> metres on as what it put into
+    /// <see cref="FarPaint"/> and <see cref="FarGlow"/> (nothing there: it is left out from there on).
+    /// </summary>
+    public ModelKits FarFrom(float distance)
+    {
+        if (PieceFarFrom.Count == 0) StartPiece();
+        PieceFarFrom[^1] = distance;
+        return this;
+    }
+
+    private void StartPiece()
+    {
+        PieceStarts.Add((Paint.TriangleCount, Glow.TriangleCount, FarPaint.TriangleCount, FarGlow.TriangleCount));
+        PieceFarFrom.Add(float.PositiveInfinity);
+    }
+
+    /// <summary>
+    /// The mesh of <paramref name="near"/> with its pieces and their stand-ins from
+    /// <paramref name="far"/>; no pieces when nothing has a stand-in (a plain mesh).
+    /// </summary>
+    internal Mesh Build(MeshKit near, MeshKit far, Func<(int paint, int glow, int farPaint, int farGlow), (int near, int far)> of, string name)
+    {
+        var mesh = near.Build(name);
+        bool any = false;
+        foreach (var f in PieceFarFrom) any |= !float.IsPositiveInfinity(f);
+        if (!any || PieceStarts.Count == 0) return mesh;
+        // triangles made before the first piece started belong to a piece of their own
+        var starts = new List<int> { 0 }; var farStarts = new List<int> { 0 }; var farFrom = new List<float> { float.PositiveInfinity };
+        for (int i = 0; i < PieceStarts.Count; i++)
+        {
+            var (n, f) = of(PieceStarts[i]);
+            starts.Add(n); farStarts.Add(f); farFrom.Add(PieceFarFrom[i]);
+        }
+        starts.Add(near.TriangleCount); farStarts.Add(far.TriangleCount);
+        var centers = new System.Numerics.Vector3[farFrom.Count];
+        for (int i = 0; i < centers.Length; i++) centers[i] = near.Center(starts[i], starts[i + 1] - starts[i]);
+        mesh.detail = new MeshDetail
+        {
+            Starts = starts.ToArray(), Centers = centers, FarFrom = farFrom.ToArray(),
+            Far = far.TriangleCount > 0 ? far.Build(name + "/far") : null, FarStarts = farStarts.ToArray(),
+        };
+        return mesh;
     }
 }
 
@@ -45,16 +111,38 @@ public sealed class TownModel
 
     private static readonly Dictionary<string, TownModel> Cache = new();
 
-    /// <summary>Builds the model for <paramref name="key"/> once; later calls return the same meshes.</summary>
-    public static TownModel Cached(string key, Action<ModelKits> build)
+    /// <summary>From this distance a building is drawn without the details its coarse build leaves out.</summary>
+    public const float BuildingFar = 60f;
+
+    /// <summary>
+    /// Builds the model for <paramref name="key"/> once; later calls return the same meshes. The
+    /// builder runs a second time for the coarse stand-in; where that drops triangles, the painted
+    /// mesh carries it as one piece drawn from <see cref="BuildingFar"/> on.
+    /// </summary>
+    public static TownModel Cached(string key, Action<ModelKits> build, float farFrom = BuildingFar)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var m)) return m;
             m = Build(key, build);
+            var coarse = new ModelKits(coarse: true);
+            build(coarse);
+            WithStandIn(m.Paint, coarse.Paint, key + "/far", farFrom);
+            WithStandIn(m.Glow, coarse.Glow, key + "/glow/far", farFrom);
             Cache[key] = m;
             return m;
         }
+    }
+
+    /// <summary>Gives a whole mesh its coarse build as one piece drawn from <paramref name="farFrom"/> on, where that build is cheaper.</summary>
+    private static void WithStandIn(Mesh? mesh, MeshKit coarse, string name, float farFrom)
+    {
+        if (mesh is not { detail: null } || coarse.TriangleCount >= mesh.TriangleCount) return;
+        mesh.detail = new MeshDetail
+        {
+            Starts = new[] { 0, mesh.TriangleCount }, Centers = new[] { mesh.BoundsCenter }, FarFrom = new[] { farFrom },
+            Far = coarse.TriangleCount > 0 ? coarse.Build(name) : null, FarStarts = new[] { 0, coarse.TriangleCount },
+        };
     }
 
     /// <summary>Builds a model that is used once (ground of one block, a district's furniture).</summary>
@@ -70,8 +158,8 @@ public sealed class TownModel
     {
         return new TownModel
         {
-            Paint = kits.Paint.TriangleCount > 0 ? kits.Paint.Build(name) : null,
-            Glow = kits.Glow.TriangleCount > 0 ? kits.Glow.Build(name + "/glow") : null,
+            Paint = kits.Paint.TriangleCount > 0 ? kits.Build(kits.Paint, kits.FarPaint, s => (s.paint, s.farPaint), name) : null,
+            Glow = kits.Glow.TriangleCount > 0 ? kits.Build(kits.Glow, kits.FarGlow, s => (s.glow, s.farGlow), name + "/glow") : null,
             Glass = kits.Glass.TriangleCount > 0 ? kits.Glass.Build(name + "/glass") : null,
         };
     }

@@ -27,6 +27,11 @@ internal sealed class TownProps
 
     private MeshKit P => Kits.Paint;
     private MeshKit G => Kits.Glow;
+    private MeshKit FarP => Kits.FarPaint;
+
+    // Distances from which a prop is drawn as its stand-in: where its small parts are a pixel or
+    // two at 720p and the fog has begun to take its colours.
+    internal const float LampFar = 40f, TreeFar = 55f, CarFar = 45f, SmallFar = 30f;
 
     /// <summary>Adds the collected furniture to the scene with its colliders.</summary>
     public void Finish()
@@ -53,13 +58,15 @@ internal sealed class TownProps
             // a young tree gives way to a vehicle; its crown goes down with it
             size = MathF.Round(size * 20f) / 20f;
             trunkH = 2.0f * size; r = 1.9f * size;
-            var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f);
+            var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f, farFrom: TreeFar);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f);
             return;
         }
         Kits.At(at);
         DrawTree(P, size, variant);
         _shadows.Add(StreetShadows.Tree(at, size));
+        Kits.FarFrom(TreeFar);
+        DrawTree(FarP, size, variant);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
     }
@@ -67,8 +74,15 @@ internal sealed class TownProps
     private static void DrawTree(MeshKit p, float size, int variant)
     {
         float trunkH = 2.0f * size, r = 1.9f * size;
-        p.Cylinder(Vector3.Zero, 0.18f * size, trunkH + 0.6f, 5, TownPalette.Trunk, top: false);
         var leaves = (variant % 3) switch { 0 => TownPalette.Leaves, 1 => TownPalette.LeavesLight, _ => TownPalette.LeavesDark };
+        if (p.Coarse)
+        {
+            p.Cylinder(Vector3.Zero, 0.2f * size, trunkH + 0.6f, 3, TownPalette.Trunk, top: false);
+            p.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 5, 3, leaves);
+            if (variant % 2 == 0) p.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 4, 2, TownPalette.Shade(leaves, 1.08f));
+            return;
+        }
+        p.Cylinder(Vector3.Zero, 0.18f * size, trunkH + 0.6f, 5, TownPalette.Trunk, top: false);
         p.Blob(new Vector3(0, trunkH + r * 0.8f, 0), new Vector3(r, r * 0.95f, r), 7, 4, leaves);
         if (variant % 2 == 0) p.Blob(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector3(r * 0.6f), 6, 3, TownPalette.Shade(leaves, 1.08f));
     }
@@ -77,9 +91,10 @@ internal sealed class TownProps
     /// A street object of its own (not merged into the district's model): drawn from a model built
     /// once per <paramref name="key"/>, with its collider and its <see cref="Engine.Knockable"/>.
     /// </summary>
-    private GameObject Knockable(StreetObjectKind kind, string key, Action<ModelKits> draw, Vector3 at, float yaw, Vector3 scale = default, bool knockable = true)
+    private GameObject Knockable(StreetObjectKind kind, string key, Action<ModelKits> draw, Vector3 at, float yaw, Vector3 scale = default, bool knockable = true,
+        float farFrom = SmallFar)
     {
-        var model = TownModel.Cached("street/" + key, draw);
+        var model = TownModel.Cached("street/" + key, draw, farFrom);
         return StreetObjects.Place(_ctx, _parent, $"{_name}{kind}{_knockables++}", kind, model, at, yaw, scale, knockable);
     }
 
@@ -91,19 +106,28 @@ internal sealed class TownProps
         if (size <= StreetObjects.SmallTreeSize)
         {
             size = MathF.Round(size * 20f) / 20f;
-            var tree = Knockable(StreetObjectKind.SmallTree, $"conifer/{size:0.00}", k => DrawConifer(k.Paint, size), at, 0f);
+            var tree = Knockable(StreetObjectKind.SmallTree, $"conifer/{size:0.00}", k => DrawConifer(k.Paint, size), at, 0f, farFrom: TreeFar);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, 2.6f * size, 0), 1.4f * size);
             return;
         }
         Kits.At(at);
         DrawConifer(P, size);
         _shadows.Add(StreetShadows.Tree(at, size * 0.8f));
+        Kits.FarFrom(TreeFar);
+        DrawConifer(FarP, size);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
     }
 
     private static void DrawConifer(MeshKit p, float size)
     {
+        if (p.Coarse)
+        {
+            p.Cylinder(Vector3.Zero, 0.18f * size, 1.2f * size, 3, TownPalette.Trunk, top: false);
+            p.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 5, TownPalette.LeavesDark, bottom: false);
+            p.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 4, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: false);
+            return;
+        }
         p.Cylinder(Vector3.Zero, 0.16f * size, 1.2f * size, 5, TownPalette.Trunk, top: false);
         p.Cone(new Vector3(0, 1.0f * size, 0), 1.7f * size, 3.2f * size, 7, TownPalette.LeavesDark, bottom: true);
         p.Cone(new Vector3(0, 2.8f * size, 0), 1.2f * size, 2.8f * size, 7, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), bottom: true);
@@ -159,6 +183,10 @@ internal sealed class TownProps
             float x = -w / 2 + 0.3f + (float)rng.NextDouble() * (w - 0.6f), z = -d / 2 + 0.3f + (float)rng.NextDouble() * (d - 0.6f);
             P.Box(new Vector3(x - 0.14f, 0.36f, z - 0.14f), new Vector3(x + 0.14f, 0.62f, z + 0.14f), colours[rng.Next(colours.Length)]);
         }
+        // from afar the dots blur into the bed: the bed and a bed of the earth's colour
+        Kits.FarFrom(SmallFar);
+        FarP.Box(new Vector3(-w / 2, 0, -d / 2), new Vector3(w / 2, 0.35f, d / 2), TownPalette.Concrete);
+        FarP.Flat(-w / 2 + 0.12f, -d / 2 + 0.12f, w / 2 - 0.12f, d / 2 - 0.12f, 0.5f, TownPalette.Shade(TownPalette.Trunk, 0.8f));
     }
 
     // ---- street furniture -----------------------------------------------------------------------------
@@ -166,16 +194,29 @@ internal sealed class TownProps
     /// <summary>A street lamp whose arm reaches over the road along <paramref name="yaw"/>.</summary>
     public void Lamp(Vector3 at, float yaw) => Knockable(StreetObjectKind.LampPost, "lamp", k =>
     {
+        if (k.Paint.Coarse)
+        {
+            k.Paint.Cylinder(Vector3.Zero, 0.1f, 6.1f, 3, TownPalette.Metal, top: false);
+            k.Paint.Box(new Vector3(-0.22f, 5.9f, 0f), new Vector3(0.22f, 6.14f, 1.9f), TownPalette.DarkMetal);
+            k.Glow.Quad(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.85f), new Vector3(-0.18f, 5.82f, 1.85f), -Vector3.UnitY, TownPalette.Lamp);
+            return;
+        }
         k.Paint.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, TownPalette.DarkMetal);
         k.Paint.Cylinder(Vector3.Zero, 0.08f, 6.2f, 6, TownPalette.Metal, top: false);
         k.Paint.Box(new Vector3(-0.06f, 6.0f, 0f), new Vector3(0.06f, 6.14f, 1.5f), TownPalette.Metal);
         k.Paint.Box(new Vector3(-0.22f, 5.9f, 1.2f), new Vector3(0.22f, 6.12f, 1.9f), TownPalette.DarkMetal);
         k.Glow.Box(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.9f, 1.85f), TownPalette.Lamp, bottom: true);
-    }, at, yaw);
+    }, at, yaw, farFrom: LampFar);
 
     /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
     public void Bench(Vector3 at, float yaw) => Knockable(StreetObjectKind.Bench, "bench", k =>
     {
+        if (k.Paint.Coarse)
+        {
+            k.Paint.Box(new Vector3(-0.9f, 0.3f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
+            k.Paint.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
+            return;
+        }
         k.Paint.Box(new Vector3(-0.9f, 0.42f, -0.22f), new Vector3(0.9f, 0.5f, 0.22f), TownPalette.Wood);
         k.Paint.Box(new Vector3(-0.9f, 0.6f, 0.2f), new Vector3(0.9f, 0.95f, 0.27f), TownPalette.Wood);
         k.Paint.Box(new Vector3(-0.8f, 0f, -0.2f), new Vector3(-0.7f, 0.42f, 0.25f), TownPalette.DarkMetal);
@@ -185,6 +226,7 @@ internal sealed class TownProps
     /// <summary>A red fire hydrant.</summary>
     public void Hydrant(Vector3 at) => Knockable(StreetObjectKind.Hydrant, "hydrant", k =>
     {
+        if (k.Paint.Coarse) { k.Paint.Cylinder(Vector3.Zero, 0.18f, 0.75f, 3, TownPalette.Red, top: false); return; }
         k.Paint.Cylinder(Vector3.Zero, 0.17f, 0.6f, 6, TownPalette.Red);
         k.Paint.Cone(new Vector3(0, 0.6f, 0), 0.2f, 0.22f, 6, TownPalette.Red, bottom: true);
         k.Paint.Box(new Vector3(-0.28f, 0.32f, -0.07f), new Vector3(0.28f, 0.44f, 0.07f), TownPalette.Shade(TownPalette.Red, 0.8f));
@@ -193,6 +235,7 @@ internal sealed class TownProps
     /// <summary>A litter bin.</summary>
     public void Bin(Vector3 at) => Knockable(StreetObjectKind.Bin, "bin", k =>
     {
+        if (k.Paint.Coarse) { k.Paint.Cylinder(Vector3.Zero, 0.26f, 0.9f, 4, TownPalette.Green); return; }
         k.Paint.Cylinder(Vector3.Zero, 0.25f, 0.85f, 6, TownPalette.Green);
         k.Paint.Cylinder(new Vector3(0, 0.85f, 0), 0.28f, 0.06f, 6, TownPalette.DarkMetal);
     }, at, 0f);
@@ -229,7 +272,7 @@ internal sealed class TownProps
     /// <summary>A traffic light on a post, its lights facing <paramref name="yaw"/>.</summary>
     public void TrafficLight(Vector3 at, float yaw, int lit) => Knockable(StreetObjectKind.TrafficLight, "traffic-light/" + lit, k =>
     {
-        k.Paint.Cylinder(Vector3.Zero, 0.08f, 3.0f, 6, TownPalette.DarkMetal);
+        k.Paint.Cylinder(Vector3.Zero, 0.08f, 3.0f, k.Paint.Coarse ? 3 : 6, TownPalette.DarkMetal, top: !k.Paint.Coarse);
         k.Paint.Box(new Vector3(-0.22f, 3.0f, -0.18f), new Vector3(0.22f, 4.1f, 0.18f), TownPalette.DarkMetal);
         var colours = new[] { TownPalette.Red, TownPalette.Yellow, TownPalette.Green };
         for (int i = 0; i < 3; i++)
@@ -237,7 +280,7 @@ internal sealed class TownProps
             var c = i == lit ? colours[i] : TownPalette.Shade(colours[i], 0.3f);
             k.Glow.Panel(new Vector3(0, 3.9f - i * 0.34f, -0.2f), -Vector3.UnitZ, 0.24f, 0.24f, c);
         }
-    }, at, yaw);
+    }, at, yaw, farFrom: LampFar);
 
     /// <summary>A bus shelter facing <paramref name="yaw"/>, open at the front; vehicles pass through it.</summary>
     public void BusShelter(Vector3 at, float yaw)
@@ -267,6 +310,9 @@ internal sealed class TownProps
                 P.Box(new Vector3(x, 0f, z), new Vector3(x + 0.3f, 0.62f, z + 0.62f), TownPalette.Tyre);
         G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
+        Kits.FarFrom(CarFar);
+        FarP.Box(new Vector3(-0.92f, 0.05f, -2.12f), new Vector3(0.92f, 1.0f, 2.12f), paint);
+        FarP.Box(new Vector3(-0.82f, 1.0f, -1.1f), new Vector3(0.82f, 1.5f, 0.9f), TownPalette.Window);
         _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));
         _shadows.Add(new ShadowSpot(at, new Vector2(2.6f, 5f), yaw, ShadowShape.Box, 0.6f));
     }

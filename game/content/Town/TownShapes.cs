@@ -34,6 +34,7 @@ internal static class TownShapes
             var c = origin + along * t + new Vector3(0, y, 0);
             k.Panel(c + outward * 0.02f, outward, width + 0.25f, height + 0.25f, frame);
             k.Panel(c + outward * 0.04f, outward, width, height, glass);
+            if (k.Coarse) continue;
             // curtains drawn in some windows, so the rows do not look printed
             if ((i * 7 + n + (int)(y * 3f)) % 3 == 0)
                 k.Panel(c + outward * 0.05f + new Vector3(0, height * 0.3f, 0), outward, width, height * 0.4f, TownPalette.Shade(TownPalette.WindowFrame, 0.92f));
@@ -62,7 +63,7 @@ internal static class TownShapes
     {
         k.Panel(new Vector3(x, height * 0.5f + 0.05f, -hd - 0.02f), -Vector3.UnitZ, width + 0.3f, height + 0.2f, frame);
         k.Panel(new Vector3(x, height * 0.5f, -hd - 0.04f), -Vector3.UnitZ, width, height, door);
-        k.Panel(new Vector3(x + width * 0.32f, height * 0.48f, -hd - 0.06f), -Vector3.UnitZ, 0.08f, 0.08f, TownPalette.Yellow);
+        if (!k.Coarse) k.Panel(new Vector3(x + width * 0.32f, height * 0.48f, -hd - 0.06f), -Vector3.UnitZ, 0.08f, 0.08f, TownPalette.Yellow);
         k.Box(new Vector3(x - width * 0.5f - 0.3f, 0f, -hd - 0.7f), new Vector3(x + width * 0.5f + 0.3f, 0.16f, -hd), TownPalette.Concrete);
     }
 

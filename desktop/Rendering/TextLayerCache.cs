@@ -1,0 +1,111 @@
+#nullable enable
+using Raylib_cs;
+
+namespace Responder.Desktop.Rendering;
+
+/// <summary>
+/// Finished texts (shadow, eight outline passes and the fill) kept as pictures in one atlas
+/// texture, so a text that did not change since the last frame costs one quad instead of nine
+/// passes over its glyphs; and, since every layer shares the atlas, neighbouring texts still
+/// batch. A text is drawn again only when something that shapes it changes (its string, size,
+/// colours, box, the window's scale); a fade is applied when the layer is drawn. When the atlas is
+/// full it is emptied and what the frame shows is drawn again.
+/// </summary>
+internal sealed class TextLayerCache : IDisposable
+{
+    /// <summary>What decides a text's picture; its place on the screen does not.</summary>
+    internal readonly record struct Key(string Text, int Style, float Size, float Zoom, uint Color, uint Outline, float OutlineWidth,
+        uint Shadow, float ShadowX, float ShadowY, float BoxWidth, float BoxHeight, int Alignment, bool Wrap);
+
+    /// <summary>A text's picture: its pixels in the atlas and where they sit against the text's box (reference units).</summary>
+    internal sealed class Layer
+    {
+        public int X, Y, Width, Height;
+        public float Left, Top;
+    }
+
+    public const int AtlasSize = 1024;
+    private const int Gap = 1;
+
+    private RenderTexture2D _atlas;
+    // what is drawn from: a plain copy of the render target, since the software renderer is much
+    // slower at sampling a texture that is still a render target
+    private Texture2D _copy;
+    private bool _loaded;
+    private readonly Dictionary<Key, Layer> _layers = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    /// <summary>Texts drawn into the atlas since the cache was made (what a test reads to see that unchanged texts are not drawn again).</summary>
+    public int Renders { get; private set; }
+    /// <summary>Times the atlas was emptied because it was full.</summary>
+    public int Resets { get; private set; }
+    public int Count => _layers.Count;
+
+    public Texture2D Texture => _copy;
+
+    public bool TryGet(in Key key, out Layer layer) => _layers.TryGetValue(key, out layer!);
+
+    /// <summary>
+    /// Room for a new picture of <paramref name="width"/>×<paramref name="height"/> pixels, or null
+    /// when it can never fit (drawn directly then). A full atlas is emptied first: layers handed
+    /// out before in the same frame are then gone, so callers reserve everything before drawing.
+    /// </summary>
+    public Layer? Reserve(in Key key, int width, int height, out bool reset)
+    {
+        reset = false;
+        if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) return null;
+        Load();
+        if (_shelfX + width > AtlasSize) { _shelfY += _shelfHeight + Gap; _shelfX = 0; _shelfHeight = 0; }
+        if (_shelfY + height > AtlasSize)
+        {
+            _layers.Clear();
+            _shelfX = _shelfY = _shelfHeight = 0;
+            Resets++;
+            reset = true;
+        }
+        var layer = new Layer { X = _shelfX, Y = _shelfY, Width = width, Height = height };
+        _shelfX += width + Gap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        _layers[key] = layer;
+        Renders++;
+        return layer;
+    }
+
+    /// <summary>Starts drawing into the atlas (outside any other mode).</summary>
+    public void BeginDrawing()
+    {
+        Load();
+        Raylib.BeginTextureMode(_atlas);
+    }
+
+    public void EndDrawing()
+    {
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(_atlas.Texture);
+        unsafe { Raylib.UpdateTexture(_copy, image.Data); }
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The atlas rectangle of a layer as a source for drawing it the right way up (render targets are stored upside down).</summary>
+    public static Rectangle Source(Layer l) => new(l.X, AtlasSize - l.Y - l.Height, l.Width, -l.Height);
+
+    private void Load()
+    {
+        if (_loaded) return;
+        _atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
+        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
+        _copy = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        _loaded = true;
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) { Raylib.UnloadRenderTexture(_atlas); Raylib.UnloadTexture(_copy); }
+        _loaded = false;
+        _layers.Clear();
+    }
+}
