@@ -28,6 +28,9 @@ public static class ScreenLayout
     /// <summary>Gameplay: the minimap, under the help and pause buttons, above the HOSE button.</summary>
     public static readonly UIRect Minimap = new(1087, 165, 170, 170);
 
+    /// <summary>Gameplay: the help panel when out, under the objective strip, clear of the level label, EXIT and the minimap.</summary>
+    public static readonly UIRect HelpPanel = new(290, 166, 700, 212);
+
     // Gameplay: where the controls a player touches sit, on foot and driving (hose mode shows no
     // markers). Taken, not free: a marker held at the screen's edge keeps out of them.
     public static readonly UIRect HelpButton = new(1102, 20, 72, 72);
