@@ -12,6 +12,8 @@ public readonly record struct KeyRamp(float RiseSeconds, float FallSeconds)
     public static readonly KeyRamp Steering = new(0.15f, 0.1f);
     /// <summary>Aiming the hose: slower, so a tap nudges the jet.</summary>
     public static readonly KeyRamp HoseAim = new(0.4f, 0.15f);
+    /// <summary>A walker turning on the spot: eases in over 0.35 s, so a tap turns it a few degrees; stops in 0.1 s.</summary>
+    public static readonly KeyRamp WalkTurn = new(0.35f, 0.1f);
 
     /// <summary>The axis <paramref name="dt"/> seconds on from <paramref name="value"/> with the keys asking for <paramref name="target"/> (-1, 0 or 1).</summary>
     public float Advance(float value, float target, float dt)

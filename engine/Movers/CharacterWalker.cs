@@ -28,6 +28,8 @@ public sealed class CharacterWalker : Component, IMoverBody
     public Transform? cameraTransform;
     /// <summary>Degrees per second full sideways input turns the walker; 0 walks sideways relative to the camera instead.</summary>
     public float turnRate;
+    /// <summary>How the turn follows the sideways input (turning walkers only); null turns at once.</summary>
+    public KeyRamp? turnRamp;
     /// <summary>Speed walking back, as a fraction of <see cref="walkSpeed"/> (turning walkers only).</summary>
     public float backwardSpeed = 0.6f;
 
@@ -38,6 +40,8 @@ public sealed class CharacterWalker : Component, IMoverBody
     public float Speed01 => walkSpeed > 0f ? Math.Clamp(Velocity.Length() / walkSpeed, 0f, 1f) : 0f;
 
     private float _yaw;
+    // The sideways input as the turn follows it through turnRamp.
+    private float _turn;
     private int _writtenVersion = int.MinValue;
     // Position of the last physics step; between steps the transform shows it moved on by the velocity.
     private Vector3 _stepPos;
@@ -55,6 +59,7 @@ public sealed class CharacterWalker : Component, IMoverBody
     public override void OnDisable()
     {
         Velocity = Vector3.Zero;
+        _turn = 0f;
         // Stopped where it is shown (already kept out of solids): that is where it starts again.
         _shownAhead = false;
         _writtenVersion = int.MinValue;
@@ -90,7 +95,8 @@ public sealed class CharacterWalker : Component, IMoverBody
         if (turning)
         {
             // The heading is the walker's own: the sideways input turns it, the rest walks along it.
-            _yaw = MathX.WrapAngle(_yaw + input.X * turnRate * dt);
+            _turn = turnRamp is KeyRamp ramp ? ramp.Advance(_turn, input.X, dt) : input.X;
+            _yaw = MathX.WrapAngle(_yaw + _turn * turnRate * dt);
             fwd = new Vector3(MathF.Sin(_yaw * MathX.Deg2Rad), 0, MathF.Cos(_yaw * MathX.Deg2Rad));
             input = new Vector2(0f, input.Y < 0f ? input.Y * backwardSpeed : input.Y);
         }

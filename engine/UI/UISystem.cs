@@ -350,8 +350,11 @@ public sealed class UISystem
         return null;
     }
 
+    // A widget laid out off the screen (a panel slid away above it) is out of a pointer's reach.
     private bool IsClickable(Selectable s) =>
-        s._pass == _pass && s.IsInteractable() && ReferenceEquals(TopTarget(s._rect.center)?._route, s);
+        s._pass == _pass && s.IsInteractable() && OnScreen(s._rect.center) && ReferenceEquals(TopTarget(s._rect.center)?._route, s);
+
+    private static bool OnScreen(Vector2 p) => p.X >= 0f && p.X < ReferenceWidth && p.Y >= 0f && p.Y < ReferenceHeight;
 
     /// <summary>Everything visible, back to front (draw in this order). Lays the UI out first.</summary>
     public void CollectDrawList(List<Graphic> into)

@@ -217,6 +217,7 @@ public sealed class MainMenuHandler : Component
         ShowMenuBanner();
         var field = NameField;
         if (field != null && !field.isFocused) field.SetTextWithoutNotify(getname != null ? getname.text : "");
+        if (nameNote != null) nameNote.text = "";
         var open = PopupPanels.Open(ChangeNamePannel, 0.86f, 0.25f, Ease.OutBounce);
         // Ready to type once the frame is up (a field at scale 0 cannot take the keyboard).
         open?.OnComplete(() => { if (field != null && field.gameObject.activeInHierarchy) field.ActivateInputField(); });
@@ -369,6 +370,11 @@ public sealed class MainMenuHandler : Component
         if (string.IsNullOrWhiteSpace(userName))
         {
             Debug.Log("Empty String");
+            // Say why nothing happened, and keep the field taking keys: the click on OK or the
+            // Enter that got here ended its edit.
+            if (nameNote != null) nameNote.text = EmptyNameNote;
+            var field = NameField;
+            if (field != null && field.gameObject.activeInHierarchy && field.IsInteractable()) field.ActivateInputField();
             return;
         }
         Debug.Log("not Empty");
@@ -383,12 +389,11 @@ public sealed class MainMenuHandler : Component
     /// <summary>The field whose text <see cref="setname"/> shows, if any.</summary>
     private InputField NameField => setname != null ? setname.GetComponentInParent<InputField>() : null;
 
-    /// <summary>
-    /// Bound to the name field's end of edit: keeps the text (<see cref="UpdatePlayerName"/>) and,
-    /// when the edit ended with Enter, confirms it as the confirm button would.
-    /// </summary>
-    /// <summary>The one-line note under the name field (a refused character).</summary>
+    /// <summary>The one-line note under the name field (a refused character, an empty name).</summary>
     public Text nameNote;
+
+    /// <summary>The note shown when OK or Enter meets an empty name.</summary>
+    public const string EmptyNameNote = "Type a name first";
 
     /// <summary>The name field refused a character its fonts cannot draw: say so, keep the name as it was.</summary>
     public void OnNameCharacterRefused(string character)
@@ -404,6 +409,10 @@ public sealed class MainMenuHandler : Component
         if (nameNote != null) nameNote.text = "";
     }
 
+    /// <summary>
+    /// Bound to the name field's end of edit: keeps the text (<see cref="UpdatePlayerName"/>) and,
+    /// when the edit ended with Enter, confirms it as the confirm button would.
+    /// </summary>
     public void OnNameFieldEndEdit(string text)
     {
         UpdatePlayerName(text);

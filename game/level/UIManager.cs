@@ -48,7 +48,8 @@ public sealed class UIManager : Component
     public GameData Gdata;
 
     /// <summary>Local heights of the help panel: shown and put away.</summary>
-    public const float HelpShownY = 360f, HelpHiddenY = 600f;
+    /// <summary>The help panel's local heights (its top edge above the screen's centre): out, under the objective strip, and away above the screen.</summary>
+    public static readonly float HelpShownY = UISystem.ReferenceHeight * 0.5f - ScreenLayout.HelpPanel.y, HelpHiddenY = 600f;
 
     static UIManager() => Runtime.RegisterStaticReset(() => Instance = null);
 
@@ -369,7 +370,10 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Slides the help panel in for 10 s.</summary>
-    public void Help() => StartCoroutine(HelpRoutine());
+    public void Help() => _help = StartCoroutine(HelpRoutine());
+
+    // The help routine while the panel is coming or out, so its close button can cut it short.
+    private Coroutine _help;
 
     private IEnumerator HelpRoutine()
     {
@@ -377,8 +381,22 @@ public sealed class UIManager : Component
         HelpPanel.transform.DOLocalMoveY(HelpShownY, 0.5f);
         Helpbtn.interactable = false;
         yield return new WaitForSeconds(10f);
-        HelpPanel.transform.DOLocalMoveY(HelpHiddenY, 0.5f).OnComplete(() => Helpbtn.interactable = true);
+        _help = null;
+        HideHelpPanel();
     }
+
+    /// <summary>Slides the help panel away before its 10 s are up (its close button, or H while it is out).</summary>
+    public void CloseHelp()
+    {
+        if (_help == null) return;
+        StopCoroutine(_help);
+        _help = null;
+        HelpPanel.transform.DOKill();
+        HideHelpPanel();
+    }
+
+    private void HideHelpPanel() =>
+        HelpPanel.transform.DOLocalMoveY(HelpHiddenY, 0.5f).OnComplete(() => Helpbtn.interactable = true);
 
     /// <summary>Opens the puzzle panel.</summary>
     public void OnPuzzlePanelShow() => PuzzlePanel.SetActive(true);

@@ -28,6 +28,30 @@ public static class ScreenLayout
 
     /// <summary>Gameplay: the minimap, under the help and pause buttons, above the HOSE button.</summary>
     public static readonly UIRect Minimap = new(1087, 165, 170, 170);
+
+    /// <summary>Gameplay: the help panel when out, under the objective strip, clear of the level label, EXIT and the minimap.</summary>
+    public static readonly UIRect HelpPanel = new(290, 166, 700, 212);
+
+    // Gameplay: where the controls a player touches sit, on foot and driving (hose mode shows no
+    // markers). Taken, not free: a marker held at the screen's edge keeps out of them.
+    public static readonly UIRect HelpButton = new(1102, 20, 72, 72);
+    public static readonly UIRect PauseButton = new(1188, 20, 72, 72);
+    /// <summary>The vehicle's EXIT.</summary>
+    public static readonly UIRect ExitButton = new(24, 94, 92, 92);
+    public static readonly UIRect HoseButton = new(1105, 345, 110, 110);
+    /// <summary>On foot: GET IN (either vehicle) and CHANGE share one place.</summary>
+    public static readonly UIRect ActionButton = new(1085, 505, 130, 130);
+    /// <summary>On foot at the rescue house: OPEN and CLOSE share one place.</summary>
+    public static readonly UIRect DoorButton = new(930, 560, 100, 100);
+    public static readonly UIRect Joystick = new(75, 455, 190, 190);
+    /// <summary>The two steering pads, left and right.</summary>
+    public static readonly UIRect Steering = new(45, 535, 285, 130);
+    public static readonly UIRect BrakePedal = new(950, 565, 120, 100);
+    public static readonly UIRect GasPedal = new(1105, 510, 120, 160);
+
+    /// <summary>Every gameplay control above, for elements that must keep off all of them.</summary>
+    public static readonly IReadOnlyList<UIRect> PlayControls = new[]
+        { HelpButton, PauseButton, ExitButton, HoseButton, ActionButton, DoorButton, Joystick, Steering, BrakePedal, GasPedal };
 }
 
 /// <summary>Tells the ad screen where this scene keeps the large banner's region free, while the scene lives.</summary>

@@ -251,6 +251,31 @@ public sealed class MoverWalkerTests
         Assert.Equal(0f, walker.Speed01);
     }
 
+    [Theory]
+    [InlineData(0.1, 0f, 5f)]    // a tap: a small turn
+    [InlineData(0.3, 10f, 30f)]
+    [InlineData(0.7, 55f, 80f)]  // a held key eases in to its full rate
+    [InlineData(2.0, 210f, 240f)]
+    public void A_walker_with_a_turn_ramp_eases_into_its_turn_and_stops_soon_after_the_key(double held, float least, float most)
+    {
+        using var host = new HeadlessHost();
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        walker.turnRate = 120f;
+        walker.turnRamp = KeyRamp.WalkTurn;
+        var input = host.Runtime.Input;
+        float Yaw() => MathF.Atan2(walker.transform.forward.X, walker.transform.forward.Z) * MathX.Rad2Deg;
+        host.Step();
+        input.SetKey(KeyCode.D, true);
+        host.Run(held);
+        input.SetKey(KeyCode.D, false);
+        host.Run(0.25);
+        float turned = MathX.WrapAngle(Yaw());
+        if (turned < 0f) turned += 360f;
+        Assert.InRange(turned, least, most);
+        host.Run(0.5);
+        Assert.Equal(turned, MathX.WrapAngle(Yaw()) < 0f ? MathX.WrapAngle(Yaw()) + 360f : MathX.WrapAngle(Yaw()), 2); // stopped
+    }
+
     [Fact]
     public void A_turning_walker_turns_with_the_sideways_input_walks_where_it_faces_and_steps_back_without_turning_round()
     {

@@ -72,6 +72,7 @@ public class UINavigationTests
     [InlineData("covered")]
     [InlineData("inactive")]
     [InlineData("not interactable")]
+    [InlineData("off the screen")]
     public void Buttons_the_player_cannot_click_are_skipped_and_lose_the_choice(string blocker)
     {
         using var f = new UIFixture();
@@ -84,6 +85,7 @@ public class UINavigationTests
                 case "covered": UI.Panel(f.Canvas, "Cover", Anchor.Center, new Vector2(250, 150), Size, Color.black); break;
                 case "inactive": topRight!.gameObject.SetActive(false); break;
                 case "not interactable": topRight!.interactable = false; break;
+                case "off the screen": topRight!.transform.localPosition = new Vector3(250f, 500f, 0f); break; // slid away above
             }
         }
 

@@ -30,21 +30,40 @@ public sealed class FrontEndMenuTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    public void An_empty_name_is_refused_and_the_panel_stays_open(string typed)
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("", true)]
+    [InlineData("  ", true)]
+    public void An_empty_name_is_refused_with_a_hint_and_the_field_still_takes_keys(string typed, bool withEnter)
     {
         using var run = new FrontEndRun().Open("MainMenu");
         run.Game.Run(0.3);
         long mark = run.Game.LogMark();
         run.Game.Type("NameField", typed);
-        run.Game.Press("GetName");
+        if (withEnter) run.Game.Key(KeyCode.Return);
+        else run.Game.Press("GetName");
         run.Game.Run(1);
 
         Assert.True(run.Game.LogHas("Empty String", mark));
         Assert.False(run.Game.LogHas("not Empty", mark));
         Assert.True(NamePanelOpen(run));
         Assert.False(run.Game.Store.HasKey(MainMenuHandler.PlayerNameKey));
+        Assert.Equal(MainMenuHandler.EmptyNameNote, Menu.nameNote.text);
+
+        // Typing goes on without a click, and the hint goes with the first letter.
+        var field = run.Game.Runtime.UI.FindInputField("NameField")!;
+        Assert.True(field.isFocused);
+        foreach (char c in "Sam") { run.Game.Runtime.Input.TypeText(c.ToString()); run.Game.Step(); }
+        Assert.Equal(typed + "Sam", field.text);
+        Assert.Equal("", Menu.nameNote.text);
+        run.Game.Key(KeyCode.Return);
+        run.Game.Run(0.6);
+        Assert.Equal((typed + "Sam"), run.Game.Store.GetString(MainMenuHandler.PlayerNameKey, ""));
+        Assert.False(NamePanelOpen(run));
+
+        // Opened again, the panel starts without the old hint.
+        run.Game.Press("ChangeNameButtonClick");
+        Assert.Equal("", Menu.nameNote.text);
     }
 
     [Fact]

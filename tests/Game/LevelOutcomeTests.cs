@@ -262,6 +262,51 @@ public sealed class LevelOutcomeTests
         game.Run(10);
         Assert.Equal(UIManager.HelpHiddenY, Ui.HelpPanel.transform.localPosition.Y, 1);
         Assert.True(Ui.Helpbtn.interactable);
+        Assert.Null(game.Runtime.UI.FindClickableButton("CloseHelp")); // away above the screen
+    }
+
+    private static bool Overlap(UIRect a, UIRect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Help_out_covers_no_label_strip_or_button_and_its_close_button_or_H_takes_it_away(bool withKey)
+    {
+        using var game = new GameFixture().StartLevel(2);
+        game.RunUntilPlay();
+        game.Press("Help");
+        game.Run(0.7);
+        var panel = Ui.HelpPanel.GetComponent<Image>()!.rectTransform!.GetScreenRect();
+        Assert.Equal(ScreenLayout.HelpPanel, panel);
+        foreach (var name in new[] { "LocationTag", "Timer", "ObjectiveBar" })
+            Assert.False(Overlap(panel, game.Find(name)!.GetComponent<Image>()!.ScreenRect), $"help covers the {name}");
+        var ui = game.Runtime.UI;
+        foreach (var name in ui.ClickableButtons().Where(n => n != "CloseHelp"))
+            Assert.False(Overlap(panel, ui.FindClickableButton(name)!.ScreenRect), $"help covers the button {name}");
+
+        if (withKey) game.Key(KeyCode.H);
+        else game.Press("CloseHelp");
+        game.Run(0.6);
+        Assert.Equal(UIManager.HelpHiddenY, Ui.HelpPanel.transform.localPosition.Y, 1);
+        Assert.True(Ui.Helpbtn.interactable);
+        game.Run(10); // the cut-short routine does nothing more: the panel stays away, help opens again
+        Assert.Equal(UIManager.HelpHiddenY, Ui.HelpPanel.transform.localPosition.Y, 1);
+        game.Press("Help");
+        game.Run(0.7);
+        Assert.Equal(UIManager.HelpShownY, Ui.HelpPanel.transform.localPosition.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(1, "CHANGE shows at the lockers", "truck")]
+    [InlineData(3, "walk up to the truck, then press GET IN or E", "ambulance")]
+    [InlineData(8, "walk up to it, then press GET IN or E", "truck")]
+    public void The_help_names_what_this_level_shows(int level, string says, string never)
+    {
+        using var game = new GameFixture().StartLevel(level);
+        game.RunUntilPlay();
+        var text = game.Find("HelpText")!.GetComponent<Text>()!.text;
+        Assert.Contains(says, text);
+        Assert.DoesNotContain(never, text);
     }
 
     [Theory]

@@ -7,6 +7,26 @@ namespace Responder.Tests.Game;
 [Collection("Engine")]
 public sealed class LevelSetupTests
 {
+    [Fact]
+    public void Every_round_control_label_keeps_clear_of_its_rim()
+    {
+        using var game = new GameFixture().StartLevel(5); // the door buttons too
+        game.RunUntilPlay();
+        var round = new List<string>();
+        var overlays = new[] { Handler.PlayerControlUi, Handler.CarControlUi, Ui.GameUI };
+        foreach (var b in overlays.SelectMany(o => o.GetComponentsInChildren<Button>(true)))
+        {
+            var disc = b.image;
+            float d = b.gameObject.GetComponent<RectTransform>()!.sizeDelta.X;
+            if (disc == null || disc.cornerRadius < d * 0.5f - 0.5f || b.GetComponentInChildren<Text>(true) is not { } label || label.text.Length == 0) continue;
+            round.Add(label.text);
+            float wide = UIText.Measurer.MeasureWidth(label.text, label.fontSize, label.fontStyle);
+            Assert.True(wide <= d * 0.75f, $"'{label.text}' spans {wide:0} px of its {d:0} px disc");
+        }
+        Assert.Contains("CHANGE", round);
+        Assert.Contains("GET IN", round);
+    }
+
     [Theory]
     [InlineData(7, 6.6)]
     [InlineData(2, 10.0)] // 7 s and the 3 s extra shot

@@ -87,6 +87,102 @@ public sealed class MechanicsMarkerTests
         Assert.NotNull(Marker(2).WayPoint); // the marker itself lives on under its parent
     }
 
+    /// <summary>A world point that the camera shows at screen point (sx, sy), top-left origin, 30 m ahead; sx beyond 1280 is off to the right.</summary>
+    private static Vector3 SeenAt(Camera cam, float sx, float sy)
+    {
+        var t = cam.transform;
+        const float depth = 30f;
+        float up = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) * depth;
+        float ndcX = sx / UISystem.ReferenceWidth * 2f - 1f, ndcY = 1f - sy / UISystem.ReferenceHeight * 2f;
+        return t.position + t.forward * depth + t.up * (ndcY * up) + t.right * (ndcX * up * cam.aspect) - Vector3.UnitY; // the marker aims 1 m up
+    }
+
+    /// <summary>What a marker covers: its disc and its pointer.</summary>
+    private static UIRect Footprint(EnemyDirection m)
+    {
+        var r = m.WayPoint.rectTransform!.GetScreenRect();
+        var pin = m.WayPoint.transform.Find("Arrow")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        float x0 = MathF.Min(r.x, pin.x), y0 = MathF.Min(r.y, pin.y);
+        return new UIRect(x0, y0, MathF.Max(r.xMax, pin.xMax) - x0, MathF.Max(r.yMax, pin.yMax) - y0);
+    }
+
+    private static bool Overlap(UIRect a, UIRect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    /// <summary>The rects of every control a player can touch now: clickable buttons, the pedals and the stick.</summary>
+    private static List<(string name, UIRect rect)> Controls(GameFixture f)
+    {
+        var ui = f.Runtime.UI;
+        var list = ui.ClickableButtons().Select(n => (n, ui.FindClickableButton(n)!.ScreenRect)).ToList();
+        foreach (var h in Component.FindObjectsOfType<HoldButton>())
+            if (h.IsInteractable() && h.GetComponentInParent<Canvas>() is { enabled: true }) list.Add((h.name, h.ScreenRect));
+        foreach (var j in Component.FindObjectsOfType<Joystick>())
+            if (j.GetComponentInParent<Canvas>() is { enabled: true }) list.Add((j.name, j.rectTransform!.GetScreenRect()));
+        return list;
+    }
+
+    [Theory]
+    // driving: level with GAS both would sit on the pedal, one over the other; the first goes just above it
+    [InlineData(true, 1600f, 590f, 1600f, 600f, 1248f, 472f)]
+    // driving: the top right, over pause; the first goes just under it
+    [InlineData(true, 1600f, 56f, 1600f, 60f, 1248f, 145f)]
+    // driving: mid-height, clear of every control: the first stays, the second makes room
+    [InlineData(true, 1600f, 330f, 1600f, 335f, 1248f, 330f)]
+    // on foot: below the screen over the stick (the pointer reaches into it); the first goes left of it
+    [InlineData(false, 160f, 800f, 180f, 800f, 37f, 688f)]
+    public void Markers_held_at_the_edge_keep_off_the_controls_and_apart(bool driving, float x1, float y1, float x2, float y2, float firstX, float firstY)
+    {
+        using var f = MechanicsFixture.StartLevel(9);
+        f.SkipOpening();
+        if (driving)
+        {
+            f.Put(Handler.Player[2], Handler.PlayerDummyCar[2].transform.position + new Vector3(3f, 0f, 0f));
+            f.Press("HospitalPlayerToCar");
+            f.Run(1);
+        }
+        var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        var a = Marker(9);
+        var b = Handler.Boxlevel9Marker.GetComponent<EnemyDirection>()!;
+        f.Put(a.gameObject, SeenAt(cam, x1, y1));
+        f.Put(b.gameObject, SeenAt(cam, x2, y2));
+        f.Step(2);
+
+        var controls = Controls(f);
+        Assert.Contains(controls, c => c.name == (driving ? "Accelerator" : "Joystick"));
+        foreach (var m in new[] { a, b })
+        {
+            Assert.True(m.WayPoint.gameObject.activeSelf);
+            foreach (var (name, rect) in controls)
+                Assert.False(Overlap(Footprint(m), rect), $"a marker at {m.MarkerScreenPoint} covers {name} {rect}");
+        }
+        var fa = Footprint(a);
+        var fb = Footprint(b);
+        var apart = new UIRect(fa.x - MarkerLayer.Gap + 0.1f, fa.y - MarkerLayer.Gap + 0.1f, fa.width + 2 * MarkerLayer.Gap - 0.2f, fa.height + 2 * MarkerLayer.Gap - 0.2f);
+        Assert.False(Overlap(apart, fb), $"the markers touch: {fa} {fb}");
+        // the first takes the nearest clear place to its own point along its edge (the pointer rises 15 px above the disc)
+        Assert.Equal(firstX, a.MarkerScreenPoint.X, 0.5);
+        Assert.Equal(firstY, a.MarkerScreenPoint.Y, 0.5);
+        Assert.True(b.MarkerScreenPoint.X == a.MarkerScreenPoint.X || b.MarkerScreenPoint.Y == a.MarkerScreenPoint.Y, "the second left the edge");
+    }
+
+    [Fact]
+    public void The_play_controls_sit_inside_the_regions_the_layout_names()
+    {
+        using var f = MechanicsFixture.StartLevel(2);
+        f.SkipOpening();
+        void Check(string when)
+        {
+            foreach (var (name, rect) in Controls(f))
+                Assert.True(ScreenLayout.PlayControls.Any(r => rect.x >= r.x - 1 && rect.y >= r.y - 1 && rect.xMax <= r.xMax + 1 && rect.yMax <= r.yMax + 1),
+                    $"{when}: {name} {rect} lies outside every region of the layout");
+        }
+        f.Put(Handler.Player[1], Handler.PlayerDummyCar[0].transform.position + new Vector3(3f, 0f, 0f));
+        Assert.NotNull(f.Runtime.UI.FindClickableButton("FireFighterPlayerToCar"));
+        Check("on foot at the truck");
+        f.Press("FireFighterPlayerToCar");
+        f.Run(1);
+        Check("driving");
+    }
+
     [Fact]
     public void Level9_shows_two_markers()
     {

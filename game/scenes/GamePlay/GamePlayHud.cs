@@ -21,6 +21,18 @@ internal static class GamePlayHud
         var hud = UI.Canvas("GameUI", 5);
         p.GameUI = hud.gameObject;
 
+        // Help: hangs above the top edge and slides down to its place under the objective strip,
+        // first in the canvas so it passes behind the timer and the strip on the way.
+        var place = ScreenLayout.HelpPanel;
+        var help = UI.Panel(hud, "HelpPanel", Anchor.Center, new Vector2(0f, UIManager.HelpHiddenY), place.size, Frame, 18f).Gradient(FrameBottom).Outlined(FrameEdge, 3f);
+        help.rectTransform!.pivot = new Vector2(0.5f, 1f);
+        help.raycastTarget = false;
+        UI.Text(help, "HelpTitle", "HOW TO PLAY", 22f, Gold, Anchor.Top, new Vector2(0f, -24f), new Vector2(place.width - 140f, 28f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        UI.Text(help, "HelpText", HelpText(level), 17f, Ink, Anchor.Stretch, new Vector2(0f, -20f), new Vector2(-40f, -64f), TextAnchor.MiddleCenter);
+        var close = RoundButton(help, "CloseHelp", null, Anchor.TopRight, new Vector2(-28f, -28f), 44f, Red, ui.CloseHelp, KeyCode.H);
+        UI.Image(close.image, "CloseIcon", Anchor.Center, Vector2.Zero, new Vector2(26f, 26f), Ink, Icons.Close).raycastTarget = false;
+        p.HelpPanel = help.gameObject;
+
         // Timer: a pill at the top centre.
         var timer = UI.Panel(hud, "Timer", Anchor.Top, new Vector2(0f, -46f), new Vector2(200f, 64f), HudBack, 32f).Outlined(FrameEdge, 3f);
         timer.raycastTarget = false;
@@ -52,20 +64,28 @@ internal static class GamePlayHud
         tag.raycastTarget = false;
         p.LocationText = UI.Text(tag, "LocationText", LocationName(level), 18f, Ink, Anchor.Stretch, Vector2.Zero, new Vector2(-20f, 0f), TextAnchor.MiddleCenter, FontStyle.Bold);
 
-        // Help: hangs from above the top edge and slides down into view.
-        var help = UI.Panel(hud, "HelpPanel", Anchor.Center, new Vector2(0f, UIManager.HelpHiddenY), new Vector2(800f, 220f), Frame, 18f).Gradient(FrameBottom).Outlined(FrameEdge, 3f);
-        help.rectTransform!.pivot = new Vector2(0.5f, 1f);
-        help.raycastTarget = false;
-        UI.Text(help, "HelpTitle", "HOW TO PLAY", 24f, Gold, Anchor.Top, new Vector2(0f, -26f), new Vector2(760f, 30f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        // one instruction a line, each short enough never to wrap
-        UI.Text(help, "HelpText",
-            "Walk with the stick (or W A S D). Step up to your vehicle and press GET IN.\n" +
-            "Drive with the pedals and the arrows (or W A S D).\n" +
-            "Fire truck: press HOSE, aim the jet and spray until the flames die.\n" +
-            "Ambulance: stop by the patient, load them, and reach the hospital's finish line.",
-            17f, Ink, Anchor.Stretch, new Vector2(0f, -18f), new Vector2(-40f, -60f), TextAnchor.MiddleCenter);
-        p.HelpPanel = help.gameObject;
         return p;
+    }
+
+    /// <summary>
+    /// The help for what this level asks, one instruction a line, each short enough never to wrap.
+    /// It names the buttons as the player meets them: GET IN and CHANGE show only beside the vehicle
+    /// or the lockers, so the text says where to walk first.
+    /// </summary>
+    internal static string HelpText(int level)
+    {
+        const string walk = "Walk with the stick or W A S D: W goes ahead, A and D turn.\n";
+        const string drive = "Drive with the pedals and arrows or W A S D; EXIT or E gets out.\n";
+        if (level <= 1)
+            return walk + "CHANGE shows at the lockers: walk up to them, then press CHANGE or E.";
+        if (level <= 5)
+            return walk +
+                "GET IN shows by the truck: walk up to the truck, then press GET IN or E.\n" + drive +
+                "At a fire press HOSE or Q, aim with the stick, then SPRAY or Space." +
+                (level == 5 ? "\nFires out? Go in through the house's doors to the person inside." : "");
+        return walk +
+            "GET IN shows by the ambulance: walk up to it, then press GET IN or E.\n" + drive +
+            "Stop by a patient to load them; the objective says where to go next.";
     }
 
     internal static string LocationName(int level) => level switch

@@ -93,7 +93,19 @@ internal static class GamePlayLook
         var b = UI.Button(parent, name, label, pos, new Vector2(diameter, diameter), color, onClick, anchor, MathF.Round(diameter * 0.34f), hotkey: hotkey);
         b.image!.cornerRadius = diameter * 0.5f;
         b.image.Outlined(new Color(1f, 1f, 1f, 0.7f), 3f);
+        if (label != null && b.GetComponentInChildren<Text>(true) is { } text) FitInDisc(text, diameter);
         return b;
+    }
+
+    /// <summary>Share of a round button's diameter its label may span, so the word keeps clear of the rim.</summary>
+    public const float DiscLabelShare = 0.74f;
+
+    /// <summary>Shrinks a round button's label, if need be, to span at most <see cref="DiscLabelShare"/> of the disc.</summary>
+    public static void FitInDisc(Text text, float diameter)
+    {
+        float room = diameter * DiscLabelShare;
+        float measured = UIText.Measurer.MeasureWidth(text.text, text.fontSize, text.fontStyle);
+        if (measured > room) text.fontSize = MathF.Floor(text.fontSize * room / measured);
     }
 
     /// <summary>A solid shape of the world, merged with the others of its material when static.</summary>

@@ -269,6 +269,7 @@ public static partial class GamePlayMechanics
         var canvas = UI.Canvas("Waypoints", 4);
         var layer = canvas.gameObject.AddComponent<MarkerLayer>();
         layer.hud = s.Ui.GameUI;
+        layer.controlOverlays = new[] { s.Ui.GameUI, s.Handler.PlayerControlUi, s.Handler.CarControlUi };
         var cp = s.Ui.gameObject.GetComponent<ChangePlatform>();
         if (cp != null) layer.hoseCams = new[] { cp.waterhoseCam, cp.waterhoseCam2 };
         var template = UI.Panel(canvas, "WayPoint", Anchor.BottomLeft, Vector2.Zero, new Vector2(64f, 64f), Orange, 32f).Outlined(Ink, 3f);
@@ -338,8 +339,15 @@ public static partial class GamePlayMechanics
         return back;
     }
 
-    /// <summary>Hands the behind-arrows every marker of the scene, once all are made.</summary>
-    private static void CollectMarkers(Scene s, BehindArrows arrows) => arrows.Markers = AllMarkers(s.Handler);
+    /// <summary>Hands the behind-arrows and the marker layer every marker of the scene, once all are made.</summary>
+    private static void CollectMarkers(Scene s, BehindArrows arrows)
+    {
+        arrows.Markers = AllMarkers(s.Handler);
+        var layer = arrows.gameObject.GetComponent<MarkerLayer>();
+        if (layer == null) return;
+        layer.Markers = arrows.Markers;
+        layer.arrows = arrows;
+    }
 
     /// <summary>Every objective marker of the level scene, enabled or not: the level targets and the later ones.</summary>
     public static List<EnemyDirection> AllMarkers(GamePlayHandler h)

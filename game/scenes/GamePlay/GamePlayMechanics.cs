@@ -75,7 +75,9 @@ public static partial class GamePlayMechanics
             walker.walkSpeed = 4.2f;
             walker.cameraTransform = cam;
             // A/D (or the stick sideways) turn the walker and the camera behind it; W walks into the screen.
-            walker.turnRate = 150f;
+            // The turn eases in and tops out at 120°/s, so a new player's tap turns a few degrees.
+            walker.turnRate = 120f;
+            walker.turnRamp = KeyRamp.WalkTurn;
             if (p.GetComponent<Collider>() == null)
             {
                 var c = p.AddComponent<SphereCollider>();

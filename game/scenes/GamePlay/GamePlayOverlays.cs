@@ -34,7 +34,6 @@ internal static class GamePlayOverlays
         p.EnterFireCarButton = RoundButton(foot, "FireFighterPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Red, null, KeyCode.E);
         p.EnterHospitalCarButton = RoundButton(foot, "HospitalPlayerToCar", "GET IN", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Green, null, KeyCode.E);
         p.ChangeClothesButton = RoundButton(foot, "ChangeCharacter", "CHANGE", Anchor.BottomRight, new Vector2(-130f, 150f), 130f, Orange, null, KeyCode.E);
-        p.ChangeClothesButton.GetComponentInChildren<Text>(true)!.fontSize = 30f; // the longer word on one line
         p.EnterFireCarButton.gameObject.SetActive(false);
         p.EnterHospitalCarButton.gameObject.SetActive(false);
         p.ChangeClothesButton.gameObject.SetActive(false);
