@@ -141,6 +141,9 @@ public sealed class ChaseCamera : Component
                 float need = MathF.Max(ownExit, MathF.Min(minDistance, len));
                 bool clear = reach >= need;
                 float score = clear ? reach / len - 0.01f * MathF.Abs(e - wantElev) : reach - need;
+                // A spot below the target's top sees its back and not the road ahead: worth a good
+                // deal of tilt less, so close behind a tall van the camera looks over its roof.
+                if (clear && lookAhead > 0f && BelowOwnTop(own, pivot + Direction(flat, e) * reach)) score -= 0.3f;
                 if (clear && !found) { found = true; bestScore = float.MinValue; }
                 if ((clear || !found) && score > bestScore) { bestScore = score; bestElev = e; bestReach = reach; }
                 if (clear && change == 0f && reach >= len - 1e-3f) break; // the wanted spot is free
@@ -275,7 +278,7 @@ public sealed class ChaseCamera : Component
                 exit = SphereExit(s._worldCenter, s._worldRadius, from, dir);
             }
             if (enter > len) continue;
-            if (IsThin(c._min, c._max)) thin.Add(new Thin { enter = enter, exit = exit, min = c._min, max = c._max, key = c, part = -1 });
+            if (IsThin(c._min, c._max) || IsRoofSlab(c._min, c._max, from)) thin.Add(new Thin { enter = enter, exit = exit, min = c._min, max = c._max, key = c, part = -1 });
             else if (enter < solid) solid = enter;
         }
         _near.Clear();
@@ -312,6 +315,16 @@ public sealed class ChaseCamera : Component
         return slender || lowAndNarrow;
     }
 
+    /// <summary>
+    /// A thin canopy or shelter roof over the point the view is cast from: seen through and stood
+    /// over while the target is beneath it, so a vehicle parked under one is framed from above with
+    /// its way out in view, not from the narrow gap between its roof and the slab. Out from under
+    /// it, it is a solid again, as any roof.
+    /// </summary>
+    internal static bool IsRoofSlab(Vector3 min, Vector3 max, Vector3 from)
+        => max.Y - min.Y <= 0.6f && min.Y >= from.Y + 1.5f
+           && from.X >= min.X && from.X <= max.X && from.Z >= min.Z && from.Z <= max.Z;
+
     /// <summary>Where a line from inside (or through) a box leaves it.</summary>
     private static float BoxExit(in Obb b, Vector3 o, Vector3 dir)
     {
@@ -340,8 +353,20 @@ public sealed class ChaseCamera : Component
     /// <summary>How far along the line the target's own body (with the clearance round it) reaches; 0 when the line misses it.</summary>
     private float OwnBodyExit(GameObject own, Vector3 from, Vector3 dir, float len)
     {
-        if (own == null) return 0f;
-        Obb box;
+        if (!OwnBox(own, out var box)) return 0f;
+        box.Half += new Vector3(clearance);
+        if (!ShapeTests.RayBox(box, from, dir, len, out _, out _)) return 0f;
+        return BoxExit(box, from, dir);
+    }
+
+    /// <summary>Whether <paramref name="eye"/> stands lower than the top of the target's own body.</summary>
+    private static bool BelowOwnTop(GameObject own, Vector3 eye)
+        => OwnBox(own, out var box) && eye.Y < box.Center.Y + box.Half.Y;
+
+    private static bool OwnBox(GameObject own, out Obb box)
+    {
+        box = default;
+        if (own == null) return false;
         var t = own.transform;
         if (own.GetComponent<VehicleController>() is VehicleController v)
         {
@@ -352,10 +377,8 @@ public sealed class ChaseCamera : Component
         {
             box = new Obb { Center = t.position + Vector3.UnitY * (w.height * 0.5f), AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ, Half = new Vector3(w.radius, w.height * 0.5f, w.radius) };
         }
-        else return 0f;
-        box.Half += new Vector3(clearance);
-        if (!ShapeTests.RayBox(box, from, dir, len, out _, out _)) return 0f;
-        return BoxExit(box, from, dir);
+        else return false;
+        return true;
     }
 
     /// <summary>
@@ -422,6 +445,9 @@ public sealed class ChaseCamera : Component
         var size = t.max - t.min;
         if (t.key is Collider && size.X <= 1.2f && size.Z <= 1.2f)
             return (t.min + new Vector3(-0.35f, 0.02f, -0.35f), new Vector3(t.max.X + 0.35f, MathF.Max(t.max.Y, t.min.Y + 7f), t.max.Z + 0.35f));
+        // a roof slab off the ground: its underside too
+        if (t.key is Collider && size.Y <= 0.6f && t.min.Y > 1f)
+            return (t.min - new Vector3(0.25f), t.max + new Vector3(0.25f, 0.35f, 0.25f));
         if (t.key is Collider)
             return (t.min + new Vector3(-0.25f, 0.02f, -0.25f), t.max + new Vector3(0.25f, 0.35f, 0.25f));
         // a crown: down its trunk too, though not into the ground it stands on
