@@ -229,7 +229,7 @@ public sealed class ChaseCamera : Component
         for (int i = 0; i < _near.Count && !close; i++)
         {
             var c = _near[i];
-            if (c.isTrigger || (ownT != null && c.transform.IsChildOf(ownT))) continue;
+            if (c.isTrigger || c.vehiclesOnly || (ownT != null && c.transform.IsChildOf(ownT))) continue;
             if (c is BoxCollider b) close = Vector3.DistanceSquared(b._obb.ClosestPoint(p), p) < r * r;
             else if (c is SphereCollider s) close = Vector3.Distance(s._worldCenter, p) < s._worldRadius + r;
         }
@@ -264,7 +264,7 @@ public sealed class ChaseCamera : Component
         for (int i = 0; i < _near.Count; i++)
         {
             var c = _near[i];
-            if (c.isTrigger || (ownT != null && c.transform.IsChildOf(ownT))) continue;
+            if (c.isTrigger || c.vehiclesOnly || (ownT != null && c.transform.IsChildOf(ownT))) continue;
             float enter, exit;
             if (c is BoxCollider b)
             {

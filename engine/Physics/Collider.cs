@@ -11,6 +11,12 @@ public abstract class Collider : Component
     /// <summary>Reports contacts instead of blocking.</summary>
     public bool isTrigger;
 
+    /// <summary>
+    /// A solid only vehicles meet, such as a tree's crown above head height: rays, particles and
+    /// the chase camera pass through it (the camera sees crowns through <see cref="ViewObstacles"/>).
+    /// </summary>
+    public bool vehiclesOnly;
+
     // ---- bookkeeping of the physics world (see PhysicsWorld) ---------------------------------
     internal int _slot = -1;            // index in PhysicsWorld._colliders, -1 when not registered
     internal int _dynSlot = -1;         // index in PhysicsWorld._dynamic

@@ -72,6 +72,36 @@ public sealed class TownTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TreeCrownsStopAVehicleBrushingPastThemButNotAWalkerUnderThem()
+    {
+        var crowns = _town.Root.gameObject.GetComponentsInChildren<ViewObstacles>(includeInactive: true);
+        int checkedTrees = 0;
+        foreach (var o in crowns)
+            foreach (var sp in o.spheres)
+            {
+                var c = o.transform.TransformPoint(new Vector3(sp.X, sp.Y, sp.Z));
+                // beside the trunk, clear of it, under the leaves as drawn
+                var beside = new Vector3(c.X + 0.9f, 0f, c.Z);
+                Assert.True(Physics.CheckCircle(beside, 0.3f, height: 3.2f), $"a vehicle drives into the crown of {o.name} at ({c.X:0.0}, {c.Z:0.0})");
+                checkedTrees++;
+            }
+        Assert.True(checkedTrees > 200, $"only {checkedTrees} crowns");
+        // a garden tree by the street the play-tester's ambulance drove into: walkers still pass under it
+        var tree = crowns.Single(o => o.name == "Street03SmallTree9");
+        var under = tree.transform.position + new Vector3(0.9f, 0f, 0f);
+        Assert.True(Physics.CheckCircle(under, 0.3f, height: 3.2f));
+        Assert.False(Physics.CheckCircle(under, 0.3f, height: 1.8f), "a walker under the crown is blocked");
+    }
+
+    [Fact]
+    public void TheBenchBeforeTheLockersIsSolidAndTheChangingSpotIsClearOfIt()
+    {
+        var spot = TownLayout.LockerSpot.Position;
+        Assert.True(Physics.CheckCircle(new Vector3(spot.X, spot.Y, -98.65f), 0.3f, height: 1.8f), "a walker walks into the bench");
+        Assert.False(Physics.CheckCircle(spot, 0.35f, height: 1.8f), "the changing spot is inside something");
+    }
+
     public static TheoryData<string, Vector3, float> ClearPlaces()
     {
         var data = new TheoryData<string, Vector3, float>
