@@ -37,6 +37,11 @@ public sealed class ChaseCamera : Component
     /// <summary>How far the camera keeps from any surface (more than the near plane's corners reach).</summary>
     public float clearance = 0.5f;
 
+    // The leaves as drawn reach out past a crown's sphere (a second, offset blob on some trees): a
+    // crown is faded when the view passes within this share of its radius, so one the camera stands
+    // in or just behind never fills the picture.
+    private const float SeenCrownGrow = 1.5f;
+
     /// <summary>Regions at most this many at a time are faded for the camera.</summary>
     public const int MaxSeeThrough = 4;
 
@@ -252,7 +257,7 @@ public sealed class ChaseCamera : Component
     /// The colliders along a line: the nearest solid entry into <paramref name="solid"/>, the thin
     /// ones into <paramref name="thin"/>, then the see-through spheres (tree crowns).
     /// </summary>
-    private void Cast(Vector3 from, Vector3 dir, float len, GameObject own, ref float solid, List<Thin> thin)
+    private void Cast(Vector3 from, Vector3 dir, float len, GameObject own, ref float solid, List<Thin> thin, float crownGrow = 1f)
     {
         var physics = gameObject._runtime.Physics;
         thin.Clear();
@@ -293,11 +298,11 @@ public sealed class ChaseCamera : Component
             {
                 var sp = o.spheres[k];
                 var c = t.TransformPoint(new Vector3(sp.X, sp.Y, sp.Z));
-                float r = sp.W * scale;
+                float r = sp.W * scale * crownGrow;
                 if (!ShapeTests.RaySphere(c, r, from, dir, len, out float enter, out _)) continue;
                 // A crown the line starts in does not hide the target: the view out of it is open.
                 if (Vector3.DistanceSquared(from, c) <= r * r) continue;
-                var half = new Vector3(r * 1.25f);
+                var half = new Vector3(MathF.Max(r, sp.W * scale * 1.25f));
                 thin.Add(new Thin { enter = enter, exit = SphereExit(c, r, from, dir), min = c - half, max = c + half, key = o, part = k });
             }
         }
@@ -422,7 +427,7 @@ public sealed class ChaseCamera : Component
         float len = line.Length();
         if (len < 1e-3f) return;
         float solid = float.MaxValue;
-        Cast(to, line / len, len, own, ref solid, _thin);
+        Cast(to, line / len, len, own, ref solid, _thin, SeenCrownGrow);
         for (int i = 0; i < _thin.Count; i++)
         {
             var t = _thin[i];

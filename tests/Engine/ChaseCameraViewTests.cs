@@ -113,4 +113,21 @@ public sealed class ChaseCameraViewTests
             faded |= view.seeThrough[i].amount > 0.9f && view.seeThrough[i].min.Y < 4.3f && view.seeThrough[i].max.Y > 4.65f;
         Assert.True(faded, "the roof between the camera and the ambulance is not faded");
     }
+
+    [Fact]
+    public void A_crown_whose_leaves_the_camera_stands_in_is_faded_though_the_view_line_misses_its_core()
+    {
+        using var host = new HeadlessHost();
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        var (chase, view) = CameraOn(walker.transform, 6f, 1.0f, 1.4f);
+        // the camera rests at (0, 1, -6): just outside this crown's sphere, among the leaves drawn round it
+        var tree = new GameObject("Tree").AddComponent<ViewObstacles>();
+        tree.Add(new Vector3(1.3f, 1.0f, -6.5f), 1.2f);
+        host.Step(30);
+        var eye = chase.transform.position;
+        Assert.Equal(-6f, eye.Z, 1);
+        Assert.True(view.seeThroughCount >= 1, "the crown round the camera is not faded");
+        var r = view.seeThrough[0];
+        Assert.True(r.amount > 0.9f && r.min.X < eye.X && r.max.X > eye.X && r.min.Z < eye.Z && r.max.Z > eye.Z, $"region {r.min} {r.max}, eye {eye}");
+    }
 }
