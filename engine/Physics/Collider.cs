@@ -17,6 +17,12 @@ public abstract class Collider : Component
     /// </summary>
     public bool vehiclesOnly;
 
+    /// <summary>
+    /// A shape only the chase camera keeps clear of, such as a roof above a solid that stops at the
+    /// eaves: movers, rays and particles pass through it (water still reaches a fire on the roof).
+    /// </summary>
+    public bool cameraOnly;
+
     // ---- bookkeeping of the physics world (see PhysicsWorld) ---------------------------------
     internal int _slot = -1;            // index in PhysicsWorld._colliders, -1 when not registered
     internal int _dynSlot = -1;         // index in PhysicsWorld._dynamic

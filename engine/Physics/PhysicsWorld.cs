@@ -616,7 +616,7 @@ public sealed class PhysicsWorld
     {
         if (c._stamp == qs) return;
         c._stamp = qs;
-        if ((c.isTrigger && !triggers) || c.vehiclesOnly) return;
+        if ((c.isTrigger && !triggers) || c.vehiclesOnly || c.cameraOnly) return;
         if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
         c.EnsureShape();
         if (c._min.X > mx.X || c._max.X < mn.X || c._min.Y > mx.Y || c._max.Y < mn.Y || c._min.Z > mx.Z || c._max.Z < mn.Z) return;
@@ -744,7 +744,7 @@ public sealed class PhysicsWorld
     {
         if (c._stamp == qs) return;
         c._stamp = qs;
-        if (c.isTrigger) return;
+        if (c.isTrigger || c.cameraOnly) return;
         c.EnsureShape();
         if (c._max.Y <= y0 || c._min.Y >= y1) return;
         if (c._min.X > maxX || c._max.X < minX || c._min.Z > maxZ || c._max.Z < minZ) return;
@@ -816,7 +816,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.isTrigger || c._dynamic) continue;
+            if (c.isTrigger || c._dynamic || c.cameraOnly) continue;
             c.EnsureShape();
             if (c._max.Y <= y0 || c._min.Y >= y1) continue;
             Footprint fp;

@@ -161,12 +161,32 @@ public sealed class TownTests : IDisposable
     }
 
     [Fact]
+    public void TheChaseCameraKeepsClearOfHouseRoofsUpToTheEavesButWaterAndPeoplePassThem()
+    {
+        var houses = _town.Buildings.Where(b => b.name == "House").ToList();
+        Assert.True(houses.Count > 20, $"only {houses.Count} houses");
+        foreach (var h in houses)
+        {
+            var walls = h.GetComponents<BoxCollider>().First(c => !c.isTrigger && !c.cameraOnly);
+            // under the eave, just out from the front wall, and high on the roof over the ridge line
+            var points = new[] { new Vector3(0f, walls.size.Y - 0.05f, walls.size.Z / 2 + 0.3f), new Vector3(0f, walls.size.Y + 1.2f, 0f) };
+            foreach (var local in points)
+            {
+                var w = h.transform.TransformPoint(local);
+                Assert.True(h.GetComponents<BoxCollider>().Any(c => c.cameraOnly && c.Contains(w)), $"{h.name} at {h.transform.position}: the roof at {w} is open to the camera");
+            }
+        }
+        var fire = TownLayout.FireSites.SelectMany(s => s.FireAnchors).First(a => a.Y > 4f);
+        Assert.False(Physics.Raycast(fire + Vector3.UnitY * 3f, -Vector3.UnitY, 2.9f, out _), "a ray to a fire on a roof is stopped by the roof");
+    }
+
+    [Fact]
     public void NoFireBurnsInsideASolid()
     {
         var anchors = TownLayout.FireSites.SelectMany(s => s.FireAnchors).Concat(TownLayout.CrashSites.SelectMany(c => c.FireAnchors));
         foreach (var a in anchors)
         {
-            var inside = Physics.Colliders.Where(c => !c.isTrigger && c.Contains(a)).Select(c => c.gameObject.name).ToList();
+            var inside = Physics.Colliders.Where(c => !c.isTrigger && !c.cameraOnly && c.Contains(a)).Select(c => c.gameObject.name).ToList();
             Assert.True(inside.Count == 0, $"fire at {a} is inside {string.Join(", ", inside)}");
         }
     }
