@@ -66,6 +66,7 @@ public sealed class ChaseCamera : Component
         public Vector3 min, max;
         public object key;
         public int part;
+        public bool slab;
     }
 
     private struct Fade
@@ -74,7 +75,7 @@ public sealed class ChaseCamera : Component
         public int part;
         public Vector3 min, max;
         public float amount;
-        public bool seen;
+        public bool seen, slab;
     }
 
     public override void OnEnable() => _snap = true;
@@ -283,7 +284,8 @@ public sealed class ChaseCamera : Component
                 exit = SphereExit(s._worldCenter, s._worldRadius, from, dir);
             }
             if (enter > len) continue;
-            if (IsThin(c._min, c._max) || IsRoofSlab(c._min, c._max, from)) thin.Add(new Thin { enter = enter, exit = exit, min = c._min, max = c._max, key = c, part = -1 });
+            bool slab = !IsThin(c._min, c._max) && IsRoofSlab(c._min, c._max, from);
+            if (slab || IsThin(c._min, c._max)) thin.Add(new Thin { enter = enter, exit = exit, min = c._min, max = c._max, key = c, part = -1, slab = slab });
             else if (enter < solid) solid = enter;
         }
         _near.Clear();
@@ -418,6 +420,8 @@ public sealed class ChaseCamera : Component
         float d = Vector3.Distance(eye, pivot);
         float body = d > 1e-3f ? OwnBodyExit(own, pivot, (eye - pivot) / d, d) - clearance : 0f;
         _camera.seeThroughDepth = d - MathF.Max(0f, body);
+        // A canopy looked down through reaches past the target's near side, over all of it: fade it whole.
+        for (int i = 0; i < n; i++) if (_fades[i].slab) _camera.seeThroughDepth = float.MaxValue;
     }
 
     private void MarkSeen(Vector3 eye, Vector3 to, GameObject own)
@@ -440,7 +444,7 @@ public sealed class ChaseCamera : Component
                 at = _fadeCount++;
                 _fades[at] = new Fade { key = t.key, part = t.part, amount = 0f };
             }
-            _fades[at].min = min; _fades[at].max = max; _fades[at].seen = true;
+            _fades[at].min = min; _fades[at].max = max; _fades[at].seen = true; _fades[at].slab = t.slab;
         }
     }
 
