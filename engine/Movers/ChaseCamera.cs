@@ -37,6 +37,11 @@ public sealed class ChaseCamera : Component
     /// <summary>How far the camera keeps from any surface (more than the near plane's corners reach).</summary>
     public float clearance = 0.5f;
 
+    // The leaves as drawn reach out past a crown's sphere (a second, offset blob on some trees): a
+    // crown is faded when the view passes within this share of its radius, so one the camera stands
+    // in or just behind never fills the picture.
+    private const float SeenCrownGrow = 1.5f;
+
     /// <summary>Regions at most this many at a time are faded for the camera.</summary>
     public const int MaxSeeThrough = 4;
 
@@ -61,6 +66,7 @@ public sealed class ChaseCamera : Component
         public Vector3 min, max;
         public object key;
         public int part;
+        public bool slab;
     }
 
     private struct Fade
@@ -69,7 +75,7 @@ public sealed class ChaseCamera : Component
         public int part;
         public Vector3 min, max;
         public float amount;
-        public bool seen;
+        public bool seen, slab;
     }
 
     public override void OnEnable() => _snap = true;
@@ -163,6 +169,9 @@ public sealed class ChaseCamera : Component
                 float need = MathF.Max(ownExit, MathF.Min(minDistance, len));
                 bool clear = reach >= need;
                 float score = clear ? reach / len - 0.01f * MathF.Abs(e - wantElev) : reach - need;
+                // A spot below the target's top sees its back and not the road ahead: worth a good
+                // deal of tilt less, so close behind a tall van the camera looks over its roof.
+                if (clear && lookAhead > 0f && BelowOwnTop(own, pivot + Direction(flat, e) * reach)) score -= 0.3f;
                 if (clear && !found) { found = true; bestScore = float.MinValue; }
                 if ((clear || !found) && score > bestScore) { bestScore = score; bestElev = e; bestReach = reach; }
                 if (clear && change == 0f && reach >= len - 1e-3f) break; // the wanted spot is free
@@ -260,7 +269,7 @@ public sealed class ChaseCamera : Component
         for (int i = 0; i < _near.Count && !close; i++)
         {
             var c = _near[i];
-            if (c.isTrigger || (ownT != null && c.transform.IsChildOf(ownT))) continue;
+            if (c.isTrigger || c.vehiclesOnly || (ownT != null && c.transform.IsChildOf(ownT))) continue;
             if (c is BoxCollider b) close = Vector3.DistanceSquared(b._obb.ClosestPoint(p), p) < r * r;
             else if (c is SphereCollider s) close = Vector3.Distance(s._worldCenter, p) < s._worldRadius + r;
         }
@@ -283,7 +292,7 @@ public sealed class ChaseCamera : Component
     /// The colliders along a line: the nearest solid entry into <paramref name="solid"/>, the thin
     /// ones into <paramref name="thin"/>, then the see-through spheres (tree crowns).
     /// </summary>
-    private void Cast(Vector3 from, Vector3 dir, float len, GameObject? own, ref float solid, List<Thin> thin)
+    private void Cast(Vector3 from, Vector3 dir, float len, GameObject? own, ref float solid, List<Thin> thin, float crownGrow = 1f)
     {
         var physics = gameObject._runtime.Physics;
         thin.Clear();
@@ -295,7 +304,7 @@ public sealed class ChaseCamera : Component
         for (int i = 0; i < _near.Count; i++)
         {
             var c = _near[i];
-            if (c.isTrigger || (ownT != null && c.transform.IsChildOf(ownT))) continue;
+            if (c.isTrigger || c.vehiclesOnly || (ownT != null && c.transform.IsChildOf(ownT))) continue;
             float enter, exit;
             if (c is BoxCollider b)
             {
@@ -309,7 +318,8 @@ public sealed class ChaseCamera : Component
                 exit = SphereExit(s._worldCenter, s._worldRadius, from, dir);
             }
             if (enter > len) continue;
-            if (IsThin(c._min, c._max)) thin.Add(new Thin { enter = enter, exit = exit, min = c._min, max = c._max, key = c, part = -1 });
+            bool slab = !IsThin(c._min, c._max) && IsRoofSlab(c._min, c._max, from);
+            if (slab || IsThin(c._min, c._max)) thin.Add(new Thin { enter = enter, exit = exit, min = c._min, max = c._max, key = c, part = -1, slab = slab });
             else if (enter < solid) solid = enter;
         }
         _near.Clear();
@@ -324,11 +334,11 @@ public sealed class ChaseCamera : Component
             {
                 var sp = o.spheres[k];
                 var c = t.TransformPoint(new Vector3(sp.X, sp.Y, sp.Z));
-                float r = sp.W * scale;
+                float r = sp.W * scale * crownGrow;
                 if (!ShapeTests.RaySphere(c, r, from, dir, len, out float enter, out _)) continue;
                 // A crown the line starts in does not hide the target: the view out of it is open.
                 if (Vector3.DistanceSquared(from, c) <= r * r) continue;
-                var half = new Vector3(r * 1.25f);
+                var half = new Vector3(MathF.Max(r, sp.W * scale * 1.25f));
                 thin.Add(new Thin { enter = enter, exit = SphereExit(c, r, from, dir), min = c - half, max = c + half, key = o, part = k });
             }
         }
@@ -345,6 +355,16 @@ public sealed class ChaseCamera : Component
         bool lowAndNarrow = size.Y <= 1.6f && MathF.Min(size.X, size.Z) <= 1.3f;
         return slender || lowAndNarrow;
     }
+
+    /// <summary>
+    /// A thin canopy or shelter roof over the point the view is cast from: seen through and stood
+    /// over while the target is beneath it, so a vehicle parked under one is framed from above with
+    /// its way out in view, not from the narrow gap between its roof and the slab. Out from under
+    /// it, it is a solid again, as any roof.
+    /// </summary>
+    internal static bool IsRoofSlab(Vector3 min, Vector3 max, Vector3 from)
+        => max.Y - min.Y <= 0.6f && min.Y >= from.Y + 1.5f
+           && from.X >= min.X && from.X <= max.X && from.Z >= min.Z && from.Z <= max.Z;
 
     /// <summary>Where a line from inside (or through) a box leaves it.</summary>
     private static float BoxExit(in Obb b, Vector3 o, Vector3 dir)
@@ -374,8 +394,20 @@ public sealed class ChaseCamera : Component
     /// <summary>How far along the line the target's own body (with the clearance round it) reaches; 0 when the line misses it.</summary>
     private float OwnBodyExit(GameObject? own, Vector3 from, Vector3 dir, float len)
     {
-        if (own == null) return 0f;
-        Obb box;
+        if (!OwnBox(own, out var box)) return 0f;
+        box.Half += new Vector3(clearance);
+        if (!ShapeTests.RayBox(box, from, dir, len, out _, out _)) return 0f;
+        return BoxExit(box, from, dir);
+    }
+
+    /// <summary>Whether <paramref name="eye"/> stands lower than the top of the target's own body.</summary>
+    private static bool BelowOwnTop(GameObject? own, Vector3 eye)
+        => OwnBox(own, out var box) && eye.Y < box.Center.Y + box.Half.Y;
+
+    private static bool OwnBox(GameObject? own, out Obb box)
+    {
+        box = default;
+        if (own == null) return false;
         var t = own.transform;
         if (own.GetComponent<VehicleController>() is VehicleController v)
         {
@@ -386,10 +418,8 @@ public sealed class ChaseCamera : Component
         {
             box = new Obb { Center = t.position + Vector3.UnitY * (w.height * 0.5f), AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ, Half = new Vector3(w.radius, w.height * 0.5f, w.radius) };
         }
-        else return 0f;
-        box.Half += new Vector3(clearance);
-        if (!ShapeTests.RayBox(box, from, dir, len, out _, out _)) return 0f;
-        return BoxExit(box, from, dir);
+        else return false;
+        return true;
     }
 
     /// <summary>
@@ -424,6 +454,8 @@ public sealed class ChaseCamera : Component
         float d = Vector3.Distance(eye, pivot);
         float body = d > 1e-3f ? OwnBodyExit(own, pivot, (eye - pivot) / d, d) - clearance : 0f;
         _camera.seeThroughDepth = d - MathF.Max(0f, body);
+        // A canopy looked down through reaches past the target's near side, over all of it: fade it whole.
+        for (int i = 0; i < n; i++) if (_fades[i].slab) _camera.seeThroughDepth = float.MaxValue;
     }
 
     private void MarkSeen(Vector3 eye, Vector3 to, GameObject? own)
@@ -433,7 +465,7 @@ public sealed class ChaseCamera : Component
         float len = line.Length();
         if (len < 1e-3f) return;
         float solid = float.MaxValue;
-        Cast(to, line / len, len, own, ref solid, _thin);
+        Cast(to, line / len, len, own, ref solid, _thin, SeenCrownGrow);
         for (int i = 0; i < _thin.Count; i++)
         {
             var t = _thin[i];
@@ -446,7 +478,7 @@ public sealed class ChaseCamera : Component
                 at = _fadeCount++;
                 _fades[at] = new Fade { key = t.key, part = t.part, amount = 0f };
             }
-            _fades[at].min = min; _fades[at].max = max; _fades[at].seen = true;
+            _fades[at].min = min; _fades[at].max = max; _fades[at].seen = true; _fades[at].slab = t.slab;
         }
     }
 
@@ -456,6 +488,9 @@ public sealed class ChaseCamera : Component
         var size = t.max - t.min;
         if (t.key is Collider && size.X <= 1.2f && size.Z <= 1.2f)
             return (t.min + new Vector3(-0.35f, 0.02f, -0.35f), new Vector3(t.max.X + 0.35f, MathF.Max(t.max.Y, t.min.Y + 7f), t.max.Z + 0.35f));
+        // a roof slab off the ground: its underside too
+        if (t.key is Collider && size.Y <= 0.6f && t.min.Y > 1f)
+            return (t.min - new Vector3(0.25f), t.max + new Vector3(0.25f, 0.35f, 0.25f));
         if (t.key is Collider)
             return (t.min + new Vector3(-0.25f, 0.02f, -0.25f), t.max + new Vector3(0.25f, 0.35f, 0.25f));
         // a crown: down its trunk too, though not into the ground it stands on

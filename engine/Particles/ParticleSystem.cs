@@ -503,7 +503,7 @@ public sealed partial class ParticleSystem : Component
             var b = bounds[c];
             if (b.max.X < min.X || b.min.X > max.X || b.max.Y < min.Y || b.min.Y > max.Y || b.max.Z < min.Z || b.min.Z > max.Z) continue;
             var collider = colliders[c];
-            if (collider.isTrigger && !col.collidesWithTriggers) continue;
+            if ((collider.isTrigger && !col.collidesWithTriggers) || collider.vehiclesOnly || collider.cameraOnly) continue;
             var other = collider.transform;
             if (other.IsChildOf(own) || own.IsChildOf(other)) continue; // the emitter's own body and rig
 

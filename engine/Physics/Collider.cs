@@ -11,6 +11,18 @@ public abstract class Collider : Component
     /// <summary>Reports contacts instead of blocking.</summary>
     public bool isTrigger;
 
+    /// <summary>
+    /// A solid only vehicles meet, such as a tree's crown above head height: rays, particles and
+    /// the chase camera pass through it (the camera sees crowns through <see cref="ViewObstacles"/>).
+    /// </summary>
+    public bool vehiclesOnly;
+
+    /// <summary>
+    /// A shape only the chase camera keeps clear of, such as a roof above a solid that stops at the
+    /// eaves: movers, rays and particles pass through it (water still reaches a fire on the roof).
+    /// </summary>
+    public bool cameraOnly;
+
     // ---- bookkeeping of the physics world (see PhysicsWorld) ---------------------------------
     internal int _slot = -1;            // index in PhysicsWorld._colliders, -1 when not registered
     internal int _dynSlot = -1;         // index in PhysicsWorld._dynamic

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.isTrigger || c._dynamic) continue;
+            if (c.isTrigger || c._dynamic || c.cameraOnly) continue;
             c.EnsureShape();
             if (c._max.Y <= y0 || c._min.Y >= y1) continue;
             Footprint fp;

@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
     {
         if (c._stamp == qs) return;
         c._stamp = qs;
-        if (c.isTrigger && !triggers) return;
+        if ((c.isTrigger && !triggers) || c.vehiclesOnly || c.cameraOnly) return;
         if (ignore != null && c.transform.IsChildOf(ignore.transform)) return;
         c.EnsureShape();
         if (c._min.X > mx.X || c._max.X < mn.X || c._min.Y > mx.Y || c._max.Y < mn.Y || c._min.Z > mx.Z || c._max.Z < mn.Z) return;

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
     {
         if (c._stamp == qs) return;
         c._stamp = qs;
-        if (c.isTrigger) return;
+        if (c.isTrigger || c.cameraOnly) return;
         c.EnsureShape();
         if (c._max.Y <= y0 || c._min.Y >= y1) return;
         if (c._min.X > maxX || c._max.X < minX || c._min.Z > maxZ || c._max.Z < minZ) return;

@@ -91,4 +91,43 @@ public sealed class ChaseCameraViewTests
         host.Run(1);
         Assert.True(Vector3.Distance(chase.transform.position, rest) < 0.5f, $"still {Vector3.Distance(chase.transform.position, rest):0.00} m off after a second");
     }
+
+    [Fact]
+    public void Under_a_bay_roof_with_the_wall_close_behind_the_camera_stands_over_the_roof_and_fades_it()
+    {
+        using var host = new HeadlessHost();
+        var van = new GameObject("Ambulance").AddComponent<VehicleController>();
+        van.useInputAxes = false;
+        van.bodySize = new Vector3(2.4f, 2.9f, 6.4f);
+        // the bay: a wall 2.9 m behind the tail, a 0.35 m roof slab over the whole bay on posts
+        PhysicsFixtures.Box("Wall", new Vector3(0, 8f, -6.6f), new Vector3(20, 16, 1f));
+        var roof = PhysicsFixtures.Box("BayRoof", new Vector3(0, 4.475f, 0.3f), new Vector3(8.4f, 0.35f, 12.8f));
+        var (chase, view) = CameraOn(van.transform, 10f, 3.6f, 0.9f);
+        chase.lookAhead = 8f;
+        host.Step(30);
+        var p = chase.transform.position;
+        Assert.True(p.Y > 4.65f + 0.3f, $"the camera is squashed under the roof at {p}");
+        Assert.True(p.Z < -3.2f && p.Z > -6.1f + 0.3f, $"the camera is not behind the tail, short of the wall, at {p}");
+        bool faded = false;
+        for (int i = 0; i < view.seeThroughCount; i++)
+            faded |= view.seeThrough[i].amount > 0.9f && view.seeThrough[i].min.Y < 4.3f && view.seeThrough[i].max.Y > 4.65f;
+        Assert.True(faded, "the roof between the camera and the ambulance is not faded");
+    }
+
+    [Fact]
+    public void A_crown_whose_leaves_the_camera_stands_in_is_faded_though_the_view_line_misses_its_core()
+    {
+        using var host = new HeadlessHost();
+        var walker = new GameObject("Player").AddComponent<CharacterWalker>();
+        var (chase, view) = CameraOn(walker.transform, 6f, 1.0f, 1.4f);
+        // the camera rests at (0, 1, -6): just outside this crown's sphere, among the leaves drawn round it
+        var tree = new GameObject("Tree").AddComponent<ViewObstacles>();
+        tree.Add(new Vector3(1.3f, 1.0f, -6.5f), 1.2f);
+        host.Step(30);
+        var eye = chase.transform.position;
+        Assert.Equal(-6f, eye.Z, 1);
+        Assert.True(view.seeThroughCount >= 1, "the crown round the camera is not faded");
+        var r = view.seeThrough[0];
+        Assert.True(r.amount > 0.9f && r.min.X < eye.X && r.max.X > eye.X && r.min.Z < eye.Z && r.max.Z > eye.Z, $"region {r.min} {r.max}, eye {eye}");
+    }
 }

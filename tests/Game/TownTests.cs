@@ -72,6 +72,36 @@ public sealed class TownTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TreeCrownsStopAVehicleBrushingPastThemButNotAWalkerUnderThem()
+    {
+        var crowns = _town.Root.gameObject.GetComponentsInChildren<ViewObstacles>(includeInactive: true);
+        int checkedTrees = 0;
+        foreach (var o in crowns)
+            foreach (var sp in o.spheres)
+            {
+                var c = o.transform.TransformPoint(new Vector3(sp.X, sp.Y, sp.Z));
+                // beside the trunk, clear of it, under the leaves as drawn
+                var beside = new Vector3(c.X + 0.9f, 0f, c.Z);
+                Assert.True(Physics.CheckCircle(beside, 0.3f, height: 3.2f), $"a vehicle drives into the crown of {o.name} at ({c.X:0.0}, {c.Z:0.0})");
+                checkedTrees++;
+            }
+        Assert.True(checkedTrees > 200, $"only {checkedTrees} crowns");
+        // a garden tree by the street the play-tester's ambulance drove into: walkers still pass under it
+        var tree = crowns.Single(o => o.name == "Street03SmallTree9");
+        var under = tree.transform.position + new Vector3(0.9f, 0f, 0f);
+        Assert.True(Physics.CheckCircle(under, 0.3f, height: 3.2f));
+        Assert.False(Physics.CheckCircle(under, 0.3f, height: 1.8f), "a walker under the crown is blocked");
+    }
+
+    [Fact]
+    public void TheBenchBeforeTheLockersIsSolidAndTheChangingSpotIsClearOfIt()
+    {
+        var spot = TownLayout.LockerSpot.Position;
+        Assert.True(Physics.CheckCircle(new Vector3(spot.X, spot.Y, -98.65f), 0.3f, height: 1.8f), "a walker walks into the bench");
+        Assert.False(Physics.CheckCircle(spot, 0.35f, height: 1.8f), "the changing spot is inside something");
+    }
+
     public static TheoryData<string, Vector3, float> ClearPlaces()
     {
         var data = new TheoryData<string, Vector3, float>
@@ -131,12 +161,32 @@ public sealed class TownTests : IDisposable
     }
 
     [Fact]
+    public void TheChaseCameraKeepsClearOfHouseRoofsUpToTheEavesButWaterAndPeoplePassThem()
+    {
+        var houses = _town.Buildings.Where(b => b.name == "House").ToList();
+        Assert.True(houses.Count > 20, $"only {houses.Count} houses");
+        foreach (var h in houses)
+        {
+            var walls = h.GetComponents<BoxCollider>().First(c => !c.isTrigger && !c.cameraOnly);
+            // under the eave, just out from the front wall, and high on the roof over the ridge line
+            var points = new[] { new Vector3(0f, walls.size.Y - 0.05f, walls.size.Z / 2 + 0.3f), new Vector3(0f, walls.size.Y + 1.2f, 0f) };
+            foreach (var local in points)
+            {
+                var w = h.transform.TransformPoint(local);
+                Assert.True(h.GetComponents<BoxCollider>().Any(c => c.cameraOnly && c.Contains(w)), $"{h.name} at {h.transform.position}: the roof at {w} is open to the camera");
+            }
+        }
+        var fire = TownLayout.FireSites.SelectMany(s => s.FireAnchors).First(a => a.Y > 4f);
+        Assert.False(Physics.Raycast(fire + Vector3.UnitY * 3f, -Vector3.UnitY, 2.9f, out _), "a ray to a fire on a roof is stopped by the roof");
+    }
+
+    [Fact]
     public void NoFireBurnsInsideASolid()
     {
         var anchors = TownLayout.FireSites.SelectMany(s => s.FireAnchors).Concat(TownLayout.CrashSites.SelectMany(c => c.FireAnchors));
         foreach (var a in anchors)
         {
-            var inside = Physics.Colliders.Where(c => !c.isTrigger && c.Contains(a)).Select(c => c.gameObject.name).ToList();
+            var inside = Physics.Colliders.Where(c => !c.isTrigger && !c.cameraOnly && c.Contains(a)).Select(c => c.gameObject.name).ToList();
             Assert.True(inside.Count == 0, $"fire at {a} is inside {string.Join(", ", inside)}");
         }
     }

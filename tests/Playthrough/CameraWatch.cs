@@ -33,7 +33,7 @@ internal sealed class CameraWatch
         rt.Physics.QueryBounds(p - new Vector3(Margin), p + new Vector3(Margin), _near);
         foreach (var c in _near)
         {
-            if (c.isTrigger) continue;
+            if (c.isTrigger || c.vehiclesOnly) continue;
             foreach (var d in Probes)
                 if (c.Contains(p + d)) { what = $"collider {c.gameObject.name}"; break; }
             if (what != null) break;

@@ -27,6 +27,26 @@ internal static class TownDistricts
         Block(ctx, group, 3, 3, true, true, null);
     }
 
+    /// <summary>
+    /// The pitched roof (eaves included) in three steps, kept clear of by the chase camera only, so
+    /// its near plane never slices a roof the solid below the eaves does not cover.
+    /// </summary>
+    private static void RoofForCamera(TownContext ctx, GameObject house, HouseStyle style, float wallH)
+    {
+        const float overhang = 0.45f, thickness = 0.16f; // as the house model draws its roof
+        float hw = style.Width / 2 + overhang, hd = style.Depth / 2;
+        float eaveY = wallH - overhang * style.RoofHeight / hd;
+        float top = wallH + style.RoofHeight + thickness;
+        const int steps = 3;
+        for (int k = 0; k < steps; k++)
+        {
+            float y0 = eaveY + (top - eaveY) * k / steps, y1 = eaveY + (top - eaveY) * (k + 1) / steps;
+            float halfZ = (hd + overhang) * (1f - (float)k / steps);
+            var box = ctx.Solid(house, new Vector3(0f, (y0 + y1) / 2, 0f), new Vector3(2 * hw, y1 - y0, 2 * halfZ));
+            box.cameraOnly = true;
+        }
+    }
+
     private static void Block(TownContext ctx, Transform group, int i, int j, bool northRow, bool southRow, Special? special)
     {
         var c = BlockCenter(i, j);
@@ -62,6 +82,7 @@ internal static class TownDistricts
                 float wallH = style.Floors * TownShapes.FloorHeight + 0.4f;
                 // up to the eaves only: a fire on the roof stays outside the solid, where the water reaches it
                 ctx.Solid(go, new Vector3(0f, wallH / 2, 0f), new Vector3(style.Width, wallH, style.Depth));
+                RoofForCamera(ctx, go, style, wallH);
                 ctx.Building(go);
 
                 float houseFront = center.Z + side * style.Depth / 2;

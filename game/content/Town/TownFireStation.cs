@@ -179,6 +179,8 @@ internal static class TownFireStation
         });
         var shed = ctx.Place("Lockers", group, model, center, yaw);
         ctx.Solid(shed, new Vector3(0f, 1.6f, -0.25f), new Vector3(11.2f, 3.2f, 6.9f));
+        // the bench in front of the lockers, as drawn (0.45 m high: above the step a walker takes)
+        ctx.Solid(shed, new Vector3(lx, 0.225f, -3.2f - 0.95f), new Vector3(3.2f, 0.45f, 0.3f));
         ctx.Building(shed);
 
         // the outfit on a stand: coat, trousers and helmet (not static, a level may hide it)

@@ -16,6 +16,7 @@ internal sealed class TownProps
     private readonly string _name;
     public readonly ModelKits Kits = new();
     private readonly List<(Vector3 min, Vector3 max)> _solids = new();
+    private readonly List<(Vector3 min, Vector3 max)> _crownSolids = new();
     // Tree crowns: they stop no one, but a following camera pulls in before it enters one.
     private readonly List<Vector4> _crowns = new();
     private readonly List<ShadowSpot> _shadows = new();
@@ -42,6 +43,45 @@ internal sealed class TownProps
         if (_shadows.Count > 0) go.AddComponent<ShadowSpots>().spots.AddRange(_shadows);
         int i = 0;
         foreach (var (min, max) in _solids) _ctx.Wall(_name + "Solid" + i++, go.transform, min, max);
+        // on the district's own object: the crowns add no objects to the scene
+        foreach (var (min, max) in _crownSolids) _ctx.Solid(go, (min + max) * 0.5f, max - min).vehiclesOnly = true;
+    }
+
+    /// <summary>
+    /// The part of a crown below a vehicle's roof and above head height, as a solid only vehicles
+    /// meet: a vehicle brushing past a tree stops at its leaves (or knocks a young one over) instead
+    /// of driving through them, while walkers go under. Local to the tree's foot.
+    /// </summary>
+    private static (Vector3 center, Vector3 size)? CrownSolid(float bottom, float top, float halfWidth)
+    {
+        bottom = MathF.Max(bottom, CrownClearance);
+        if (top <= bottom + 0.2f || halfWidth <= 0.3f) return null;
+        return (new Vector3(0f, (bottom + top) * 0.5f, 0f), new Vector3(halfWidth * 2f, top - bottom, halfWidth * 2f));
+    }
+
+    /// <summary>Head height under a crown: walkers (1.8 m) pass beneath what starts above it.</summary>
+    private const float CrownClearance = 1.9f;
+
+    private void AddCrown(GameObject? knockable, Vector3 at, (Vector3 center, Vector3 size)? crown)
+    {
+        if (crown is not var (center, size)) return;
+        if (knockable != null) _ctx.Solid(knockable, center, size).vehiclesOnly = true;
+        else _crownSolids.Add((at + center - size * 0.5f, at + center + size * 0.5f));
+    }
+
+    // The crowns as drawn: a leafy blob (radii r, 0.95 r) and a conifer's lower cone.
+    private static (Vector3 center, Vector3 size)? LeafyCrown(float size)
+    {
+        float trunkH = 2.0f * size, r = 1.9f * size, cy = trunkH + r * 0.8f;
+        return CrownSolid(cy - 0.95f * r, cy + 0.95f * r, 0.75f * r);
+    }
+
+    private static (Vector3 center, Vector3 size)? ConiferCrown(float size)
+    {
+        float baseY = 1.0f * size, h = 3.2f * size, baseR = 1.7f * size;
+        float bottom = MathF.Max(baseY, CrownClearance);
+        float rAt = baseR * (1f - (bottom - baseY) / h);
+        return CrownSolid(bottom, baseY + h * 0.6f, 0.7f * rAt);
     }
 
     private void Solid(Vector3 at, float halfX, float halfZ, float height) =>
@@ -60,6 +100,7 @@ internal sealed class TownProps
             trunkH = 2.0f * size; r = 1.9f * size;
             var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f, farFrom: TreeFar);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f);
+            AddCrown(tree, at, LeafyCrown(size));
             return;
         }
         Kits.At(at);
@@ -68,6 +109,7 @@ internal sealed class TownProps
         Kits.FarFrom(TreeFar);
         DrawTree(FarP, size, variant);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
+        AddCrown(null, at, LeafyCrown(size));
         _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
     }
 
@@ -108,6 +150,7 @@ internal sealed class TownProps
             size = MathF.Round(size * 20f) / 20f;
             var tree = Knockable(StreetObjectKind.SmallTree, $"conifer/{size:0.00}", k => DrawConifer(k.Paint, size), at, 0f, farFrom: TreeFar);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, 2.6f * size, 0), 1.4f * size);
+            AddCrown(tree, at, ConiferCrown(size));
             return;
         }
         Kits.At(at);
@@ -116,6 +159,7 @@ internal sealed class TownProps
         Kits.FarFrom(TreeFar);
         DrawConifer(FarP, size);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
+        AddCrown(null, at, ConiferCrown(size));
         _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
     }
 
