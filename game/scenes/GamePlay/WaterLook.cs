@@ -31,71 +31,48 @@ internal static class WaterLook
         // roads and pavements carry no collider; the water still splashes on them
         jet.collision.groundHeight = TownLayoutGround;
 
-        var drops = Child(jetObject.transform, "WaterDroplets");
-        var dm = drops.main;
-        dm.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.4f);
-        dm.startSpeed = new ParticleSystem.MinMaxCurve(17f, 23f);
-        dm.startSize = new ParticleSystem.MinMaxCurve(0.09f, 0.2f);
-        dm.startColor = new ParticleSystem.MinMaxGradient(Color.white, new Color(0.8f, 0.92f, 1f));
-        dm.gravityModifier = 0.5f;
-        dm.maxParticles = 60;
-        drops.emission.rateOverTime = 35f;
-        drops.shape.angle = 5.5f;
-        drops.shape.radius = 0.12f;
-
-        var mist = Child(jetObject.transform, "WaterMist");
-        var mm = mist.main;
-        mm.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.4f);
-        mm.startSpeed = new ParticleSystem.MinMaxCurve(13f, 19f);
-        mm.startSize = new ParticleSystem.MinMaxCurve(0.7f, 1.2f);
-        mm.startColor = new ParticleSystem.MinMaxGradient(new Color(0.92f, 0.96f, 1f, 0.22f), new Color(1f, 1f, 1f, 0.14f));
-        mm.gravityModifier = 0.28f;
-        mm.maxParticles = 30;
-        mist.emission.rateOverTime = 18f;
-        mist.shape.angle = 4f;
-        mist.sizeOverLifetime.enabled = true;
-        mist.sizeOverLifetime.startMultiplier = 0.6f;
-        mist.sizeOverLifetime.endMultiplier = 3.2f;
-        mist.colorOverLifetime.enabled = true;
-        mist.colorOverLifetime.startColor = Color.white;
-        mist.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);
-
+        Child(jetObject.transform, "WaterDroplets", Droplets);
+        Child(jetObject.transform, "WaterMist", Mist);
         // beside the jet, not under it: spray already in the air lives on when the water stops
-        var sgo = new GameObject("WaterSplash", tip);
-        var splash = sgo.AddComponent<ParticleSystem>();
-        var sm = splash.main;
-        sm.simulationSpace = ParticleSystemSimulationSpace.World;
-        sm.playOnAwake = false;
-        // short and not too heavy, so a droplet thrown up off the ground has landed again as it dies
-        sm.startLifetime = new ParticleSystem.MinMaxCurve(0.3f, 0.6f);
-        sm.startSpeed = new ParticleSystem.MinMaxCurve(2.5f, 5f);
-        sm.startSize = new ParticleSystem.MinMaxCurve(0.2f, 0.6f);
-        sm.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 1f, 1f, 0.85f), new Color(0.8f, 0.9f, 1f, 0.6f));
-        sm.gravityModifier = 0.6f;
-        sm.maxParticles = 90;
-        splash.emission.rateOverTime = 0f;
-        splash.shape.angle = 38f;
-        splash.shape.radius = 0.25f;
-        splash.sizeOverLifetime.enabled = true;
-        splash.sizeOverLifetime.startMultiplier = 0.6f;
-        splash.sizeOverLifetime.endMultiplier = 2.2f;
-        splash.colorOverLifetime.enabled = true;
-        splash.colorOverLifetime.startColor = Color.white;
-        splash.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0f);
+        var splash = Child(tip, "WaterSplash", Splash);
 
         var s = jetObject.AddComponent<WaterSplash>();
         s.jet = jet;
         s.splash = splash;
     }
 
-    private static ParticleSystem Child(Transform jet, string name)
+    private static ParticleSystem Child(Transform parent, string name, ParticleLook look)
     {
-        var go = new GameObject(name, jet);
+        var go = new GameObject(name, parent);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.startColor = Color.white;
-        ps.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0.2f);
+        look.Apply(ps);
         return ps;
     }
+
+    /// <summary>Loose drops around the core, thrown a little wider and falling faster.</summary>
+    private static readonly ParticleLook Droplets = new()
+    {
+        Lifetime = (0.9f, 1.4f), Speed = (17f, 23f), Size = (0.09f, 0.2f),
+        Colour = (Color.white, new Color(0.8f, 0.92f, 1f)), Gravity = 0.5f, MaxParticles = 60, Rate = 35f,
+        ShapeAngle = 5.5f, ShapeRadius = 0.12f, FadeTo = new Color(1f, 1f, 1f, 0.2f),
+    };
+
+    /// <summary>A soft mist that swells as it drifts down round the stream.</summary>
+    private static readonly ParticleLook Mist = new()
+    {
+        Lifetime = (0.9f, 1.4f), Speed = (13f, 19f), Size = (0.7f, 1.2f),
+        Colour = (new Color(0.92f, 0.96f, 1f, 0.22f), new Color(1f, 1f, 1f, 0.14f)), Gravity = 0.28f, MaxParticles = 30, Rate = 18f,
+        ShapeAngle = 4f, SizeOverLife = (0.6f, 3.2f), FadeTo = new Color(1f, 1f, 1f, 0f),
+    };
+
+    /// <summary>
+    /// The spray where the water lands, sent out by <see cref="WaterSplash"/>: short and not too
+    /// heavy, so a droplet thrown up off the ground has landed again as it dies.
+    /// </summary>
+    private static readonly ParticleLook Splash = new()
+    {
+        Lifetime = (0.3f, 0.6f), Speed = (2.5f, 5f), Size = (0.2f, 0.6f),
+        Colour = (new Color(1f, 1f, 1f, 0.85f), new Color(0.8f, 0.9f, 1f, 0.6f)), Gravity = 0.6f, MaxParticles = 90, Rate = 0f,
+        OnDemand = true, ShapeAngle = 38f, ShapeRadius = 0.25f, SizeOverLife = (0.6f, 2.2f), FadeTo = new Color(1f, 1f, 1f, 0f),
+    };
 }
