@@ -9,6 +9,20 @@ namespace Responder.Desktop.Rendering;
 /// <summary>Conversions between the engine's conventions and Raylib's.</summary>
 internal static class Gpu
 {
+    /// <summary>A texture made from RGBA bytes (rows from the top), filtered bilinearly.</summary>
+    public static unsafe Texture2D TextureFromPixels(byte[] rgba, int width, int height, TextureWrap? wrap = null)
+    {
+        Texture2D t;
+        fixed (byte* p = rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        if (wrap is TextureWrap w) Raylib.SetTextureWrap(t, w);
+        return t;
+    }
+
     /// <summary>
     /// Raylib stores matrices for column vectors; System.Numerics uses row vectors. The same
     /// transform is the transpose in Raylib's layout.
@@ -174,13 +188,7 @@ internal sealed class TextureCache
             }
             return e.Gpu;
         }
-        Texture2D gpu;
-        fixed (byte* p = tex.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        var gpu = Gpu.TextureFromPixels(tex.Pixels, tex.Width, tex.Height);
         _textures[tex] = new Entry { Gpu = gpu, Version = tex.Version };
         return gpu;
     }

@@ -318,14 +318,7 @@ internal sealed unsafe class GroundPass
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(a * 255f);
             }
-        fixed (byte* p = px)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            return t;
-        }
+        return Gpu.TextureFromPixels(px, size, size, TextureWrap.Clamp);
     }
 
     public void Unload()

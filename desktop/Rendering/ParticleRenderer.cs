@@ -100,13 +100,7 @@ internal sealed unsafe class ParticleRenderer
                 int i = (y * size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
             }
-        fixed (byte* p = px)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            return t;
-        }
+        return Gpu.TextureFromPixels(px, size, size);
     }
 
     public void Unload() => Raylib.UnloadTexture(_soft);

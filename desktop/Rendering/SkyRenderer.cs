@@ -190,14 +190,7 @@ void main()
                 int i = (y * w + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = v; pixels[i + 3] = 255;
             }
-        fixed (byte* p = pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-            return tex;
-        }
+        return Gpu.TextureFromPixels(pixels, w, h, TextureWrap.Repeat);
     }
 
     public void Unload()
