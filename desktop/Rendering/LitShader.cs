@@ -36,6 +36,8 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
+uniform mat4 matView;
+uniform mat4 matProjection;
 uniform vec3 sunDirection;
 uniform vec3 sunColor;
 uniform vec3 ambientColor;
@@ -51,6 +53,20 @@ void main()
 {
     vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
     vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+#ifndef TEXTURED
+    // A card turned to the camera about the upright axis (far trees): each corner sits at the
+    // card's centre and carries its offset in the card's plane, lifted by CARD_MARK (texture
+    // coordinates never come near it); its normal is in the card's frame.
+    bool card = vertexTexCoord.y > CARD_MARK * 0.5;
+    if (card)
+    {
+        vec2 level = viewPosition.xz - world.xz;
+        vec2 f = dot(level, level) > 1e-6 ? normalize(level) : vec2(0.0, 1.0);
+        vec3 toEye = vec3(f.x, 0.0, f.y), right = vec3(-f.y, 0.0, f.x);
+        world += right * vertexTexCoord.x + vec3(0.0, vertexTexCoord.y - CARD_MARK, 0.0);
+        n = normalize(right * vertexNormal.x + vec3(0.0, vertexNormal.y, 0.0) + toEye * vertexNormal.z);
+    }
+#endif
     float diffuse = max(dot(n, -sunDirection), 0.0);
     // a little light from below and the sides keeps shadowed faces readable
     float fill = FILL * (0.5 + 0.5 * n.y);
@@ -61,6 +77,9 @@ void main()
     fragColor = vertexColor;
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
+#endif
+#ifndef TEXTURED
+    if (card) { gl_Position = matProjection * (matView * vec4(world, 1.0)); return; }
 #endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
@@ -121,7 +140,8 @@ void main()
         public Program(bool textured, bool seeThrough = false)
         {
             string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (seeThrough ? "#define SEE_THROUGH\n" : "");
-            Shader = Raylib.LoadShaderFromMemory(head + Vertex.Replace("FILL", FillLight.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)), head + Fragment);
+            Shader = Raylib.LoadShaderFromMemory(head + Vertex.Replace("FILL", FillLight.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
+                .Replace("CARD_MARK", Responder.Engine.MeshDetail.CardMark.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)), head + Fragment);
             SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -135,6 +155,8 @@ void main()
             SeeDepth = Raylib.GetShaderLocation(Shader, "seeDepth");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(Shader, "matView");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(Shader, "matProjection");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }

@@ -11,9 +11,10 @@ namespace Responder.Desktop.Rendering;
 /// active, changes tint, mesh or material, or moves, only that batch is rebuilt, so a static object
 /// the game hides disappears on the next frame. Transparent statics are left to the per-object path
 /// (they must be sorted). Statics created after the build are drawn one by one until the next build.
-/// A mesh split into pieces (<see cref="MeshDetail"/>) goes into the cells of its pieces, each at
-/// full detail in a batch for near sight and as its stand-in in one for far sight; the renderer
-/// draws one of the two per cell (<see cref="Batch.Shows"/>).
+/// A mesh split into pieces (<see cref="MeshDetail"/>) goes into the cells of its pieces, each
+/// level of a piece (full detail, coarse stand-in, cards) in a batch for its band of distances;
+/// the renderer draws one band's batch per cell and material (<see cref="Batch.Shows"/>). A piece
+/// beyond its hiding distance is in no batch of that band.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -30,8 +31,20 @@ internal sealed class StaticBatcher
         // the triangles drawn: the renderer's mesh or its pieces' stand-ins, a run of them
         public Responder.Engine.Mesh Drawn = null!; // set with the member
         public int Start, Count;
-        public DrawnPiece Piece => new(Renderer, Drawn, Start, Count);
+        // the renderer's own triangles drawn instead when it no longer stands upright (cards only)
+        public int FallStart = -1, FallCount;
+        /// <summary>What the batch holds of this member since its last rebuild.</summary>
+        public DrawnPiece Piece;
+
+        internal DrawnPiece Choose()
+        {
+            if (FallStart >= 0 && !Upright(Renderer.transform)) return new DrawnPiece(Renderer, Renderer.mesh!, FallStart, FallCount); // batched renderers have one
+            return new DrawnPiece(Renderer, Drawn, Start, Count);
+        }
     }
+
+    /// <summary>Whether a transform's up is still the world's (turned about the upright axis only).</summary>
+    internal static bool Upright(Transform t) => Vector3.Transform(Vector3.UnitY, t.rotation).Y > 0.999f;
 
     /// <summary>One merged mesh: a material in a cell.</summary>
     public sealed class Batch
@@ -54,7 +67,7 @@ internal sealed class StaticBatcher
         /// </summary>
         public bool Shows(Vector3 eye) => From <= 0f && float.IsPositiveInfinity(Until) || InBand(CellDistance(eye, CellMin, CellMax), From, Until);
 
-        internal static bool InBand(float d, float from, float until) => d >= from && d < until;
+        internal static bool InBand(float d, float from, float until) => MeshDetail.InBand(d, from, until);
     }
 
     /// <summary>Distance over the ground from <paramref name="eye"/> to the nearest point of a cell's rectangle.</summary>
@@ -123,22 +136,26 @@ internal sealed class StaticBatcher
                 else
                     for (int p = 0; p < detail.Count; p++)
                     {
-                        var (start, count) = detail.Near(p);
-                        if (count == 0) continue;
                         var center = r.transform.TransformPoint(detail.Centers[p]);
-                        float farFrom = detail.FarFrom[p];
-                        Add(r, center, 0f, farFrom, r.mesh, start, count);
-                        if (float.IsPositiveInfinity(farFrom) || detail.Far == null) continue;
-                        var (fs, fc) = detail.FarRange(p);
-                        if (fc > 0) Add(r, center, farFrom, float.PositiveInfinity, detail.Far, fs, fc);
+                        for (int level = MeshDetail.NearLevel; level <= MeshDetail.DistantLevel; level++)
+                        {
+                            var (from, until) = detail.Band(p, level);
+                            if (from >= until) continue;
+                            var (drawn, start, count) = detail.Range(r.mesh, p, level);
+                            if (drawn == null || count == 0) continue;
+                            // cards stand upright: a piece knocked over is drawn at full detail in their place
+                            var fallback = level == MeshDetail.DistantLevel ? detail.Near(p) : (-1, 0);
+                            Add(r, center, from, until, drawn, start, count, fallback);
+                        }
                     }
                 _batched.Add(r);
             }
         }
     }
 
-    private void Add(MeshRenderer r, Vector3 center, float from, float until, Responder.Engine.Mesh drawn, int start, int count)
+    private void Add(MeshRenderer r, Vector3 center, float from, float until, Responder.Engine.Mesh drawn, int start, int count, (int start, int count) fallback = default)
     {
+        if (fallback == default) fallback = (-1, 0);
         int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
         var material = r.material!; // batched renderers all have one
         var key = (cx, cz, material, from, until);
@@ -154,9 +171,13 @@ internal sealed class StaticBatcher
         }
         // the pieces of one mesh follow each other: one that carries on the last run joins it
         var members = batch.Members;
-        if (members.Count > 0 && members[^1] is var last && last.Renderer == r && last.Drawn == drawn && last.Start + last.Count == start)
+        if (members.Count > 0 && members[^1] is var last && last.Renderer == r && last.Drawn == drawn && last.Start + last.Count == start
+            && (last.FallStart < 0) == (fallback.start < 0) && (fallback.start < 0 || last.FallStart + last.FallCount == fallback.start))
+        {
             last.Count += count;
-        else members.Add(new Member { Renderer = r, Drawn = drawn, Start = start, Count = count });
+            last.FallCount += fallback.count;
+        }
+        else members.Add(new Member { Renderer = r, Drawn = drawn, Start = start, Count = count, FallStart = fallback.start, FallCount = fallback.count });
     }
 
     private void Rebuild(Batch b)
@@ -170,6 +191,7 @@ internal sealed class StaticBatcher
         {
             var r = m.Renderer;
             m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = r.transform.Version; m.Mesh = r.mesh; m.Material = r.material;
+            m.Piece = m.Choose();
             if (m.Active) active.Add(m.Piece);
         }
         b.Gpu = Merge(active, out b.Center, out b.Radius);
@@ -214,20 +236,26 @@ internal sealed class StaticBatcher
             {
                 int v = first + i;
                 var p = Vector3.Transform(mesh.vertices[v], world);
-                pos[vo + i] = p; min = Vector3.Min(min, p); max = Vector3.Max(max, p);
-                var n = v < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[v], normalM) : Vector3.UnitY;
+                pos[vo + i] = p;
+                var t = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
+                uv[vo + i] = t;
+                // a card's corner turns about its centre: its offset is its reach, and its normal is in the card's own frame
+                bool card = MeshDetail.CardVertex(t);
+                var reach = new Vector3(card ? MeshDetail.CardOffset(t).Length() : 0f);
+                min = Vector3.Min(min, p - reach); max = Vector3.Max(max, p + reach);
+                var n = v < mesh.normals.Length ? card ? mesh.normals[v] : Vector3.TransformNormal(mesh.normals[v], normalM) : Vector3.UnitY;
                 nrm[vo + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                uv[vo + i] = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
                 col[vo + i] = GpuMesh.Pack(hasColors ? mesh.colors[v] * tint : tint);
             }
-            var t = mesh.triangles;
+            var tri = mesh.triangles;
             int shift = vo - first, end = (piece.Start + piece.Count) * 3;
             for (int k = piece.Start * 3, o = io; k + 2 < end; k += 3, o += 3)
             {
-                // a mirrored object's triangles turn round; put them back the way the cull expects
-                tris[o] = t[k] + shift;
-                tris[o + 1] = (mirrored ? t[k + 2] : t[k + 1]) + shift;
-                tris[o + 2] = (mirrored ? t[k + 1] : t[k + 2]) + shift;
+                // a mirrored object's triangles turn round; put them back the way the cull expects (a card turns to the camera whatever its object)
+                bool flip = mirrored && !MeshDetail.CardVertex(uv[tri[k] + shift]);
+                tris[o] = tri[k] + shift;
+                tris[o + 1] = (flip ? tri[k + 2] : tri[k + 1]) + shift;
+                tris[o + 2] = (flip ? tri[k + 1] : tri[k + 2]) + shift;
             }
             vo += vcount; io += piece.Count * 3;
         }

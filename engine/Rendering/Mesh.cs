@@ -31,7 +31,13 @@ public sealed class Mesh
     {
         if (vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
         var min = vertices[0]; var max = vertices[0];
-        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            // a card's corner may turn to any side of its centre
+            float reach = i < uv.Length && MeshDetail.CardVertex(uv[i]) ? MeshDetail.CardOffset(uv[i]).Length() : 0f;
+            min = Vector3.Min(min, v - new Vector3(reach)); max = Vector3.Max(max, v + new Vector3(reach));
+        }
         BoundsMin = min; BoundsMax = max;
     }
 

@@ -15,6 +15,8 @@ public sealed class MeshKit
     private readonly List<Vector3> _n = new(256);
     private readonly List<Color> _c = new(256);
     private readonly List<int> _t = new(384);
+    // card offsets (see MeshDetail.CardVertex); made when the first card is added, zero for every other vertex
+    private List<Vector2>? _uv;
     private Matrix4x4 _frame = Matrix4x4.Identity;
 
     /// <summary>Transform applied to every part added from now on.</summary>
@@ -25,6 +27,12 @@ public sealed class MeshKit
     /// pixel or two from there on (sills, curtains, door knobs).
     /// </summary>
     public bool Coarse { get; init; }
+
+    /// <summary>
+    /// Set (with <see cref="Coarse"/>) while the farthest stand-in is built: builders that have one
+    /// draw camera-facing cards (<see cref="CardTriangle"/>); the others draw their coarse build.
+    /// </summary>
+    public bool Distant { get; init; }
 
     /// <summary>Triangles added so far.</summary>
     public int TriangleCount => _t.Count / 3;
@@ -174,15 +182,18 @@ public sealed class MeshKit
         return this;
     }
 
-    /// <summary>A low-poly ellipsoid (latitude bands) with radii <paramref name="radii"/>.</summary>
-    public MeshKit Blob(Vector3 center, Vector3 radii, int segments, int rings, Color color)
+    /// <summary>
+    /// A low-poly ellipsoid (latitude bands) with radii <paramref name="radii"/>; only the top
+    /// <paramref name="drawn"/> bands of a shape sunk into the ground.
+    /// </summary>
+    public MeshKit Blob(Vector3 center, Vector3 radii, int segments, int rings, Color color, int drawn = int.MaxValue)
     {
         Vector3 S(int ring, int seg)
         {
             float th = MathF.PI * ring / rings, ph = MathF.Tau * seg / segments;
             return new Vector3(MathF.Sin(th) * MathF.Cos(ph), MathF.Cos(th), MathF.Sin(th) * MathF.Sin(ph));
         }
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < Math.Min(rings, drawn); r++)
             for (int s = 0; s < segments; s++)
             {
                 var ua = S(r, s); var ub = S(r, s + 1); var uc = S(r + 1, s + 1); var ud = S(r + 1, s);
@@ -195,12 +206,82 @@ public sealed class MeshKit
         return this;
     }
 
+    // ---- cards ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A triangle of a card turned to the camera about the upright axis, centred on
+    /// <paramref name="center"/> (placed by <see cref="Frame"/>): corners are offsets in the card's
+    /// plane (right, up, metres, not turned or scaled by the frame) with normals in the card's
+    /// frame (right, up, toward the camera). See <see cref="MeshDetail.CardVertex"/>.
+    /// </summary>
+    public MeshKit CardTriangle(Vector3 center, (Vector2 at, Vector3 normal) a, (Vector2 at, Vector3 normal) b, (Vector2 at, Vector3 normal) c, Color color)
+    {
+        var p = P(center);
+        _uv ??= new List<Vector2>(_v.Count + 64);
+        while (_uv.Count < _v.Count) _uv.Add(Vector2.Zero);
+        // clockwise seen from the camera, as every other face
+        var ab = b.at - a.at; var ac = c.at - a.at;
+        if (ab.X * ac.Y - ab.Y * ac.X > 0f) (b, c) = (c, b);
+        int i = _v.Count;
+        foreach (var (at, normal) in new[] { a, b, c })
+        {
+            _v.Add(p); _uv.Add(MeshDetail.CardCorner(at)); _c.Add(color);
+            _n.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitZ);
+        }
+        _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
+        return this;
+    }
+
+    /// <summary>
+    /// A card of a rounded shape (a crown seen from anywhere): an ellipse of <paramref name="radii"/>
+    /// as a fan of <paramref name="sides"/> flat-lit wedges, a flat edge at the bottom, each wedge
+    /// lit as the facets of that side of the shape (upper ones toward the sky), so it keeps the
+    /// faceted look of what it stands for.
+    /// </summary>
+    public MeshKit CardEllipse(Vector3 center, Vector2 radii, int sides, Color color)
+    {
+        for (int i = 0; i < sides; i++)
+        {
+            // start half a side round from the bottom so an edge, not a corner, is lowest
+            float a0 = MathF.Tau * (i + 0.5f) / sides - MathF.PI / 2f, a1 = MathF.Tau * (i + 1.5f) / sides - MathF.PI / 2f, am = (a0 + a1) * 0.5f;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var n = new Vector3(MathF.Cos(am) * 0.7f, MathF.Sin(am) * 0.7f + 0.3f, 0.65f);
+            CardTriangle(center, (Vector2.Zero, n), (d0 * radii, n), (d1 * radii, n), color);
+        }
+        return this;
+    }
+
+    /// <summary>How far below its centre a <see cref="CardEllipse"/>'s flat bottom edge is, for a vertical radius of 1.</summary>
+    public static float CardEllipseBottom(int sides) => MathF.Cos(MathF.PI / sides);
+
+    /// <summary>
+    /// A card of an upright round shape seen from the side (a trunk, a cone's flank): a trapezoid
+    /// from half-width <paramref name="bottomHalf"/> at <paramref name="bottom"/> to
+    /// <paramref name="topHalf"/> at <paramref name="top"/> (heights above <paramref name="center"/>),
+    /// two halves lit as the round sides they stand for; <paramref name="slope"/> tilts the normals up (a cone).
+    /// </summary>
+    public MeshKit CardUpright(Vector3 center, float bottom, float top, float bottomHalf, float topHalf, Color color, float slope = 0f)
+    {
+        var nl = new Vector3(-0.8f, slope, 0.6f); var nm = new Vector3(0f, slope, 1f); var nr = new Vector3(0.8f, slope, 0.6f);
+        var bl = (new Vector2(-bottomHalf, bottom), nl); var bm = (new Vector2(0f, bottom), nm); var br = (new Vector2(bottomHalf, bottom), nr);
+        var tl = (new Vector2(-topHalf, top), nl); var tm = (new Vector2(0f, top), nm); var tr = (new Vector2(topHalf, top), nr);
+        CardTriangle(center, bl, bm, tm, color);
+        CardTriangle(center, bm, br, tm, color);
+        if (topHalf > 0f)
+        {
+            CardTriangle(center, bl, tm, tl, color);
+            CardTriangle(center, br, tr, tm, color);
+        }
+        return this;
+    }
+
     // ---- output ----------------------------------------------------------------------------------
 
     /// <summary>The finished mesh, with bounds.</summary>
     public Mesh Build(string name)
     {
         var uv = new Vector2[_v.Count];
+        _uv?.CopyTo(uv);
         var m = new Mesh { name = name, vertices = _v.ToArray(), normals = _n.ToArray(), colors = _c.ToArray(), uv = uv, triangles = _t.ToArray() };
         m.RecalculateBounds();
         return m;

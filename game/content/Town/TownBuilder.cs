@@ -61,6 +61,9 @@ public static class TownBuilder
     /// The town's daylight: a soft blue sky, warm sun and fog that hides the land's edge. Scenes
     /// that show the town call it after building.
     /// </summary>
+    /// <summary>Where the town's fog has everything: the street's small things are left out from there on.</summary>
+    public const float FogEnd = 210f;
+
     public static void ApplyLook()
     {
         // A sun well off the zenith lights the walls that face it nearly as much as the ground, so
@@ -73,7 +76,7 @@ public static class TownBuilder
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.95f);
         RenderSettings.fogStartDistance = 70f;
-        RenderSettings.fogEndDistance = 210f;
+        RenderSettings.fogEndDistance = FogEnd;
         // the sky turns through its "_Rotation" (degrees); a new material per scene, so runs never share it
         var sky = new Material("Town/Sky", new Color(0.3f, 0.55f, 0.9f));
         sky.SetFloat("_Rotation", 0f);

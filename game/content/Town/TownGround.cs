@@ -12,6 +12,8 @@ namespace Responder.Game.Content;
 internal static class TownGround
 {
     private const float MarkY = 0.012f;
+    // From where a paving joint (8 cm, seen flat) and a centre dash (16 cm) are about a pixel wide at 720p.
+    private const float JointHidden = TownProps.StreetFar, DashHidden = 90f;
     private const float RingEdge = 125f; // outer edge of the ring road
 
     public static void Roads(TownContext ctx)
@@ -29,7 +31,7 @@ internal static class TownGround
                 if (k + 1 < lines.Length)
                 {
                     float a = x + RoadHalfWidth, b = lines[k + 1] - RoadHalfWidth;
-                    ctx.Place("Road", roads, TownModel.Build("road", m => Segment(m.Paint, a, b, z, alongX: true)), Vector3.Zero);
+                    ctx.Place("Road", roads, TownModel.Build("road", m => Segment(m, a, b, z, alongX: true)), Vector3.Zero);
                 }
             }
         }
@@ -37,13 +39,14 @@ internal static class TownGround
             for (int k = 0; k + 1 < lines.Length; k++)
             {
                 float a = lines[k] + RoadHalfWidth, b = lines[k + 1] - RoadHalfWidth;
-                ctx.Place("Road", roads, TownModel.Build("road", m => Segment(m.Paint, a, b, x, alongX: false)), Vector3.Zero);
+                ctx.Place("Road", roads, TownModel.Build("road", m => Segment(m, a, b, x, alongX: false)), Vector3.Zero);
             }
     }
 
     /// <summary>One stretch of road between two crossroads, from <paramref name="a"/> to <paramref name="b"/> along its axis.</summary>
-    private static void Segment(MeshKit k, float a, float b, float line, bool alongX)
+    private static void Segment(ModelKits kits, float a, float b, float line, bool alongX)
     {
+        var k = kits.Paint;
         // Everything is drawn in road space (u along the road, v across it) and mapped to X/Z here.
         void Rect(float u0, float v0, float u1, float v1, float y, Color c)
         {
@@ -52,8 +55,13 @@ internal static class TownGround
         }
         float h = RoadHalfWidth;
         Rect(a, -h, b, h, 0f, TownPalette.Asphalt);
-        // centre dashes
-        for (float u = a + 6f; u + 3f <= b - 6f; u += 6f) Rect(u, -0.08f, u + 3f, 0.08f, MarkY, TownPalette.LaneWhite);
+        // centre dashes, each a piece left out from where it is thinner than a pixel
+        for (float u = a + 6f; u + 3f <= b - 6f; u += 6f)
+        {
+            kits.ResetFrame().HiddenFrom(DashHidden);
+            Rect(u, -0.08f, u + 3f, 0.08f, MarkY, TownPalette.LaneWhite);
+        }
+        kits.ResetFrame();
         // edge lines
         Rect(a + 4.5f, h - 0.55f, b - 4.5f, h - 0.4f, MarkY, TownPalette.LaneWhite);
         Rect(a + 4.5f, -h + 0.4f, b - 4.5f, -h + 0.55f, MarkY, TownPalette.LaneWhite);
@@ -80,12 +88,13 @@ internal static class TownGround
             {
                 var c = BlockCenter(i, j);
                 float tint = 0.96f + 0.08f * (float)ctx.Rng.NextDouble();
-                ctx.Place($"Block{i}{j}", ground, TownModel.Build($"block{i}{j}", m => Block(m.Paint, c.X, c.Z, tint)), Vector3.Zero);
+                ctx.Place($"Block{i}{j}", ground, TownModel.Build($"block{i}{j}", m => Block(m, c.X, c.Z, tint)), Vector3.Zero);
             }
     }
 
-    private static void Block(MeshKit k, float cx, float cz, float tint)
+    private static void Block(ModelKits kits, float cx, float cz, float tint)
     {
+        var k = kits.Paint;
         float b = BlockHalf, l = LotHalf;
         var lot = new TownRect(cx - l, cz - l, cx + l, cz + l);
         var blockRect = new TownRect(cx - b, cz - b, cx + b, cz + b);
@@ -110,13 +119,23 @@ internal static class TownGround
         foreach (var r in TownRect.Subtract(walks, drives)) Slab(k, r, SidewalkTop, TownPalette.Sidewalk);
         foreach (var r in TownRect.Subtract(kerbs, drives)) Slab(k, r, CurbTop, TownPalette.Curb);
         foreach (var d in drives) Slab(k, d, PavedTop, TownPalette.Concrete);
-        // paving slab joints on the sidewalks, every 3 m, so they read as pavement from the car
+        // paving slab joints on the sidewalks, every 3 m, so they read as pavement from the car;
+        // each a piece left out from where it is thinner than a pixel
+        var joint = TownPalette.Shade(TownPalette.Sidewalk, 0.88f);
         for (float t = -b + 3f; t < b - 1f; t += 3f)
         {
-            if (!InAny(drives, cx + t, cz + b - 1.5f)) k.Flat(cx + t - 0.04f, cz + l, cx + t + 0.04f, cz + b - kerb, SidewalkTop + 0.004f, TownPalette.Shade(TownPalette.Sidewalk, 0.88f));
-            if (!InAny(drives, cx + t, cz - b + 1.5f)) k.Flat(cx + t - 0.04f, cz - b + kerb, cx + t + 0.04f, cz - l, SidewalkTop + 0.004f, TownPalette.Shade(TownPalette.Sidewalk, 0.88f));
+            if (!InAny(drives, cx + t, cz + b - 1.5f))
+            {
+                kits.ResetFrame().HiddenFrom(JointHidden);
+                k.Flat(cx + t - 0.04f, cz + l, cx + t + 0.04f, cz + b - kerb, SidewalkTop + 0.004f, joint);
+            }
+            if (!InAny(drives, cx + t, cz - b + 1.5f))
+            {
+                kits.ResetFrame().HiddenFrom(JointHidden);
+                k.Flat(cx + t - 0.04f, cz - b + kerb, cx + t + 0.04f, cz - l, SidewalkTop + 0.004f, joint);
+            }
         }
-
+        kits.ResetFrame();
         // grass around the paved yards, which are laid a little lower
         var paved = Array.FindAll(TownPlan.Paved, p => p.Overlaps(lot));
         var grass = TownPalette.Shade(TownPalette.Grass, tint);
@@ -198,7 +217,8 @@ internal static class TownGround
                 var c = new Vector3(MathF.Sin(a) * dist, -4f, MathF.Cos(a) * dist);
                 var size = new Vector3(40f + (float)rng.NextDouble() * 50f, 18f + (float)rng.NextDouble() * 26f, 40f + (float)rng.NextDouble() * 40f);
                 var colour = TownPalette.Shade(i % 2 == 0 ? TownPalette.LeavesDark : TownPalette.Field, 0.8f + 0.15f * (float)rng.NextDouble());
-                m.Paint.Blob(c, size, 10, 5, colour);
+                // sunk 4 m, the lower two bands are under the fields
+                m.Paint.Blob(c, size, 10, 5, colour, drawn: 3);
             }
         });
         ctx.Place("Hills", parent, model, Vector3.Zero);

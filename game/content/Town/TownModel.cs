@@ -19,22 +19,27 @@ public sealed class ModelKits
     public readonly MeshKit FarPaint = new() { Coarse = true };
     /// <summary>The current piece's self-lit stand-in.</summary>
     public readonly MeshKit FarGlow = new() { Coarse = true };
+    /// <summary>The current piece's camera-facing cards, drawn instead of it from <see cref="DistantFrom"/> on.</summary>
+    public readonly MeshKit DistantPaint = new() { Coarse = true, Distant = true };
 
-    // where each piece starts in every kit, and from which distance its stand-in replaces it
-    internal readonly List<(int paint, int glow, int farPaint, int farGlow)> PieceStarts = new();
-    internal readonly List<float> PieceFarFrom = new();
+    // where each piece starts in every kit, and from which distances its stand-ins replace it or it is left out
+    internal readonly List<(int paint, int glow, int farPaint, int farGlow, int distantPaint)> PieceStarts = new();
+    internal readonly List<(float far, float distant, float hidden)> PieceFrom = new();
 
     /// <param name="coarse">Kits for the distant stand-in of a whole model (<see cref="MeshKit.Coarse"/>).</param>
-    public ModelKits(bool coarse = false)
+    /// <param name="distant">Kits for its camera-facing cards (<see cref="MeshKit.Distant"/>).</param>
+    public ModelKits(bool coarse = false, bool distant = false)
     {
-        Paint = new MeshKit { Coarse = coarse }; Glow = new MeshKit { Coarse = coarse }; Glass = new MeshKit { Coarse = coarse };
+        coarse |= distant;
+        Paint = new MeshKit { Coarse = coarse, Distant = distant }; Glow = new MeshKit { Coarse = coarse, Distant = distant };
+        Glass = new MeshKit { Coarse = coarse, Distant = distant };
     }
 
     /// <summary>Sets the same frame on every kit and starts a piece there.</summary>
     public ModelKits At(System.Numerics.Vector3 position, float yawDegrees = 0f)
     {
         Paint.At(position, yawDegrees); Glow.At(position, yawDegrees); Glass.At(position, yawDegrees);
-        FarPaint.At(position, yawDegrees); FarGlow.At(position, yawDegrees);
+        FarPaint.At(position, yawDegrees); FarGlow.At(position, yawDegrees); DistantPaint.At(position, yawDegrees);
         StartPiece();
         return this;
     }
@@ -42,7 +47,7 @@ public sealed class ModelKits
     /// <summary>Back to the model's own axes on every kit; what follows is a piece of its own.</summary>
     public ModelKits ResetFrame()
     {
-        Paint.ResetFrame(); Glow.ResetFrame(); Glass.ResetFrame(); FarPaint.ResetFrame(); FarGlow.ResetFrame();
+        Paint.ResetFrame(); Glow.ResetFrame(); Glass.ResetFrame(); FarPaint.ResetFrame(); FarGlow.ResetFrame(); DistantPaint.ResetFrame();
         StartPiece();
         return this;
     }
@@ -53,41 +58,65 @@ public sealed class ModelKits
     /// </summary>
     public ModelKits FarFrom(float distance)
     {
-        if (PieceFarFrom.Count == 0) StartPiece();
-        PieceFarFrom[^1] = distance;
+        if (PieceFrom.Count == 0) StartPiece();
+        PieceFrom[^1] = PieceFrom[^1] with { far = distance };
+        return this;
+    }
+
+    /// <summary>The current piece is drawn from <paramref name="distance"/> metres on as the cards it put into <see cref="DistantPaint"/>.</summary>
+    public ModelKits DistantFrom(float distance)
+    {
+        if (PieceFrom.Count == 0) StartPiece();
+        PieceFrom[^1] = PieceFrom[^1] with { distant = distance };
+        return this;
+    }
+
+    /// <summary>The current piece is left out from <paramref name="distance"/> metres on (lost in the fog).</summary>
+    public ModelKits HiddenFrom(float distance)
+    {
+        if (PieceFrom.Count == 0) StartPiece();
+        PieceFrom[^1] = PieceFrom[^1] with { hidden = distance };
         return this;
     }
 
     private void StartPiece()
     {
-        PieceStarts.Add((Paint.TriangleCount, Glow.TriangleCount, FarPaint.TriangleCount, FarGlow.TriangleCount));
-        PieceFarFrom.Add(float.PositiveInfinity);
+        PieceStarts.Add((Paint.TriangleCount, Glow.TriangleCount, FarPaint.TriangleCount, FarGlow.TriangleCount, DistantPaint.TriangleCount));
+        PieceFrom.Add((float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity));
     }
 
     /// <summary>
     /// The mesh of <paramref name="near"/> with its pieces and their stand-ins from
-    /// <paramref name="far"/>; no pieces when nothing has a stand-in (a plain mesh).
+    /// <paramref name="far"/> and <paramref name="distant"/>; no pieces when none has a stand-in
+    /// or a hiding distance (a plain mesh).
     /// </summary>
-    internal Mesh Build(MeshKit near, MeshKit far, Func<(int paint, int glow, int farPaint, int farGlow), (int near, int far)> of, string name)
+    internal Mesh Build(MeshKit near, MeshKit far, MeshKit? distant,
+        Func<(int paint, int glow, int farPaint, int farGlow, int distantPaint), (int near, int far, int distant)> of, string name)
     {
         var mesh = near.Build(name);
         bool any = false;
-        foreach (var f in PieceFarFrom) any |= !float.IsPositiveInfinity(f);
+        foreach (var (f, d, h) in PieceFrom) any |= !float.IsPositiveInfinity(f) || !float.IsPositiveInfinity(d) || !float.IsPositiveInfinity(h);
         if (!any || PieceStarts.Count == 0) return mesh;
         // triangles made before the first piece started belong to a piece of their own
-        var starts = new List<int> { 0 }; var farStarts = new List<int> { 0 }; var farFrom = new List<float> { float.PositiveInfinity };
+        var inf = float.PositiveInfinity;
+        var starts = new List<int> { 0 }; var farStarts = new List<int> { 0 }; var distantStarts = new List<int> { 0 };
+        var farFrom = new List<float> { inf }; var distantFrom = new List<float> { inf }; var hiddenFrom = new List<float> { inf };
         for (int i = 0; i < PieceStarts.Count; i++)
         {
-            var (n, f) = of(PieceStarts[i]);
-            starts.Add(n); farStarts.Add(f); farFrom.Add(PieceFarFrom[i]);
+            var (n, f, d) = of(PieceStarts[i]);
+            starts.Add(n); farStarts.Add(f); distantStarts.Add(d);
+            farFrom.Add(PieceFrom[i].far); distantFrom.Add(PieceFrom[i].distant); hiddenFrom.Add(PieceFrom[i].hidden);
         }
-        starts.Add(near.TriangleCount); farStarts.Add(far.TriangleCount);
+        int distantCount = distant?.TriangleCount ?? 0;
+        starts.Add(near.TriangleCount); farStarts.Add(far.TriangleCount); distantStarts.Add(distantCount);
         var centers = new System.Numerics.Vector3[farFrom.Count];
         for (int i = 0; i < centers.Length; i++) centers[i] = near.Center(starts[i], starts[i + 1] - starts[i]);
         mesh.detail = new MeshDetail
         {
             Starts = starts.ToArray(), Centers = centers, FarFrom = farFrom.ToArray(),
             Far = far.TriangleCount > 0 ? far.Build(name + "/far") : null, FarStarts = farStarts.ToArray(),
+            DistantFrom = distantFrom.ToArray(), Distant = distantCount > 0 ? distant!.Build(name + "/cards") : null, DistantStarts = distantStarts.ToArray(),
+            HiddenFrom = hiddenFrom.ToArray(),
         };
         return mesh;
     }
@@ -117,9 +146,12 @@ public sealed class TownModel
     /// <summary>
     /// Builds the model for <paramref name="key"/> once; later calls return the same meshes. The
     /// builder runs a second time for the coarse stand-in; where that drops triangles, the painted
-    /// mesh carries it as one piece drawn from <see cref="BuildingFar"/> on.
+    /// mesh carries it as one piece drawn from <paramref name="farFrom"/> on. With a finite
+    /// <paramref name="distantFrom"/> it runs a third time for the painted part's camera-facing
+    /// cards, drawn from there on; from <paramref name="hiddenFrom"/> on nothing is drawn.
     /// </summary>
-    public static TownModel Cached(string key, Action<ModelKits> build, float farFrom = BuildingFar)
+    public static TownModel Cached(string key, Action<ModelKits> build, float farFrom = BuildingFar,
+        float distantFrom = float.PositiveInfinity, float hiddenFrom = float.PositiveInfinity)
     {
         lock (Cache)
         {
@@ -127,21 +159,34 @@ public sealed class TownModel
             m = Build(key, build);
             var coarse = new ModelKits(coarse: true);
             build(coarse);
-            WithStandIn(m.Paint, coarse.Paint, key + "/far", farFrom);
-            WithStandIn(m.Glow, coarse.Glow, key + "/glow/far", farFrom);
+            ModelKits? cards = null;
+            if (!float.IsPositiveInfinity(distantFrom)) build(cards = new ModelKits(distant: true));
+            WithStandIns(m.Paint, coarse.Paint, cards?.Paint, key, farFrom, distantFrom, hiddenFrom);
+            WithStandIns(m.Glow, coarse.Glow, null, key + "/glow", farFrom, distantFrom, hiddenFrom);
             Cache[key] = m;
             return m;
         }
     }
 
-    /// <summary>Gives a whole mesh its coarse build as one piece drawn from <paramref name="farFrom"/> on, where that build is cheaper.</summary>
-    private static void WithStandIn(Mesh? mesh, MeshKit coarse, string name, float farFrom)
+    /// <summary>
+    /// Gives a whole mesh its coarse build as one piece drawn from <paramref name="farFrom"/> on
+    /// where that build is cheaper, its cards from <paramref name="distantFrom"/> on, and none
+    /// from <paramref name="hiddenFrom"/> on.
+    /// </summary>
+    private static void WithStandIns(Mesh? mesh, MeshKit coarse, MeshKit? cards, string name, float farFrom, float distantFrom, float hiddenFrom)
     {
-        if (mesh is not { detail: null } || coarse.TriangleCount >= mesh.TriangleCount) return;
+        if (mesh is not { detail: null }) return;
+        bool cheaper = coarse.TriangleCount < mesh.TriangleCount;
+        if (!cheaper && cards == null && float.IsPositiveInfinity(hiddenFrom)) return;
         mesh.detail = new MeshDetail
         {
-            Starts = new[] { 0, mesh.TriangleCount }, Centers = new[] { mesh.BoundsCenter }, FarFrom = new[] { farFrom },
-            Far = coarse.TriangleCount > 0 ? coarse.Build(name) : null, FarStarts = new[] { 0, coarse.TriangleCount },
+            Starts = new[] { 0, mesh.TriangleCount }, Centers = new[] { mesh.BoundsCenter },
+            // no cheaper coarse build: the mesh itself stays until the cards or the hiding distance
+            FarFrom = new[] { cheaper ? farFrom : float.PositiveInfinity },
+            Far = cheaper && coarse.TriangleCount > 0 ? coarse.Build(name + "/far") : null, FarStarts = new[] { 0, cheaper ? coarse.TriangleCount : 0 },
+            DistantFrom = new[] { cards != null ? distantFrom : float.PositiveInfinity },
+            Distant = cards is { TriangleCount: > 0 } ? cards.Build(name + "/cards") : null, DistantStarts = new[] { 0, cards?.TriangleCount ?? 0 },
+            HiddenFrom = new[] { hiddenFrom },
         };
     }
 
@@ -158,8 +203,8 @@ public sealed class TownModel
     {
         return new TownModel
         {
-            Paint = kits.Paint.TriangleCount > 0 ? kits.Build(kits.Paint, kits.FarPaint, s => (s.paint, s.farPaint), name) : null,
-            Glow = kits.Glow.TriangleCount > 0 ? kits.Build(kits.Glow, kits.FarGlow, s => (s.glow, s.farGlow), name + "/glow") : null,
+            Paint = kits.Paint.TriangleCount > 0 ? kits.Build(kits.Paint, kits.FarPaint, kits.DistantPaint, s => (s.paint, s.farPaint, s.distantPaint), name) : null,
+            Glow = kits.Glow.TriangleCount > 0 ? kits.Build(kits.Glow, kits.FarGlow, null, s => (s.glow, s.farGlow, 0), name + "/glow") : null,
             Glass = kits.Glass.TriangleCount > 0 ? kits.Glass.Build(name + "/glass") : null,
         };
     }

@@ -32,7 +32,18 @@ internal sealed class TownProps
 
     // Distances from which a prop is drawn as its stand-in: where its small parts are a pixel or
     // two at 720p and the fog has begun to take its colours.
-    internal const float LampFar = 40f, TreeFar = 55f, CarFar = 45f, SmallFar = 30f;
+    // Most share one distance, so the stand-ins of a stretch of street are merged into the same batches.
+    internal const float StreetFar = 45f, LampFar = StreetFar, TreeFar = 55f, CarFar = StreetFar, SmallFar = StreetFar, HedgeFar = StreetFar;
+    /// <summary>From here on a tree is drawn as cards turned to the camera: its crown a few pixels of facets at most.</summary>
+    internal const float TreeCards = 85f;
+    /// <summary>
+    /// From here on things under a metre or so (bins, hydrants, bollards, benches, flower beds) and
+    /// the thin ones (lamp posts, signs, traffic lights: a post under a pixel, a head of two or
+    /// three) are left out: more than half taken by the fog.
+    /// </summary>
+    internal const float SmallHidden = 150f;
+    /// <summary>From here on everything else in the street is left out: the fog has it wholly.</summary>
+    internal const float StreetHidden = TownBuilder.FogEnd;
 
     /// <summary>Adds the collected furniture to the scene with its colliders.</summary>
     public void Finish()
@@ -98,7 +109,8 @@ internal sealed class TownProps
             // a young tree gives way to a vehicle; its crown goes down with it
             size = MathF.Round(size * 20f) / 20f;
             trunkH = 2.0f * size; r = 1.9f * size;
-            var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f, farFrom: TreeFar);
+            var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f,
+                farFrom: TreeFar, distantFrom: TreeCards, hiddenFrom: StreetHidden);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f);
             AddCrown(tree, at, LeafyCrown(size));
             return;
@@ -106,8 +118,9 @@ internal sealed class TownProps
         Kits.At(at);
         DrawTree(P, size, variant);
         _shadows.Add(StreetShadows.Tree(at, size));
-        Kits.FarFrom(TreeFar);
+        Kits.FarFrom(TreeFar).DistantFrom(TreeCards).HiddenFrom(StreetHidden);
         DrawTree(FarP, size, variant);
+        DrawTree(Kits.DistantPaint, size, variant);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         AddCrown(null, at, LeafyCrown(size));
         _crowns.Add(new Vector4(at + new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f));
@@ -117,6 +130,17 @@ internal sealed class TownProps
     {
         float trunkH = 2.0f * size, r = 1.9f * size;
         var leaves = (variant % 3) switch { 0 => TownPalette.Leaves, 1 => TownPalette.LeavesLight, _ => TownPalette.LeavesDark };
+        if (p.Distant)
+        {
+            // the crown's outline and colours on cards; the trunk shows below the crown's flat bottom edge
+            const int sides = 8;
+            var crown = new Vector3(0, trunkH + r * 0.8f, 0);
+            float trunkTop = crown.Y - 0.95f * r * MeshKit.CardEllipseBottom(sides);
+            p.CardUpright(new Vector3(0, trunkTop * 0.5f, 0), -trunkTop * 0.5f, trunkTop * 0.5f, 0.18f * size, 0.18f * size, TownPalette.Trunk);
+            p.CardEllipse(crown, new Vector2(r, r * 0.95f), sides, leaves);
+            if (variant % 2 == 0) p.CardEllipse(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector2(r * 0.6f), 6, TownPalette.Shade(leaves, 1.08f));
+            return;
+        }
         if (p.Coarse)
         {
             p.Cylinder(Vector3.Zero, 0.2f * size, trunkH + 0.6f, 3, TownPalette.Trunk, top: false);
@@ -134,9 +158,9 @@ internal sealed class TownProps
     /// once per <paramref name="key"/>, with its collider and its <see cref="Engine.Knockable"/>.
     /// </summary>
     private GameObject Knockable(StreetObjectKind kind, string key, Action<ModelKits> draw, Vector3 at, float yaw, Vector3 scale = default, bool knockable = true,
-        float farFrom = SmallFar)
+        float farFrom = SmallFar, float distantFrom = float.PositiveInfinity, float hiddenFrom = SmallHidden)
     {
-        var model = TownModel.Cached("street/" + key, draw, farFrom);
+        var model = TownModel.Cached("street/" + key, draw, farFrom, distantFrom, hiddenFrom);
         return StreetObjects.Place(_ctx, _parent, $"{_name}{kind}{_knockables++}", kind, model, at, yaw, scale, knockable);
     }
 
@@ -148,7 +172,8 @@ internal sealed class TownProps
         if (size <= StreetObjects.SmallTreeSize)
         {
             size = MathF.Round(size * 20f) / 20f;
-            var tree = Knockable(StreetObjectKind.SmallTree, $"conifer/{size:0.00}", k => DrawConifer(k.Paint, size), at, 0f, farFrom: TreeFar);
+            var tree = Knockable(StreetObjectKind.SmallTree, $"conifer/{size:0.00}", k => DrawConifer(k.Paint, size), at, 0f,
+                farFrom: TreeFar, distantFrom: TreeCards, hiddenFrom: StreetHidden);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, 2.6f * size, 0), 1.4f * size);
             AddCrown(tree, at, ConiferCrown(size));
             return;
@@ -156,8 +181,9 @@ internal sealed class TownProps
         Kits.At(at);
         DrawConifer(P, size);
         _shadows.Add(StreetShadows.Tree(at, size * 0.8f));
-        Kits.FarFrom(TreeFar);
+        Kits.FarFrom(TreeFar).DistantFrom(TreeCards).HiddenFrom(StreetHidden);
         DrawConifer(FarP, size);
+        DrawConifer(Kits.DistantPaint, size);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
         AddCrown(null, at, ConiferCrown(size));
         _crowns.Add(new Vector4(at + new Vector3(0, 2.6f * size, 0), 1.4f * size));
@@ -165,6 +191,17 @@ internal sealed class TownProps
 
     private static void DrawConifer(MeshKit p, float size)
     {
+        if (p.Distant)
+        {
+            // seen from the side: the trunk, the lower cone's flank below the upper one, the upper cone
+            float trunkTop = 1.0f * size, lowBase = 1.7f * size, lowH = 3.2f * size, upY = 2.8f * size, upBase = 1.2f * size, upH = 2.8f * size;
+            float lowAtUp = lowBase * (1f - (upY - trunkTop) / lowH);
+            float slopeLow = lowBase / lowH, slopeUp = upBase / upH;
+            p.CardUpright(new Vector3(0, trunkTop * 0.5f, 0), -trunkTop * 0.5f, trunkTop * 0.5f, 0.16f * size, 0.16f * size, TownPalette.Trunk);
+            p.CardUpright(new Vector3(0, (trunkTop + upY) * 0.5f, 0), -(upY - trunkTop) * 0.5f, (upY - trunkTop) * 0.5f, lowBase, lowAtUp, TownPalette.LeavesDark, slopeLow);
+            p.CardUpright(new Vector3(0, upY + upH * 0.5f, 0), -upH * 0.5f, upH * 0.5f, upBase, 0f, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), slopeUp);
+            return;
+        }
         if (p.Coarse)
         {
             p.Cylinder(Vector3.Zero, 0.18f * size, 1.2f * size, 3, TownPalette.Trunk, top: false);
@@ -200,13 +237,16 @@ internal sealed class TownProps
             var c = alongX ? new Vector3(min.X + seg * (i + 0.5f), a.Y, (min.Z + max.Z) * 0.5f)
                            : new Vector3((min.X + max.X) * 0.5f, a.Y, min.Z + seg * (i + 0.5f));
             // one unit model, stretched: a segment runs along its local X
-            Knockable(StreetObjectKind.Hedge, "hedge", k => DrawHedgeUnit(k.Paint), c, alongX ? 0f : 90f, new Vector3(seg, height, width), knockable);
+            Knockable(StreetObjectKind.Hedge, "hedge", k => DrawHedgeUnit(k.Paint), c, alongX ? 0f : 90f, new Vector3(seg, height, width), knockable,
+                farFrom: HedgeFar, hiddenFrom: StreetHidden);
         }
     }
 
     /// <summary>A hedge piece 1 m long (local X), 1 m tall and 1 m wide, stretched where it is placed.</summary>
     private static void DrawHedgeUnit(MeshKit p)
     {
+        // from afar the lighter top is a line of a pixel: one box of the hedge's full height
+        if (p.Coarse) { p.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1.12f, 0.5f), TownPalette.LeavesDark); return; }
         p.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f), TownPalette.LeavesDark);
         p.Box(new Vector3(-0.46f, 1f, -0.42f), new Vector3(0.46f, 1.12f, 0.42f), TownPalette.Shade(TownPalette.LeavesDark, 1.12f));
     }
@@ -228,7 +268,7 @@ internal sealed class TownProps
             P.Box(new Vector3(x - 0.14f, 0.36f, z - 0.14f), new Vector3(x + 0.14f, 0.62f, z + 0.14f), colours[rng.Next(colours.Length)]);
         }
         // from afar the dots blur into the bed: the bed and a bed of the earth's colour
-        Kits.FarFrom(SmallFar);
+        Kits.FarFrom(SmallFar).HiddenFrom(SmallHidden);
         FarP.Box(new Vector3(-w / 2, 0, -d / 2), new Vector3(w / 2, 0.35f, d / 2), TownPalette.Concrete);
         FarP.Flat(-w / 2 + 0.12f, -d / 2 + 0.12f, w / 2 - 0.12f, d / 2 - 0.12f, 0.5f, TownPalette.Shade(TownPalette.Trunk, 0.8f));
     }
@@ -287,6 +327,7 @@ internal sealed class TownProps
     /// <summary>A short steel post keeping vehicles off a pavement.</summary>
     public void Bollard(Vector3 at) => Knockable(StreetObjectKind.Bollard, "bollard", k =>
     {
+        if (k.Paint.Coarse) { k.Paint.Cylinder(Vector3.Zero, 0.11f, 0.9f, 3, TownPalette.DarkMetal, top: false); return; }
         k.Paint.Cylinder(Vector3.Zero, 0.11f, 0.9f, 6, TownPalette.DarkMetal);
         k.Paint.Cylinder(new Vector3(0, 0.7f, 0), 0.115f, 0.08f, 6, TownPalette.White, top: false);
     }, at, 0f);
@@ -295,7 +336,8 @@ internal sealed class TownProps
     public void Sign(Vector3 at, float yaw, bool stop) => Knockable(StreetObjectKind.SignPost, stop ? "sign/stop" : "sign/parking", k =>
     {
         var p = k.Paint;
-        p.Cylinder(Vector3.Zero, 0.05f, 2.6f, 5, TownPalette.Metal);
+        if (p.Coarse) p.Cylinder(Vector3.Zero, 0.05f, 2.6f, 3, TownPalette.Metal, top: false);
+        else p.Cylinder(Vector3.Zero, 0.05f, 2.6f, 5, TownPalette.Metal);
         if (stop)
         {
             // an octagon as a flat eight-sided cylinder turned to face forward
@@ -354,7 +396,7 @@ internal sealed class TownProps
                 P.Box(new Vector3(x, 0f, z), new Vector3(x + 0.3f, 0.62f, z + 0.62f), TownPalette.Tyre);
         G.Panel(new Vector3(-0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
         G.Panel(new Vector3(0.6f, 0.8f, -2.13f), -Vector3.UnitZ, 0.3f, 0.14f, TownPalette.Lamp);
-        Kits.FarFrom(CarFar);
+        Kits.FarFrom(CarFar).HiddenFrom(StreetHidden);
         FarP.Box(new Vector3(-0.92f, 0.05f, -2.12f), new Vector3(0.92f, 1.0f, 2.12f), paint);
         FarP.Box(new Vector3(-0.82f, 1.0f, -1.1f), new Vector3(0.82f, 1.5f, 0.9f), TownPalette.Window);
         _solids.Add(Bounds(at, yaw, new Vector3(-0.95f, 0, -2.1f), new Vector3(0.95f, 1.5f, 2.1f)));
