@@ -58,6 +58,49 @@ public sealed class TownTests : IDisposable
         }
     }
 
+    // What a street thing is drawn as from a distance (over the ground): in full, as its coarse
+    // stand-in, as cards turned to the camera (trees), or not at all; each switch exactly at its distance.
+    [Theory]
+    [InlineData("SmallTree", 0f, "near")]
+    [InlineData("SmallTree", TownProps.TreeFar - 0.01f, "near")]
+    [InlineData("SmallTree", TownProps.TreeFar, "far")]
+    [InlineData("SmallTree", TownProps.TreeCards - 0.01f, "far")]
+    [InlineData("SmallTree", TownProps.TreeCards, "cards")]
+    [InlineData("SmallTree", TownProps.StreetHidden - 0.01f, "cards")]
+    [InlineData("SmallTree", TownProps.StreetHidden, "none")]
+    [InlineData("EdgeTrees", TownProps.TreeFar - 0.01f, "near")]
+    [InlineData("EdgeTrees", TownProps.TreeCards, "cards")]
+    [InlineData("EdgeTrees", TownProps.StreetHidden, "none")]
+    [InlineData("LampPost", TownProps.LampFar - 0.01f, "near")]
+    [InlineData("LampPost", TownProps.LampFar, "far")]
+    [InlineData("LampPost", TownProps.SmallHidden, "none")]
+    [InlineData("Hedge", TownProps.HedgeFar, "far")]
+    [InlineData("Hedge", TownProps.StreetHidden - 0.01f, "far")]
+    [InlineData("Hedge", TownProps.StreetHidden, "none")]
+    [InlineData("Bin", TownProps.SmallFar, "far")]
+    [InlineData("Bin", TownProps.SmallHidden - 0.01f, "far")]
+    [InlineData("Bin", TownProps.SmallHidden, "none")]
+    public void A_street_thing_is_drawn_in_full_coarse_as_cards_or_not_at_all_by_its_distance(string kind, float distance, string expected)
+    {
+        var pattern = new System.Text.RegularExpressions.Regex(kind + @"\d*$");
+        var r = Renderers().First(r => pattern.IsMatch(r.gameObject.name) && r.material == TownPalette.Painted && r.mesh!.detail != null);
+        var mesh = r.mesh!;
+        var detail = mesh.detail!;
+        // a model of many things: one of its trees (a piece with cards)
+        int piece = Enumerable.Range(0, detail.Count).First(p => detail.Near(p).count > 0 && (kind != "EdgeTrees" || detail.Range(mesh, p, MeshDetail.DistantLevel).count > 0));
+        int level = detail.LevelAt(piece, distance);
+        var (drawn, start, count) = level == MeshDetail.Hidden ? (null, 0, 0) : detail.Range(mesh, piece, level);
+        string actual = drawn == null || count == 0 ? "none" : drawn == mesh ? "near" : drawn == detail.Far ? "far" : drawn == detail.Distant ? "cards" : "?";
+        Assert.Equal(expected, actual);
+        int near = detail.Near(piece).count;
+        if (actual == "far") Assert.True(count < near, $"the stand-in has {count} triangles, the thing itself {near}");
+        if (actual == "cards")
+        {
+            Assert.True(count * 4 < near, $"the cards have {count} triangles, the tree itself {near}");
+            for (int t = start * 3; t < (start + count) * 3; t++) Assert.True(MeshDetail.CardVertex(drawn!.uv[drawn.triangles[t]]));
+        }
+    }
+
     [Fact]
     public void EveryBuildingBlocksAVehicle()
     {

@@ -65,12 +65,14 @@ internal static class TownGround
         // edge lines
         Rect(a + 4.5f, h - 0.55f, b - 4.5f, h - 0.4f, MarkY, TownPalette.LaneWhite);
         Rect(a + 4.5f, -h + 0.4f, b - 4.5f, -h + 0.55f, MarkY, TownPalette.LaneWhite);
-        // zebra crossings at both ends
-        for (float v = -h + 0.75f; v < h - 0.5f; v += 1f)
+        // zebra crossings at both ends, each a piece left out with the dashes: from there on the
+        // 3 m strip lies flat under the camera's low view, a pixel tall
+        foreach (float u0 in new[] { a + 0.5f, b - 3.5f })
         {
-            Rect(a + 0.5f, v, a + 3.5f, v + 0.5f, MarkY, TownPalette.LaneWhite);
-            Rect(b - 3.5f, v, b - 0.5f, v + 0.5f, MarkY, TownPalette.LaneWhite);
+            kits.ResetFrame().HiddenFrom(DashHidden);
+            for (float v = -h + 0.75f; v < h - 0.5f; v += 1f) Rect(u0, v, u0 + 3f, v + 0.5f, MarkY, TownPalette.LaneWhite);
         }
+        kits.ResetFrame();
         // Stop lines across the lane that arrives at each crossroads (traffic keeps right: heading
         // +u its lane is on -v for roads along X and on +v for roads along Z).
         float arriveAtB = alongX ? -1f : 1f;
@@ -182,15 +184,20 @@ internal static class TownGround
                 // low stone wall with a cap, a hedge behind it
                 k.Box(new Vector3(-FenceLine, 0f, wallIn), new Vector3(FenceLine, 1.1f, wallOut), stone);
                 k.Box(new Vector3(-FenceLine - 0.1f, 1.1f, wallIn - 0.1f), new Vector3(FenceLine + 0.1f, 1.25f, wallOut + 0.1f), cap);
+                // the posts, each a piece left out where the fog has most of it
                 for (float x = -FenceLine + 6f; x < FenceLine - 3f; x += 12f)
+                {
+                    m.ResetFrame().HiddenFrom(TownProps.SmallHidden);
                     k.Box(new Vector3(x - 0.45f, 0f, wallIn - 0.15f), new Vector3(x + 0.45f, 1.55f, wallOut + 0.15f), cap);
+                }
+                m.ResetFrame();
                 k.Box(new Vector3(-FenceLine, 0f, wallOut + 0.3f), new Vector3(FenceLine, 2.1f, wallOut + 1.6f), hedge);
                 // the corner at this side's east end is cut off by a diagonal piece of wall, so a
                 // vehicle that runs into the corner slides round it instead of wedging in it
-                k.At(Chamfer, 45f);
+                m.At(Chamfer, 45f);
                 k.Box(new Vector3(-ChamferLength / 2, 0f, -0.5f), new Vector3(ChamferLength / 2, 1.1f, 0.5f), stone);
                 k.Box(new Vector3(-ChamferLength / 2, 1.1f, -0.6f), new Vector3(ChamferLength / 2, 1.25f, 0.6f), cap);
-                k.ResetFrame();
+                m.ResetFrame();
                 // open fields out to beyond the fog
                 k.Flat(-TownHalf - 300f, TownHalf, TownHalf + 300f, TownHalf + 300f, -0.02f, TownPalette.Field);
             });

@@ -35,15 +35,15 @@ internal sealed class TownProps
     // Most share one distance, so the stand-ins of a stretch of street are merged into the same batches.
     internal const float StreetFar = 45f, LampFar = StreetFar, TreeFar = 55f, CarFar = StreetFar, SmallFar = StreetFar, HedgeFar = StreetFar;
     /// <summary>From here on a tree is drawn as cards turned to the camera: its crown a few pixels of facets at most.</summary>
-    internal const float TreeCards = 85f;
+    internal const float TreeCards = 75f;
     /// <summary>
     /// From here on things under a metre or so (bins, hydrants, bollards, benches, flower beds) and
     /// the thin ones (lamp posts, signs, traffic lights: a post under a pixel, a head of two or
     /// three) are left out: more than half taken by the fog.
     /// </summary>
     internal const float SmallHidden = 150f;
-    /// <summary>From here on everything else in the street is left out: the fog has it wholly.</summary>
-    internal const float StreetHidden = TownBuilder.FogEnd;
+    /// <summary>From here on everything else in the street is left out: the fog has nine tenths of it or all.</summary>
+    internal const float StreetHidden = TownBuilder.FogEnd - 15f;
 
     /// <summary>Adds the collected furniture to the scene with its colliders.</summary>
     public void Finish()
@@ -236,17 +236,31 @@ internal sealed class TownProps
         {
             var c = alongX ? new Vector3(min.X + seg * (i + 0.5f), a.Y, (min.Z + max.Z) * 0.5f)
                            : new Vector3((min.X + max.X) * 0.5f, a.Y, min.Z + seg * (i + 0.5f));
-            // one unit model, stretched: a segment runs along its local X
-            Knockable(StreetObjectKind.Hedge, "hedge", k => DrawHedgeUnit(k.Paint), c, alongX ? 0f : 90f, new Vector3(seg, height, width), knockable,
+            // one unit model, stretched: a segment runs along its local X; from afar only a hedge's
+            // first and last segments show an end, the others' ends are against their neighbours
+            bool first = i == 0, last = i == n - 1;
+            string key = first && last ? "hedge" : first ? "hedge/first" : last ? "hedge/last" : "hedge/middle";
+            Knockable(StreetObjectKind.Hedge, key, k => DrawHedgeUnit(k.Paint, first, last), c, alongX ? 0f : 90f, new Vector3(seg, height, width), knockable,
                 farFrom: HedgeFar, hiddenFrom: StreetHidden);
         }
     }
 
     /// <summary>A hedge piece 1 m long (local X), 1 m tall and 1 m wide, stretched where it is placed.</summary>
-    private static void DrawHedgeUnit(MeshKit p)
+    private static void DrawHedgeUnit(MeshKit p, bool first, bool last)
     {
-        // from afar the lighter top is a line of a pixel: one box of the hedge's full height
-        if (p.Coarse) { p.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1.12f, 0.5f), TownPalette.LeavesDark); return; }
+        // from afar the lighter top is a line of a pixel: one box of the hedge's full height, its
+        // ends only where the hedge ends (a gap knocked into it shows the hedge beyond at that distance)
+        if (p.Coarse)
+        {
+            var c = TownPalette.LeavesDark;
+            float h = 1.12f;
+            p.Quad(new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, h, 0.5f), new(-0.5f, h, 0.5f), Vector3.UnitZ, c);
+            p.Quad(new(0.5f, 0f, -0.5f), new(-0.5f, 0f, -0.5f), new(-0.5f, h, -0.5f), new(0.5f, h, -0.5f), -Vector3.UnitZ, c);
+            p.Quad(new(-0.5f, h, 0.5f), new(0.5f, h, 0.5f), new(0.5f, h, -0.5f), new(-0.5f, h, -0.5f), Vector3.UnitY, c);
+            if (last) p.Quad(new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f), new(0.5f, h, -0.5f), new(0.5f, h, 0.5f), Vector3.UnitX, c);
+            if (first) p.Quad(new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(-0.5f, h, 0.5f), new(-0.5f, h, -0.5f), -Vector3.UnitX, c);
+            return;
+        }
         p.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f), TownPalette.LeavesDark);
         p.Box(new Vector3(-0.46f, 1f, -0.42f), new Vector3(0.46f, 1.12f, 0.42f), TownPalette.Shade(TownPalette.LeavesDark, 1.12f));
     }
