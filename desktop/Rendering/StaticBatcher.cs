@@ -43,6 +43,13 @@ internal sealed class StaticBatcher
         }
     }
 
+    private static bool HasCards(Responder.Engine.Mesh mesh, int start, int count)
+    {
+        var t = mesh.triangles; var uv = mesh.uv;
+        for (int k = start * 3; k < (start + count) * 3; k++) if (t[k] < uv.Length && MeshDetail.CardVertex(uv[t[k]])) return true;
+        return false;
+    }
+
     /// <summary>Whether a transform's up is still the world's (turned about the upright axis only).</summary>
     internal static bool Upright(Transform t) => Vector3.Transform(Vector3.UnitY, t.rotation).Y > 0.999f;
 
@@ -144,7 +151,7 @@ internal sealed class StaticBatcher
                             var (drawn, start, count) = detail.Range(r.mesh, p, level);
                             if (drawn == null || count == 0) continue;
                             // cards stand upright: a piece knocked over is drawn at full detail in their place
-                            var fallback = level == MeshDetail.DistantLevel ? detail.Near(p) : (-1, 0);
+                            var fallback = level != MeshDetail.NearLevel && HasCards(drawn, start, count) ? detail.Near(p) : (-1, 0);
                             Add(r, center, from, until, drawn, start, count, fallback);
                         }
                     }

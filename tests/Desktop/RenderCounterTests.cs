@@ -261,6 +261,73 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         Assert.Equal(triangles, renderer.Stats.Triangles);
     }
 
+    /// <summary>
+    /// A box (12 triangles) with a 2-triangle stand-in from 64 m, a 1-triangle card from 96 m and
+    /// nothing from 128 m: switch distances on the 32 m cells' edges, so a camera at the origin
+    /// meets each exactly.
+    /// </summary>
+    private static Mesh Ladder()
+    {
+        var mesh = MeshFactory.Box(1f, 1f, 1f);
+        var far = new Mesh
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) },
+            normals = Enumerable.Repeat(-Vector3.UnitZ, 4).ToArray(),
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        far.RecalculateBounds();
+        var card = new Mesh
+        {
+            vertices = new Vector3[3], normals = Enumerable.Repeat(Vector3.UnitZ, 3).ToArray(),
+            uv = new[] { MeshDetail.CardCorner(new Vector2(-0.5f, -0.5f)), MeshDetail.CardCorner(new Vector2(0f, 0.5f)), MeshDetail.CardCorner(new Vector2(0.5f, -0.5f)) },
+            triangles = new[] { 0, 1, 2 },
+        };
+        card.RecalculateBounds();
+        mesh.detail = new MeshDetail
+        {
+            Starts = new[] { 0, 12 }, Centers = new[] { Vector3.Zero },
+            FarFrom = new[] { 64f }, Far = far, FarStarts = new[] { 0, 2 },
+            DistantFrom = new[] { 96f }, Distant = card, DistantStarts = new[] { 0, 1 },
+            HiddenFrom = new[] { 128f },
+        };
+        return mesh;
+    }
+
+    // The ground distance to the nearest point of the piece's cell picks what is drawn; a switch
+    // distance belongs to the level it switches to. Knocked over, a piece is drawn in full where
+    // its cards would stand upright.
+    [WindowTheory]
+    [InlineData(20f, false, 12, "near")]
+    [InlineData(63f, false, 12, "near")]    // its cell starts at 32 m
+    [InlineData(64.5f, false, 2, "far")]    // exactly 64 m
+    [InlineData(95f, false, 2, "far")]
+    [InlineData(96.5f, false, 1, "cards")]  // exactly 96 m
+    [InlineData(127f, false, 1, "cards")]
+    [InlineData(128.5f, false, 0, "none")]  // exactly 128 m
+    [InlineData(100f, true, 12, "near")]    // knocked over where it would be cards
+    [InlineData(70f, true, 2, "far")]
+    public void A_static_piece_is_drawn_near_far_as_cards_or_not_by_the_distance_to_its_cell(float z, bool knocked, int triangles, string drawn)
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() => LadderCounts(z, knocked, triangles, drawn));
+    }
+
+    private static void LadderCounts(float z, bool knocked, int triangles, string drawn)
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        Camera.main!.farClipPlane = 300f;
+        var r = Put(Ladder(), Paint, new Vector3(1f, 0f, z), isStatic: true);
+        if (knocked) r.transform.rotation = MathX.Euler(80f, 0f, 0f);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        var pieces = new List<DrawnPiece>();
+        Assert.Equal(triangles, DrawOnce(renderer, host.Runtime, pieces).Triangles);
+        var detail = r.mesh!.detail!;
+        var expected = drawn switch { "near" => r.mesh, "far" => detail.Far, "cards" => detail.Distant, _ => null };
+        Assert.Equal(expected == null ? Array.Empty<Mesh>() : new[] { expected }, pieces.Select(p => p.Mesh).ToArray());
+    }
+
     [WindowFact]
     public void A_text_that_stays_the_same_is_drawn_into_its_layer_once_and_again_when_it_changes()
     {

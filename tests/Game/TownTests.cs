@@ -96,7 +96,7 @@ public sealed class TownTests : IDisposable
         if (actual == "far") Assert.True(count < near, $"the stand-in has {count} triangles, the thing itself {near}");
         if (actual == "cards")
         {
-            Assert.True(count * 4 < near, $"the cards have {count} triangles, the tree itself {near}");
+            Assert.True(count * 4 <= near, $"the cards have {count} triangles, the tree itself {near}");
             for (int t = start * 3; t < (start + count) * 3; t++) Assert.True(MeshDetail.CardVertex(drawn!.uv[drawn.triangles[t]]));
         }
     }

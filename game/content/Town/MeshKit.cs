@@ -251,6 +251,21 @@ public sealed class MeshKit
         return this;
     }
 
+    /// <summary>
+    /// A thin upright post as one card turned to the camera, two triangles, lit as the post's side
+    /// that faces the camera: what a post a pixel or two wide needs.
+    /// </summary>
+    public MeshKit CardPost(Vector3 baseCenter, float halfWidth, float height, Color color)
+    {
+        var n = Vector3.UnitZ;
+        var c = baseCenter + new Vector3(0f, height * 0.5f, 0f);
+        (Vector2, Vector3) bl = (new(-halfWidth, -height * 0.5f), n), br = (new(halfWidth, -height * 0.5f), n);
+        (Vector2, Vector3) tl = (new(-halfWidth, height * 0.5f), n), tr = (new(halfWidth, height * 0.5f), n);
+        CardTriangle(c, bl, br, tr, color);
+        CardTriangle(c, bl, tr, tl, color);
+        return this;
+    }
+
     /// <summary>How far below its centre a <see cref="CardEllipse"/>'s flat bottom edge is, for a vertical radius of 1.</summary>
     public static float CardEllipseBottom(int sides) => MathF.Cos(MathF.PI / sides);
 

@@ -36,6 +36,10 @@ internal sealed class TownProps
     internal const float StreetFar = 45f, LampFar = StreetFar, TreeFar = 55f, CarFar = StreetFar, SmallFar = StreetFar, HedgeFar = StreetFar;
     /// <summary>From here on a tree is drawn as cards turned to the camera: its crown a few pixels of facets at most.</summary>
     internal const float TreeCards = 75f;
+
+    /// <summary>A small tree's crown is as small on screen at the street's switch distance as a full one's at <see cref="TreeFar"/>.</summary>
+    internal static float TreeFarOf(float size) => size <= SmallCrown ? StreetFar : TreeFar;
+    internal const float SmallCrown = StreetFar / TreeFar;
     /// <summary>
     /// From here on things under a metre or so (bins, hydrants, bollards, benches, flower beds) and
     /// the thin ones (lamp posts, signs, traffic lights: a post under a pixel, a head of two or
@@ -110,7 +114,7 @@ internal sealed class TownProps
             size = MathF.Round(size * 20f) / 20f;
             trunkH = 2.0f * size; r = 1.9f * size;
             var tree = Knockable(StreetObjectKind.SmallTree, $"tree/{size:0.00}/{variant % 6}", k => DrawTree(k.Paint, size, variant), at, 0f,
-                farFrom: TreeFar, distantFrom: TreeCards, hiddenFrom: StreetHidden);
+                farFrom: TreeFarOf(size), distantFrom: TreeCards, hiddenFrom: StreetHidden);
             tree.AddComponent<ViewObstacles>().Add(new Vector3(0, trunkH + r * 0.8f, 0), r * 0.9f);
             AddCrown(tree, at, LeafyCrown(size));
             return;
@@ -118,7 +122,7 @@ internal sealed class TownProps
         Kits.At(at);
         DrawTree(P, size, variant);
         _shadows.Add(StreetShadows.Tree(at, size));
-        Kits.FarFrom(TreeFar).DistantFrom(TreeCards).HiddenFrom(StreetHidden);
+        Kits.FarFrom(TreeFarOf(size)).DistantFrom(TreeCards).HiddenFrom(StreetHidden);
         DrawTree(FarP, size, variant);
         DrawTree(Kits.DistantPaint, size, variant);
         Solid(at, 0.25f * size, 0.25f * size, 3f);
@@ -136,7 +140,7 @@ internal sealed class TownProps
             const int sides = 8;
             var crown = new Vector3(0, trunkH + r * 0.8f, 0);
             float trunkTop = crown.Y - 0.95f * r * MeshKit.CardEllipseBottom(sides);
-            p.CardUpright(new Vector3(0, trunkTop * 0.5f, 0), -trunkTop * 0.5f, trunkTop * 0.5f, 0.18f * size, 0.18f * size, TownPalette.Trunk);
+            p.CardPost(Vector3.Zero, 0.18f * size, trunkTop, TownPalette.Trunk);
             p.CardEllipse(crown, new Vector2(r, r * 0.95f), sides, leaves);
             if (variant % 2 == 0) p.CardEllipse(new Vector3(r * 0.45f, trunkH + r * 1.35f, -r * 0.2f), new Vector2(r * 0.6f), 6, TownPalette.Shade(leaves, 1.08f));
             return;
@@ -197,7 +201,7 @@ internal sealed class TownProps
             float trunkTop = 1.0f * size, lowBase = 1.7f * size, lowH = 3.2f * size, upY = 2.8f * size, upBase = 1.2f * size, upH = 2.8f * size;
             float lowAtUp = lowBase * (1f - (upY - trunkTop) / lowH);
             float slopeLow = lowBase / lowH, slopeUp = upBase / upH;
-            p.CardUpright(new Vector3(0, trunkTop * 0.5f, 0), -trunkTop * 0.5f, trunkTop * 0.5f, 0.16f * size, 0.16f * size, TownPalette.Trunk);
+            p.CardPost(Vector3.Zero, 0.16f * size, trunkTop, TownPalette.Trunk);
             p.CardUpright(new Vector3(0, (trunkTop + upY) * 0.5f, 0), -(upY - trunkTop) * 0.5f, (upY - trunkTop) * 0.5f, lowBase, lowAtUp, TownPalette.LeavesDark, slopeLow);
             p.CardUpright(new Vector3(0, upY + upH * 0.5f, 0), -upH * 0.5f, upH * 0.5f, upBase, 0f, TownPalette.Shade(TownPalette.LeavesDark, 1.15f), slopeUp);
             return;
@@ -294,8 +298,15 @@ internal sealed class TownProps
     {
         if (k.Paint.Coarse)
         {
-            k.Paint.Cylinder(Vector3.Zero, 0.1f, 6.1f, 3, TownPalette.Metal, top: false);
-            k.Paint.Box(new Vector3(-0.22f, 5.9f, 0f), new Vector3(0.22f, 6.14f, 1.9f), TownPalette.DarkMetal);
+            // a handful of triangles: the post a card turned to the camera (two pixels wide from
+            // here on), the arm and head one box without the end against the post
+            k.Paint.CardPost(Vector3.Zero, 0.09f, 6.1f, TownPalette.Metal);
+            var (a, b) = (new Vector3(-0.22f, 5.9f, 0f), new Vector3(0.22f, 6.14f, 1.9f));
+            var dark = TownPalette.DarkMetal;
+            k.Paint.Quad(new(a.X, b.Y, a.Z), new(a.X, b.Y, b.Z), new(b.X, b.Y, b.Z), new(b.X, b.Y, a.Z), Vector3.UnitY, dark);
+            k.Paint.Quad(new(a.X, a.Y, a.Z), new(a.X, a.Y, b.Z), new(a.X, b.Y, b.Z), new(a.X, b.Y, a.Z), -Vector3.UnitX, dark);
+            k.Paint.Quad(new(b.X, a.Y, a.Z), new(b.X, a.Y, b.Z), new(b.X, b.Y, b.Z), new(b.X, b.Y, a.Z), Vector3.UnitX, dark);
+            k.Paint.Quad(new(a.X, a.Y, b.Z), new(b.X, a.Y, b.Z), new(b.X, b.Y, b.Z), new(a.X, b.Y, b.Z), Vector3.UnitZ, dark);
             k.Glow.Quad(new Vector3(-0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.25f), new Vector3(0.18f, 5.82f, 1.85f), new Vector3(-0.18f, 5.82f, 1.85f), -Vector3.UnitY, TownPalette.Lamp);
             return;
         }
