@@ -62,15 +62,17 @@ internal sealed class StaticBatcher
         public float Radius;
         /// <summary>The distances from the cell's ground rectangle at which the batch is drawn: [From, Until).</summary>
         public float From, Until = float.PositiveInfinity;
+        /// <summary>The ground rectangle round the cell's pieces (every batch of the cell has the same one).</summary>
         public Vector2 CellMin, CellMax;
         internal readonly List<Member> Members = new();
         internal bool Dirty = true;
 
         /// <summary>
         /// Whether the batch is drawn seen from <paramref name="eye"/>: the distance is taken over
-        /// the ground to the nearest point of the cell, so every piece in it is at least that far
-        /// and none shows its stand-in closer than its switch distance; a cell's near and far
-        /// batches share the distance, so each piece is drawn exactly once.
+        /// the ground to the nearest point of the rectangle round the cell's pieces (those with
+        /// stand-ins, at full detail), so every part of them is at least that far and none shows
+        /// its stand-in closer than its switch distance; all batches of a cell share the distance,
+        /// so each piece is drawn exactly once.
         /// </summary>
         public bool Shows(Vector3 eye) => From <= 0f && float.IsPositiveInfinity(Until) || InBand(CellDistance(eye, CellMin, CellMax), From, Until);
 
@@ -86,6 +88,8 @@ internal sealed class StaticBatcher
     }
 
     private readonly Dictionary<(int, int, Responder.Engine.Material, float, float), Batch> _byKey = new();
+    // per cell, the ground bounds of the centres of the pieces in it
+    private readonly Dictionary<(int, int), (Vector2 min, Vector2 max)> _regions = new();
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
@@ -127,7 +131,7 @@ internal sealed class StaticBatcher
     {
         _needsBuild = false;
         foreach (var b in _batches) b.Gpu?.Unload();
-        _batches.Clear(); _byKey.Clear(); _batched.Clear();
+        _batches.Clear(); _byKey.Clear(); _batched.Clear(); _regions.Clear();
         var objects = rt.AllObjects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -144,6 +148,8 @@ internal sealed class StaticBatcher
                     for (int p = 0; p < detail.Count; p++)
                     {
                         var center = r.transform.TransformPoint(detail.Centers[p]);
+                        // only what switches sets where the cell's switches are measured from
+                        if (!float.IsPositiveInfinity(detail.Band(p, MeshDetail.NearLevel).until)) Spread(Cell(new Vector2(center.X, center.Z)), r, detail.Near(p));
                         for (int level = MeshDetail.NearLevel; level <= MeshDetail.DistantLevel; level++)
                         {
                             var (from, until) = detail.Band(p, level);
@@ -158,12 +164,35 @@ internal sealed class StaticBatcher
                 _batched.Add(r);
             }
         }
+        // a cell's batches measure the distance to where its pieces are, not to its whole square:
+        // a row of trees along one side of it switches by its own distance
+        foreach (var b in _batches)
+            if (_regions.TryGetValue(Cell(b.CellMin + new Vector2(CellSize * 0.5f)), out var region)) (b.CellMin, b.CellMax) = region;
     }
+
+    /// <summary>Grows a cell's region by the ground bounds of a run of a renderer's triangles.</summary>
+    private void Spread((int, int) cell, MeshRenderer r, (int start, int count) run)
+    {
+        if (run.count == 0) return;
+        var mesh = r.mesh!; // batched renderers all have one
+        var world = r.transform.localToWorldMatrix;
+        var t = mesh.triangles;
+        var (min, max) = _regions.TryGetValue(cell, out var region) ? region : (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        for (int k = run.start * 3; k < (run.start + run.count) * 3; k++)
+        {
+            var p = Vector3.Transform(mesh.vertices[t[k]], world);
+            var g = new Vector2(p.X, p.Z);
+            min = Vector2.Min(min, g); max = Vector2.Max(max, g);
+        }
+        _regions[cell] = (min, max);
+    }
+
+    private static (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize));
 
     private void Add(MeshRenderer r, Vector3 center, float from, float until, Responder.Engine.Mesh drawn, int start, int count, (int start, int count) fallback = default)
     {
         if (fallback == default) fallback = (-1, 0);
-        int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+        var (cx, cz) = Cell(new Vector2(center.X, center.Z));
         var material = r.material!; // batched renderers all have one
         var key = (cx, cz, material, from, until);
         if (!_byKey.TryGetValue(key, out var batch))

@@ -231,12 +231,14 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         return mesh;
     }
 
-    // The switch goes by the ground distance to the nearest point of the piece's 32 m cell, so a
-    // piece is never drawn as its stand-in closer than its switch distance (at 50 m its cell
-    // starts at 32 m: still the full piece). The piece without a stand-in is drawn at every distance.
+    // The switch goes by the ground distance to the nearest point of what switches in the piece's
+    // 32 m cell, so a piece is never drawn as its stand-in closer than its switch distance (at
+    // 39.7 m the box's near face is at 39.2 m: still the full piece). The piece without a stand-in
+    // is drawn at every distance.
     [WindowTheory]
     [InlineData(5f, 12 + 12)]
-    [InlineData(50f, 12 + 12)]
+    [InlineData(39.7f, 12 + 12)]
+    [InlineData(50f, 2 + 12)]
     [InlineData(70f, 2 + 12)]
     [InlineData(95f, 2 + 12)]
     public void A_static_piece_is_drawn_whole_near_and_as_its_stand_in_far(float z, int triangles)
@@ -263,8 +265,7 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
 
     /// <summary>
     /// A box (12 triangles) with a 2-triangle stand-in from 64 m, a 1-triangle card from 96 m and
-    /// nothing from 128 m: switch distances on the 32 m cells' edges, so a camera at the origin
-    /// meets each exactly.
+    /// nothing from 128 m.
     /// </summary>
     private static Mesh Ladder()
     {
@@ -293,12 +294,12 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         return mesh;
     }
 
-    // The ground distance to the nearest point of the piece's cell picks what is drawn; a switch
-    // distance belongs to the level it switches to. Knocked over, a piece is drawn in full where
-    // its cards would stand upright.
+    // The ground distance to the nearest point of the piece (the box's near face is half a metre
+    // before its centre) picks what is drawn; a switch distance belongs to the level it switches
+    // to. Knocked over, a piece is drawn in full where its cards would stand upright.
     [WindowTheory]
     [InlineData(20f, false, 12, "near")]
-    [InlineData(63f, false, 12, "near")]    // its cell starts at 32 m
+    [InlineData(64.49f, false, 12, "near")]
     [InlineData(64.5f, false, 2, "far")]    // exactly 64 m
     [InlineData(95f, false, 2, "far")]
     [InlineData(96.5f, false, 1, "cards")]  // exactly 96 m

@@ -65,14 +65,12 @@ internal static class TownGround
         // edge lines
         Rect(a + 4.5f, h - 0.55f, b - 4.5f, h - 0.4f, MarkY, TownPalette.LaneWhite);
         Rect(a + 4.5f, -h + 0.4f, b - 4.5f, -h + 0.55f, MarkY, TownPalette.LaneWhite);
-        // zebra crossings at both ends, each a piece left out with the dashes: from there on the
-        // 3 m strip lies flat under the camera's low view, a pixel tall
-        foreach (float u0 in new[] { a + 0.5f, b - 3.5f })
+        // zebra crossings at both ends
+        for (float v = -h + 0.75f; v < h - 0.5f; v += 1f)
         {
-            kits.ResetFrame().HiddenFrom(DashHidden);
-            for (float v = -h + 0.75f; v < h - 0.5f; v += 1f) Rect(u0, v, u0 + 3f, v + 0.5f, MarkY, TownPalette.LaneWhite);
+            Rect(a + 0.5f, v, a + 3.5f, v + 0.5f, MarkY, TownPalette.LaneWhite);
+            Rect(b - 3.5f, v, b - 0.5f, v + 0.5f, MarkY, TownPalette.LaneWhite);
         }
-        kits.ResetFrame();
         // Stop lines across the lane that arrives at each crossroads (traffic keeps right: heading
         // +u its lane is on -v for roads along X and on +v for roads along Z).
         float arriveAtB = alongX ? -1f : 1f;
