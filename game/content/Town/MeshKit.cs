@@ -245,7 +245,7 @@ public sealed class MeshKit
             // start half a side round from the bottom so an edge, not a corner, is lowest
             float a0 = MathF.Tau * (i + 0.5f) / sides - MathF.PI / 2f, a1 = MathF.Tau * (i + 1.5f) / sides - MathF.PI / 2f, am = (a0 + a1) * 0.5f;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var n = new Vector3(MathF.Cos(am) * 0.7f, MathF.Sin(am) * 0.7f + 0.3f, 0.65f);
+            var n = new Vector3(MathF.Cos(am) * 0.6f, MathF.Sin(am) * 0.6f + 0.55f, 0.6f);
             CardTriangle(center, (Vector2.Zero, n), (d0 * radii, n), (d1 * radii, n), color);
         }
         return this;
