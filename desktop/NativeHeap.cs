@@ -18,11 +18,28 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     /// <summary>Sets the heap up once, at start, before the window and the renderer load; true when the C library took it.</summary>
     public static bool Tune()
     {
         if (!OperatingSystem.IsLinux()) return false;
         try { return MallOpt(M_MMAP_THRESHOLD, LargeBlock) == 1; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; } // not glibc
+    }
+
+    /// <summary>
+    /// A scene has started and what the last one left is garbage: the managed heap is collected
+    /// whole and given back, and so are the C heap's free pages. A blocking pause of a few tens of
+    /// milliseconds, taken once, on the first frame of a new scene (its batches are built on that
+    /// frame too), never in the middle of play.
+    /// </summary>
+    public static void ReleaseAfterSceneStart()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
     }
 }
