@@ -26,6 +26,7 @@ internal sealed unsafe class FontFace
         {
             _fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+            DropGlyphImages(_fonts[i]);
         }
         var big = _fonts[^1];
         _advance = new float[big.GlyphCount];
@@ -38,6 +39,19 @@ internal sealed unsafe class FontFace
             if (info.Value < 256) _ascii[info.Value] = g;
         }
         _fallback = _index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>
+    /// Raylib keeps each glyph's bitmap beside the atlas it made of them, for drawing text into
+    /// images; text here is drawn from the atlas alone, so the bitmaps are freed (ten fonts' worth).
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
+        }
     }
 
     /// <summary>Whether the face has its own glyph for <paramref name="codepoint"/> (not the "?" stand-in).</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -74,6 +75,12 @@ internal sealed class GpuMesh
     public readonly List<Mesh> Parts = new();
     public int TriangleCount;
 
+    /// <summary>Whether any part still has vertex data on the CPU side (none does once uploaded).</summary>
+    internal unsafe bool HoldsVertexCopy => Parts.Exists(p => p.Vertices != null || p.Normals != null || p.TexCoords != null || p.Colors != null);
+
+    /// <summary>Whether every part keeps its indices (Raylib draws a part indexed only then).</summary>
+    internal unsafe bool Indexed => Parts.TrueForAll(p => p.Indices != null);
+
     public void Unload()
     {
         foreach (var p in Parts) Raylib.UnloadMesh(p);
@@ -87,34 +94,50 @@ internal sealed class GpuMesh
     public static unsafe GpuMesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> rgba, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris)
     {
         var g = new GpuMesh { TriangleCount = tris.Length / 3 };
-        const int MaxVerts = 65535;
-        var remap = new int[pos.Length];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
+        // rented: an upload's bookkeeping is garbage the moment it is done
+        var remapArray = ArrayPool<int>.Shared.Rent(pos.Length);
+        var usedArray = ArrayPool<int>.Shared.Rent(Math.Min(pos.Length, MaxVerts));
+        try
+        {
+            Split(g, pos, nrm, rgba, uv, tris, remapArray.AsSpan(0, pos.Length), usedArray);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(remapArray);
+            ArrayPool<int>.Shared.Return(usedArray);
+        }
+        return g;
+    }
+
+    private const int MaxVerts = 65535;
+
+    private static unsafe void Split(GpuMesh g, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> rgba, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris, Span<int> remap, int[] used)
+    {
+        remap.Fill(-1);
         int start = 0;
         while (start + 2 < tris.Length)
         {
-            used.Clear();
+            int usedCount = 0;
             int end = start;
             while (end + 2 < tris.Length)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (remap[tris[end + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxVerts) break;
+                if (usedCount + fresh > MaxVerts) break;
                 for (int k = 0; k < 3; k++)
                 {
                     int v = tris[end + k];
-                    if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                    if (remap[v] < 0) { remap[v] = usedCount; used[usedCount++] = v; }
                 }
                 end += 3;
             }
-            var m = new Mesh(used.Count, (end - start) / 3);
+            var m = new Mesh(usedCount, (end - start) / 3);
             m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
             if (rgba.Length > 0) m.AllocColors();
-            var mv = new Span<float>(m.Vertices, used.Count * 3);
-            var mn = new Span<float>(m.Normals, used.Count * 3);
-            var mt = new Span<float>(m.TexCoords, used.Count * 2);
-            for (int i = 0; i < used.Count; i++)
+            var mv = new Span<float>(m.Vertices, usedCount * 3);
+            var mn = new Span<float>(m.Normals, usedCount * 3);
+            var mt = new Span<float>(m.TexCoords, usedCount * 2);
+            for (int i = 0; i < usedCount; i++)
             {
                 int v = used[i];
                 var p = pos[v]; mv[i * 3] = p.X; mv[i * 3 + 1] = p.Y; mv[i * 3 + 2] = p.Z;
@@ -123,17 +146,31 @@ internal sealed class GpuMesh
             }
             if (rgba.Length > 0)
             {
-                var mc = new Span<uint>(m.Colors, used.Count);
-                for (int i = 0; i < used.Count; i++) mc[i] = used[i] < rgba.Length ? rgba[used[i]] : 0xFFFFFFFFu;
+                var mc = new Span<uint>(m.Colors, usedCount);
+                for (int i = 0; i < usedCount; i++) mc[i] = used[i] < rgba.Length ? rgba[used[i]] : 0xFFFFFFFFu;
             }
             var mi = new Span<ushort>(m.Indices, end - start);
             for (int i = start; i < end; i++) mi[i - start] = (ushort)remap[tris[i]];
-            foreach (var v in used) remap[v] = -1;
+            for (int i = 0; i < usedCount; i++) remap[used[i]] = -1;
             Raylib.UploadMesh(ref m, false);
+            DropCpuCopy(ref m);
             g.Parts.Add(m);
             start = end;
         }
-        return g;
+    }
+
+    /// <summary>
+    /// Frees the vertex arrays Raylib keeps beside a static mesh once it is on the GPU: nothing
+    /// reads them again (the GPU draws from its buffers, the engine keeps its own mesh), and on a
+    /// software renderer the driver's buffers are a third copy in the same memory. The indices
+    /// stay: whether a mesh has them is what makes Raylib draw it indexed.
+    /// </summary>
+    internal static unsafe void DropCpuCopy(ref Mesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
     }
 
     /// <summary>Packs a colour as the RGBA bytes of a vertex colour.</summary>

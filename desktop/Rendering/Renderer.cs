@@ -83,9 +83,13 @@ internal sealed class Renderer : IDisposable
         _subscribed = rt;
         rt.Scenes.SceneLoaded += OnSceneLoaded;
         _batcher.Invalidate();
+        _sceneStarted = true;
     }
 
-    private void OnSceneLoaded(Scene _) => _batcher.Invalidate();
+    private void OnSceneLoaded(Scene _) { _batcher.Invalidate(); _sceneStarted = true; }
+
+    /// <summary>The next frame is a scene's first: after it, the memory the last scene held is given back.</summary>
+    private bool _sceneStarted;
 
     /// <summary>Draws the frame into the current Raylib drawing (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Runtime rt, int width, int height) => Draw(rt, width, height, width, height);
@@ -117,6 +121,11 @@ internal sealed class Renderer : IDisposable
             Rlgl.EnableColorBlend();
         }
         if ((Skip & RenderPass.Ui) == 0) Stats.Widgets = _ui.Draw(rt, width, height);
+        if (_sceneStarted)
+        {
+            _sceneStarted = false;
+            NativeHeap.ReleaseAfterSceneStart();
+        }
     }
 
     private RenderTexture2D _sceneTarget;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Responder.Engine;
 using EColor = Responder.Engine.Color;
@@ -254,50 +255,61 @@ internal sealed class StaticBatcher
         int verts = 0, idx = 0;
         foreach (var p in pieces) { verts += VertexSpan(p).count; idx += p.Count * 3; }
         if (verts == 0) return null;
-        var pos = new Vector3[verts]; var nrm = new Vector3[verts]; var col = new uint[verts]; var uv = new Vector2[verts]; var tris = new int[idx];
-        int vo = 0, io = 0;
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var piece in pieces)
+        // working arrays only until the upload: rented, so rebuilding batches (and the benchmark's
+        // merge of every frame) does not leave megabytes of large-object garbage each time
+        var pos = ArrayPool<Vector3>.Shared.Rent(verts); var nrm = ArrayPool<Vector3>.Shared.Rent(verts);
+        var col = ArrayPool<uint>.Shared.Rent(verts); var uv = ArrayPool<Vector2>.Shared.Rent(verts); var tris = ArrayPool<int>.Shared.Rent(idx);
+        try
         {
-            var r = piece.Renderer;
-            var mesh = piece.Mesh;
-            var (first, vcount) = VertexSpan(piece);
-            var tint = r.tint;
-            var world = r.transform.localToWorldMatrix;
-            Matrix4x4.Invert(world, out var inv);
-            var normalM = Matrix4x4.Transpose(inv);
-            bool mirrored = Gpu.Mirrors(world);
-            bool hasColors = mesh.colors.Length == mesh.vertices.Length;
-            for (int i = 0; i < vcount; i++)
+            int vo = 0, io = 0;
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var piece in pieces)
             {
-                int v = first + i;
-                var p = Vector3.Transform(mesh.vertices[v], world);
-                pos[vo + i] = p;
-                var t = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
-                uv[vo + i] = t;
-                // a card's corner turns about its centre: its offset is its reach, and its normal is in the card's own frame
-                bool card = MeshDetail.CardVertex(t);
-                var reach = new Vector3(card ? MeshDetail.CardOffset(t).Length() : 0f);
-                min = Vector3.Min(min, p - reach); max = Vector3.Max(max, p + reach);
-                var n = v < mesh.normals.Length ? card ? mesh.normals[v] : Vector3.TransformNormal(mesh.normals[v], normalM) : Vector3.UnitY;
-                nrm[vo + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                col[vo + i] = GpuMesh.Pack(hasColors ? mesh.colors[v] * tint : tint);
+                var r = piece.Renderer;
+                var mesh = piece.Mesh;
+                var (first, vcount) = VertexSpan(piece);
+                var tint = r.tint;
+                var world = r.transform.localToWorldMatrix;
+                Matrix4x4.Invert(world, out var inv);
+                var normalM = Matrix4x4.Transpose(inv);
+                bool mirrored = Gpu.Mirrors(world);
+                bool hasColors = mesh.colors.Length == mesh.vertices.Length;
+                for (int i = 0; i < vcount; i++)
+                {
+                    int v = first + i;
+                    var p = Vector3.Transform(mesh.vertices[v], world);
+                    pos[vo + i] = p;
+                    var t = v < mesh.uv.Length ? mesh.uv[v] : Vector2.Zero;
+                    uv[vo + i] = t;
+                    // a card's corner turns about its centre: its offset is its reach, and its normal is in the card's own frame
+                    bool card = MeshDetail.CardVertex(t);
+                    var reach = new Vector3(card ? MeshDetail.CardOffset(t).Length() : 0f);
+                    min = Vector3.Min(min, p - reach); max = Vector3.Max(max, p + reach);
+                    var n = v < mesh.normals.Length ? card ? mesh.normals[v] : Vector3.TransformNormal(mesh.normals[v], normalM) : Vector3.UnitY;
+                    nrm[vo + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                    col[vo + i] = GpuMesh.Pack(hasColors ? mesh.colors[v] * tint : tint);
+                }
+                var tri = mesh.triangles;
+                int shift = vo - first, end = (piece.Start + piece.Count) * 3;
+                for (int k = piece.Start * 3, o = io; k + 2 < end; k += 3, o += 3)
+                {
+                    // a mirrored object's triangles turn round; put them back the way the cull expects (a card turns to the camera whatever its object)
+                    bool flip = mirrored && !MeshDetail.CardVertex(uv[tri[k] + shift]);
+                    tris[o] = tri[k] + shift;
+                    tris[o + 1] = (flip ? tri[k + 2] : tri[k + 1]) + shift;
+                    tris[o + 2] = (flip ? tri[k + 1] : tri[k + 2]) + shift;
+                }
+                vo += vcount; io += piece.Count * 3;
             }
-            var tri = mesh.triangles;
-            int shift = vo - first, end = (piece.Start + piece.Count) * 3;
-            for (int k = piece.Start * 3, o = io; k + 2 < end; k += 3, o += 3)
-            {
-                // a mirrored object's triangles turn round; put them back the way the cull expects (a card turns to the camera whatever its object)
-                bool flip = mirrored && !MeshDetail.CardVertex(uv[tri[k] + shift]);
-                tris[o] = tri[k] + shift;
-                tris[o + 1] = (flip ? tri[k + 2] : tri[k + 1]) + shift;
-                tris[o + 2] = (flip ? tri[k + 1] : tri[k + 2]) + shift;
-            }
-            vo += vcount; io += piece.Count * 3;
+            center = (min + max) * 0.5f;
+            radius = (max - min).Length() * 0.5f;
+            return GpuMesh.Upload(pos.AsSpan(0, verts), nrm.AsSpan(0, verts), col.AsSpan(0, verts), uv.AsSpan(0, verts), tris.AsSpan(0, idx));
         }
-        center = (min + max) * 0.5f;
-        radius = (max - min).Length() * 0.5f;
-        return GpuMesh.Upload(pos, nrm, col, uv, tris);
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(pos); ArrayPool<Vector3>.Shared.Return(nrm);
+            ArrayPool<uint>.Shared.Return(col); ArrayPool<Vector2>.Shared.Return(uv); ArrayPool<int>.Shared.Return(tris);
+        }
     }
 
     public void Unload()

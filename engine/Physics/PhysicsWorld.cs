@@ -94,6 +94,9 @@ public sealed partial class PhysicsWorld
         _footprintObjects.EnsureCapacity(64);
         _pushers.EnsureCapacity(16);
         _scratch.EnsureCapacity(64);
+        // a vehicle or walker switched on mid-level for the first time joins these
+        _vehicles.EnsureCapacity(_vehicles.Count + 16);
+        _walkers.EnsureCapacity(_walkers.Count + 16);
     }
 
     internal void Add(Collider c)
@@ -239,6 +242,8 @@ public sealed partial class PhysicsWorld
     private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
     private static long Key(int cx, int cz) => ((long)cx << 32) ^ (uint)cz;
 
+    private const int MoverRoom = 4;
+
     private void Index(Collider c)
     {
         int x0 = CellOf(c._min.X), z0 = CellOf(c._min.Z), x1 = CellOf(c._max.X), z1 = CellOf(c._max.Z);
@@ -256,6 +261,9 @@ public sealed partial class PhysicsWorld
             {
                 long k = Key(x, z);
                 if (!_grid.TryGetValue(k, out var cell)) { _grid[k] = cell = new List<Collider>(4); NewCell(x, z); }
+                // scenery leaves room in its cells for the movers that pass through, so a vehicle
+                // driving into a crowded cell does not grow its list in the middle of play
+                if (!c._dynamic) cell.EnsureCapacity(cell.Count + 1 + MoverRoom);
                 cell.Add(c);
             }
         c._inGrid = true;

@@ -16,7 +16,7 @@ public sealed class GroundLayer
 
     internal readonly List<ContactShadow> _shadows = new();
     internal readonly List<ShadowSpots> _spots = new();
-    internal readonly List<GroundGlow> _glows = new();
+    internal readonly List<GroundGlow> _glows = new(16); // light bars switch on mid-level
     internal readonly List<SkidMarks> _skids = new();
     internal readonly List<SunShadowCasters> _casters = new();
 

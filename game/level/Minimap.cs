@@ -110,6 +110,11 @@ public sealed class Minimap : Component
         Route = FindObjectOfType<IRouteSource>();
     }
 
+    // made once, not when the map is first shown in play
+    private Action? _paintPending;
+
+    public override void Awake() => _paintPending = PaintPending;
+
     public override void Update()
     {
         if (Input.GetKeyDown(KeyCode.M)) SetWanted(!Wanted);
@@ -148,7 +153,7 @@ public sealed class Minimap : Component
         if (view == _painted) return;
         _painted = view;
         _pending = true;
-        if (Texture != null && Texture.BeforeUse == null) Texture.BeforeUse = PaintPending;
+        if (Texture != null && Texture.BeforeUse == null) Texture.BeforeUse = _paintPending ??= PaintPending;
     }
 
     private bool _pending;

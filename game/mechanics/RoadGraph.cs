@@ -94,21 +94,49 @@ public sealed class RoadGraph
     /// </summary>
     public List<Vector3>? Path(Vector3 from, Vector3 to)
     {
+        var path = new List<Vector3>();
+        return Path(from, to, path) ? path : null;
+    }
+
+    // The search's working arrays, kept between searches: a guide plans again while the game runs.
+    private float[] _dist = System.Array.Empty<float>();
+    private int[] _prev = System.Array.Empty<int>();
+    private bool[] _done = System.Array.Empty<bool>();
+    private readonly List<int> _back = new();
+
+    /// <summary>
+    /// Makes the search's working room for the graph as it stands, and returns the most points a
+    /// path over it can have, so a caller can size its own list once.
+    /// </summary>
+    public int PrepareSearch()
+    {
+        int n = _nodes.Count;
+        if (_dist.Length < n) { _dist = new float[n]; _prev = new int[n]; _done = new bool[n]; }
+        _back.EnsureCapacity(n);
+        return n + 4; // the start, where it joins, every node once, where it leaves, the end
+    }
+
+    /// <summary>
+    /// The same way written into <paramref name="path"/> (cleared first), allocating nothing once
+    /// the graph has been searched before; false, with the list left empty, when there is none.
+    /// </summary>
+    public bool Path(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        path.Clear();
         from = Flat(from); to = Flat(to);
         var ja = Nearest(from);
         var jb = Nearest(to);
-        if (ja == null || jb == null) return null;
+        if (ja == null || jb == null) return false;
         var (ea, pa, _) = ja.Value;
         var (eb, pb, _) = jb.Value;
 
-        var middle = new List<Vector3>();
+        _back.Clear();
         if (ea != eb)
         {
             int n = _nodes.Count;
-            var dist = new float[n];
-            var prev = new int[n];
-            var done = new bool[n];
-            for (int i = 0; i < n; i++) { dist[i] = float.MaxValue; prev[i] = -1; }
+            PrepareSearch();
+            var dist = _dist; var prev = _prev; var done = _done;
+            for (int i = 0; i < n; i++) { dist[i] = float.MaxValue; prev[i] = -1; done[i] = false; }
             var a = _edges[ea];
             dist[a.A] = Vector3.Distance(pa, _nodes[a.A]);
             dist[a.B] = Vector3.Distance(pa, _nodes[a.B]);
@@ -132,15 +160,15 @@ public sealed class RoadGraph
             float viaA = dist[b.A] == float.MaxValue ? float.MaxValue : dist[b.A] + Vector3.Distance(_nodes[b.A], pb);
             float viaB = dist[b.B] == float.MaxValue ? float.MaxValue : dist[b.B] + Vector3.Distance(_nodes[b.B], pb);
             int last = viaA <= viaB ? b.A : b.B;
-            if (System.Math.Min(viaA, viaB) == float.MaxValue) return null;
-            for (int v = last; v >= 0; v = prev[v]) middle.Insert(0, _nodes[v]);
+            if (System.Math.Min(viaA, viaB) == float.MaxValue) return false;
+            // the nodes passed, from the far end back
+            for (int v = last; v >= 0; v = prev[v]) _back.Add(v);
         }
 
-        var path = new List<Vector3>();
         Add(path, from); Add(path, pa);
-        foreach (var m in middle) Add(path, m);
+        for (int i = _back.Count - 1; i >= 0; i--) Add(path, _nodes[_back[i]]);
         Add(path, pb); Add(path, to);
-        return path;
+        return true;
     }
 
     private static void Add(List<Vector3> path, Vector3 p)

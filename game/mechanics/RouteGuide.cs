@@ -41,7 +41,8 @@ public sealed class RouteGuide : Component, IRouteSource
     private RoadGraph _graph = TownRoads.Build();
     private readonly List<Vector3> _ahead = new(ChevronCount + 1);
     private readonly List<Vector3> _empty = new();
-    private List<Vector3> _path = new();
+    // kept between plans, so finding the way again allocates nothing
+    private readonly List<Vector3> _path = new();
     private float[] _arc = System.Array.Empty<float>();
     private int _segment;
     private RouteGoal? _goal;
@@ -80,7 +81,14 @@ public sealed class RouteGuide : Component, IRouteSource
     /// <summary>The graph the paths run on (a level may close edges of it).</summary>
     public RoadGraph Graph => _graph;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        // room for the longest path there can be, so planning during play allocates nothing
+        int most = _graph.PrepareSearch();
+        _path.EnsureCapacity(most);
+        if (_arc.Length < most) _arc = new float[most];
+    }
 
     public override void OnDestroy()
     {
@@ -225,9 +233,10 @@ public sealed class RouteGuide : Component, IRouteSource
         // where the hose reaches with the truck still facing it.
         bool fire = _goal == RouteGoal.Fire;
         if (fire) end = _graph.Nearest(_goalPoint, roadsOnly: true)?.point ?? _goalPoint;
-        _path = _graph.Path(at, end) ?? new List<Vector3> { Flat(at), Flat(end) };
+        if (!_graph.Path(at, end, _path)) { _path.Add(Flat(at)); _path.Add(Flat(end)); }
         if (fire) Shorten(_path, HoseStandOff);
-        _arc = new float[_path.Count];
+        if (_arc.Length < _path.Count) _arc = new float[System.Math.Max(_path.Count, 2 * _arc.Length)];
+        _arc[0] = 0f;
         for (int i = 1; i < _path.Count; i++) _arc[i] = _arc[i - 1] + Vector3.Distance(_path[i - 1], _path[i]);
         _segment = 0;
     }
@@ -296,7 +305,7 @@ public sealed class RouteGuide : Component, IRouteSource
         var body = GamePlayHandler.instance != null ? StateSnapshot.PlayerBody(GamePlayHandler.instance).body : null;
         if (on && _goal != null && _path.Count >= 2 && body != null)
         {
-            float from = Along(body.transform.position), total = _arc[^1];
+            float from = Along(body.transform.position), total = _arc[_path.Count - 1];
             for (int k = 1; k <= ChevronCount && laid < chevrons.Length; k++)
             {
                 float s = from + ChevronSpacing * k;

@@ -88,6 +88,9 @@ public static class GamePlayScene
         // ---- cameras ------------------------------------------------------------------------------------------
         var cameras = new GameObject("Cameras");
         var playerCam = GamePlayCameras.Camera(cameras.transform, "PlayerCam", 10f, "MainCamera");
+        // the chase it drives is there from the build (not made when the camera first wakes), ahead
+        // of it, as it would be had the follow camera added it
+        playerCam.AddComponent<ChaseCamera>();
         playerCam.AddComponent<FollowCamera>().targets = players;
         var cutCams = GamePlayCameras.CutCams(cameras.transform);
         for (int i = 0; i < records.Length; i++)

@@ -330,6 +330,69 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
+    public void A_mesh_past_sixteen_bit_indices_is_split_kept_on_the_gpu_only_and_still_drawn()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(BigMeshDraws);
+    }
+
+    /// <summary>A wall of separate quads, four vertices each: more vertices than one 16-bit part holds.</summary>
+    private static Mesh QuadWall(int side, float size)
+    {
+        var v = new List<Vector3>(); var t = new List<int>();
+        float cell = size / side;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                int b = v.Count;
+                float x0 = -size / 2 + x * cell, y0 = -size / 2 + y * cell;
+                v.Add(new Vector3(x0, y0, 0f)); v.Add(new Vector3(x0, y0 + cell, 0f)); v.Add(new Vector3(x0 + cell, y0 + cell, 0f)); v.Add(new Vector3(x0 + cell, y0, 0f));
+                t.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+            }
+        var mesh = new Mesh { vertices = v.ToArray(), normals = Enumerable.Repeat(-Vector3.UnitZ, v.Count).ToArray(), triangles = t.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static void BigMeshDraws()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var wall = QuadWall(130, 40f); // 67,600 vertices, 33,800 triangles
+        var gpu = GpuMesh.Upload(wall.vertices, wall.normals, Array.Empty<uint>(), wall.uv, wall.triangles);
+        try
+        {
+            Assert.Equal(2, gpu.Parts.Count);
+            Assert.Equal(wall.triangles.Length / 3, gpu.Parts.Sum(p => p.TriangleCount));
+            // a triangle across the split takes its shared vertices into the second part too
+            Assert.All(gpu.Parts, p => Assert.InRange(p.VertexCount, 1, 65535));
+            Assert.InRange(gpu.Parts.Sum(p => p.VertexCount), wall.vertices.Length, wall.vertices.Length + 3);
+            // the vertices live on the GPU only; the indices stay, so the parts are drawn indexed
+            Assert.False(gpu.HoldsVertexCopy);
+            Assert.True(gpu.Indexed);
+        }
+        finally { gpu.Unload(); }
+
+        // drawn through the renderer, the wall fills the middle of the picture in its paint
+        Put(wall, Paint, new Vector3(0f, 0f, 10f));
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height);
+        var shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            Assert.Equal(wall.triangles.Length / 3, renderer.Stats.Triangles);
+            foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.3f, 0.3f), (0.7f, 0.7f) })
+            {
+                var c = Raylib.GetImageColor(shot, (int)(fx * shot.Width), (int)(fy * shot.Height));
+                Assert.True(c.R > c.G + 60 && c.R > c.B + 60, $"at {fx},{fy}: {c.R},{c.G},{c.B} is not the wall's red");
+            }
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    [WindowFact]
     public void A_text_that_stays_the_same_is_drawn_into_its_layer_once_and_again_when_it_changes()
     {
         Assert.True(_display.Problem == null, _display.Problem);

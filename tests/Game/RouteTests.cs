@@ -64,6 +64,27 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
+    public void Searching_again_into_one_list_gives_each_time_what_a_fresh_graph_gives()
+    {
+        // the guide plans again and again on one graph into one list: nothing of a search may leak into the next
+        var g = Square();
+        var into = new List<Vector3> { P(99, 99) };
+        for (int round = 0; round < 2; round++)
+            foreach (var row in Cases)
+            {
+                var (name, from, to, prop) = ((string)row[0], (Vector3)row[1], (Vector3)row[2], (bool)row[3]);
+                if (prop) continue;
+                Assert.True(g.Path(from, to, into), name);
+                Assert.Equal(Square().Path(from, to), into);
+            }
+        g.BlockWhere((a, b) => a.X >= 20f && b.X >= 20f && a.Z == 0f && b.Z == 0f);
+        Assert.False(g.Path(P(0, 0), P(40, 10), into));
+        Assert.Empty(into);
+        Assert.True(g.Path(P(0, 10), P(10, 20), into));
+        Assert.Equal(Square().Path(P(0, 10), P(10, 20)), into);
+    }
+
+    [Fact]
     public void A_goal_cut_off_by_closed_edges_has_no_path_and_a_point_on_a_road_splits_it()
     {
         var g = Square();
