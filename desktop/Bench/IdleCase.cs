@@ -25,8 +25,14 @@ public static class IdleCase
             var pacer = new FramePacer(clock);
             var idle = new IdlePacing();
             int slow = 0;
+            double last = clock.Now;
             void Frame()
             {
+                // the game's clock moves by the time the frame really took, as the window's does,
+                // so the menu's sweep and tweens go at their speed at the idle rate too
+                double now = clock.Now;
+                game.Host.Clock.Step = Math.Clamp(now - last, 0.001, 0.1);
+                last = now;
                 game.Host.Step();
                 Raylib.BeginDrawing();
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
