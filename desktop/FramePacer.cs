@@ -9,6 +9,9 @@ namespace Responder.Desktop;
 /// </summary>
 internal sealed class FramePacer
 {
+    /// <summary>Less than this left of a wait is not slept: waking takes about as long.</summary>
+    internal const double Slack = 0.0001;
+
     private readonly IClock _clock;
     private readonly Action<TimeSpan> _sleep;
     private double _due = double.NaN;
@@ -17,9 +20,7 @@ internal sealed class FramePacer
     {
         _clock = clock;
         // The one place the window gives its thread back to the system: a capped frame's spare time.
-#pragma warning disable RS0030 // the window's frame cap sleeps through the spare time of a frame
-        _sleep = sleep ?? (t => Thread.Sleep(t));
-#pragma warning restore RS0030
+        _sleep = sleep ?? FineSleep.For;
     }
 
     /// <summary>Waits until the next frame is due at <paramref name="cap"/> frames a second; no wait without a cap (0).</summary>
@@ -29,11 +30,9 @@ internal sealed class FramePacer
         double period = 1.0 / cap, now = _clock.Now;
         if (double.IsNaN(_due) || now - _due > period) _due = now;
         _due += period;
-        for (double left = _due - _clock.Now; left > 0; left = _due - _clock.Now)
-        {
-            // the system wakes a sleeper a little late; the last stretch is only yielded
-            if (left > 0.002) _sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else _sleep(TimeSpan.Zero);
-        }
+        // one sleep to the slot, not a long one and then a spin of yields over the last stretch:
+        // the spin was a core kept busy for every frame's last milliseconds
+        for (double left = _due - _clock.Now; left > Slack; left = _due - _clock.Now)
+            _sleep(TimeSpan.FromSeconds(left));
     }
 }

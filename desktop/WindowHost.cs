@@ -35,6 +35,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
     private bool _placePending;
     private double _placeChangedAt;
     private FramePacer? _pacer;
+    private readonly IdlePacing _idle = new();
     private readonly FocusPause.Watch _focus = new();
     private bool _sizePending;
     private double _sizeChangedAt;
@@ -129,7 +130,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             _audio.Pump();
             RememberSize(store);
             RememberPlace(store);
-            if (!measuring) _pacer.Wait(FrameCap(store));
+            if (!measuring) _pacer.Wait(_idle.Cap(FrameCap(store), rt.Input, rt.RenderSettings.idleFrameRate, rt.Clock.Now));
             if (frameTimes != null)
             {
                 frameTimes[measured++] = (wall.Now - frameStart) * 1000.0;
@@ -279,19 +280,21 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         }
     }
 
-    /// <summary>The frame cap: the command line's, else the stored one, else none.</summary>
-    // the command line wins over the stored choice, which wins over the display's own rate
-    private int FrameCap(KeyValueStore store) =>
-        _options.Fps ?? (store.HasKey(DisplaySettings.FrameCapKey) ? DisplaySettings.FrameCap(store) : _displayRate);
+    private int FrameCap(KeyValueStore store) => FrameCap(_options.Fps, store, _displayRate);
+
+    /// <summary>
+    /// The frame cap (0 = none): the command line's, else the stored choice, else the display's own
+    /// rate. Read every frame, so a choice made in the settings panel applies at once.
+    /// </summary>
+    internal static int FrameCap(int? commandLine, KeyValueStore store, int displayRate) =>
+        commandLine ?? (store.HasKey(DisplaySettings.FrameCapKey) ? DisplaySettings.FrameCap(store) : displayRate);
 
     private int _displayRate = DisplaySettings.DefaultFrameCap;
 
+    private static int DisplayRate() => DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+
     /// <summary>The display's refresh rate, or the default where the display does not say (a virtual one says 0).</summary>
-    private static int DisplayRate()
-    {
-        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return hz is > 0 and <= 1000 ? hz : DisplaySettings.DefaultFrameCap;
-    }
+    internal static int DisplayRate(int reportedHz) => reportedHz is > 0 and <= 1000 ? reportedHz : DisplaySettings.DefaultFrameCap;
 
     private void Draw()
     {

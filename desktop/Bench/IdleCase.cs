@@ -20,16 +20,26 @@ public static class IdleCase
             using var game = BenchGame.InMenu();
             var rt = game.Runtime;
             using var renderer = RenderCase.NewRenderer(rt);
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            int cap = hz is > 0 and <= 1000 ? hz : Responder.Game.DisplaySettings.DefaultFrameCap;
-            var pacer = new FramePacer(new Responder.Engine.StopwatchClock());
+            int cap = WindowHost.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            var clock = new Responder.Engine.StopwatchClock();
+            var pacer = new FramePacer(clock);
+            var idle = new IdlePacing();
+            int slow = 0;
+            double last = clock.Now;
             void Frame()
             {
+                // the game's clock moves by the time the frame really took, as the window's does,
+                // so the menu's sweep and tweens go at their speed at the idle rate too
+                double now = clock.Now;
+                game.Host.Clock.Step = Math.Clamp(now - last, 0.001, 0.1);
+                last = now;
                 game.Host.Step();
                 Raylib.BeginDrawing();
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
-                pacer.Wait(cap);
+                int paced = idle.Cap(cap, rt.Input, rt.RenderSettings.idleFrameRate, clock.Now);
+                if (paced != cap) slow++;
+                pacer.Wait(paced);
             }
             // the first second pays for compiling and uploading, not for waiting
             var settle = BenchTimer.StartNew();
@@ -38,6 +48,7 @@ public static class IdleCase
             var cpu0 = Machine.ProcessCpu();
             var wall = BenchTimer.StartNew();
             int frames = 0;
+            slow = 0;
             while (wall.Elapsed.TotalSeconds < o.IdleSeconds) { Frame(); frames++; }
             double seconds = wall.Elapsed.TotalSeconds;
             double cores = (Machine.ProcessCpu() - cpu0).TotalSeconds / seconds;
@@ -47,6 +58,8 @@ public static class IdleCase
                 .Add("frames", frames)
                 .Add("fps", frames / seconds)
                 .Add("frame_cap", cap)
+                // frames paced at the menu's idle rate (no input for a while), out of frames
+                .Add("idle_rate_frames", slow)
                 .Add("cpu_cores", cores)
                 .Add("load_average", Machine.LoadAverage())
                 .Add("cpus", Environment.ProcessorCount);

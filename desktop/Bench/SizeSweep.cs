@@ -32,12 +32,16 @@ public static class SizeSweep
         int perRound = Math.Max(10, o.RenderFrames / Rounds);
         var times = Sizes.Select(_ => new double[perRound * Rounds]).ToArray();
         var scaled = new double[perRound * Rounds];
+        // CPU time of the whole process (the renderer's threads too) per series: under other load
+        // the wall times swing, what a frame costs the machine much less
+        var cpu = new double[Sizes.Length + 1];
         long triangles = 0;
         for (int round = 0; round < Rounds; round++)
             for (int s = 0; s < Sizes.Length; s++)
             {
                 var (w, h) = Sizes[s];
                 Resize(renderer, rt, w, h);
+                var cpu0 = Machine.ProcessCpu();
                 for (int k = 0; k < perRound; k++)
                 {
                     long t0 = BenchTimer.GetTimestamp();
@@ -46,8 +50,10 @@ public static class SizeSweep
                     times[s][round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
                     triangles += renderer.Stats.Triangles;
                 }
+                cpu[s] += (Machine.ProcessCpu() - cpu0).TotalMilliseconds;
                 if ((w, h) != (1920, 1080)) continue;
                 var (sw, sh) = Responder.Game.DisplaySettings.SceneSize(w, h, Responder.Game.DisplaySettings.DefaultRenderScale);
+                cpu0 = Machine.ProcessCpu();
                 for (int k = 0; k < perRound; k++)
                 {
                     long t0 = BenchTimer.GetTimestamp();
@@ -57,6 +63,7 @@ public static class SizeSweep
                     Raylib.EndDrawing();
                     scaled[round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
                 }
+                cpu[Sizes.Length] += (Machine.ProcessCpu() - cpu0).TotalMilliseconds;
             }
         Resize(renderer, rt, o.Width, o.Height);
 
@@ -70,6 +77,11 @@ public static class SizeSweep
         double scaledMedian = Percentiles.Of(scaled).median;
         r.Add("frame_median_ms_1920x1080_scaled", scaledMedian)
             .Add("vs_720p_1920x1080_scaled", medians[at720] > 0 ? scaledMedian / medians[at720] : 0);
+        double frames = perRound * Rounds;
+        for (int s = 0; s < Sizes.Length; s++)
+            r.Add($"cpu_ms_per_frame_{Sizes[s].w}x{Sizes[s].h}", cpu[s] / frames);
+        r.Add("cpu_ms_per_frame_1920x1080_scaled", cpu[Sizes.Length] / frames)
+            .Add("cpu_vs_720p_1920x1080_scaled", cpu[at720] > 0 ? cpu[Sizes.Length] / cpu[at720] : 0);
         var (fixedMs, perMp) = Line(Sizes.Select(z => z.w * z.h / 1e6).ToArray(), medians);
         return r.Add("fixed_ms", fixedMs).Add("ms_per_megapixel", perMp)
             .Add("triangles_drawn", (double)triangles / (perRound * Rounds * Sizes.Length))

@@ -42,6 +42,11 @@ public sealed class InputState
     public int touchCount => pointerHeld ? 1 : 0;
     /// <summary>Text typed during this frame (for the focused text field).</summary>
     public string typedText { get; private set; } = "";
+    /// <summary>
+    /// The player did something this frame: a key or the pointer held or let go, the pointer moved,
+    /// text typed, a stick off centre or an axis forced by a script.
+    /// </summary>
+    public bool anyActivity { get; private set; }
 
     // ---- writers (hosts, scripts, tests) -------------------------------------------------
 
@@ -118,6 +123,7 @@ public sealed class InputState
             pointerHeld = nowHeld;
             pointerDown = nowHeld && !wasHeld;
             pointerUp = !nowHeld && wasHeld;
+            bool moved = _rawPointer != mousePosition;
             mousePosition = _rawPointer;
 
             typedText = _typed.Length == 0 ? "" : _typed.ToString();
@@ -131,6 +137,10 @@ public sealed class InputState
             foreach (var kv in _gamepad) _latchedAxes[kv.Key] = kv.Value;
             _latchedOverrides.Clear();
             foreach (var kv in _overrides) _latchedOverrides[kv.Key] = kv.Value;
+
+            bool stick = _latchedOverrides.Count > 0;
+            foreach (var kv in _latchedAxes) stick |= kv.Value != 0f;
+            anyActivity = _held.Count > 0 || _up.Count > 0 || pointerHeld || pointerUp || moved || typedText.Length > 0 || stick;
         }
     }
 

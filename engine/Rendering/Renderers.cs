@@ -118,6 +118,8 @@ public sealed class RenderSettingsState
     public bool fog = true;
     public Color fogColor = new(0.7f, 0.8f, 0.9f);
     public float fogStart = 60f, fogEnd = 180f;
+    /// <summary>The open screen's own idle rate, while it has one enabled.</summary>
+    public IdleFrameRate? idleFrameRate;
 }
 
 /// <summary>Scene-wide look of the running engine: sky, sun, ambient light and fog.</summary>

@@ -31,6 +31,7 @@ public static class LevelSelectionScene
 
         var stage = FrontEndStage.Forecourt();
         FrontEndStage.DuskLighting(stage);
+        stage.AddComponent<IdleFrameRate>(); // left alone, only the backdrop drifts
         var cam = FrontEndStage.Camera(new Vector3(-14, 16, 26), new Vector3(0, 1, -4), 48f, Color.Hex("#2b4a86"));
         var orbit = cam.gameObject.AddComponent<OrbitCamera>();
         orbit.center = new Vector3(0, 0, -4);

@@ -24,6 +24,7 @@ public static class MainMenuScene
 
         var stage = FrontEndStage.Forecourt();
         FrontEndStage.DuskLighting(stage);
+        stage.AddComponent<IdleFrameRate>(); // left alone, only the backdrop drifts and the logo breathes
         var cam = FrontEndStage.Camera(new Vector3(0, 5, 20), new Vector3(0, 2.5f, -2), 50f, Color.Hex("#2b4a86"));
         var orbit = cam.gameObject.AddComponent<OrbitCamera>();
         orbit.center = new Vector3(0, 0, -2);

@@ -46,6 +46,7 @@ public static class VehicleSelectionScene
 
         var stand = FrontEndStage.Showroom(null, accent, out var stage);
         FrontEndStage.ShowroomLighting(stage);
+        stage.AddComponent<IdleFrameRate>(); // left alone, only the stand turns
         // far enough back that the tallest model clears the title and the stand's front rim shows above the caption card
         FrontEndStage.Camera(new Vector3(0, 5.9f, 17.6f), new Vector3(0, 1.05f, 0), 40f, Color.Hex("#0e1420"));
         SceneKit.AudioClips();

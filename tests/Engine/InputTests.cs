@@ -188,3 +188,36 @@ public class InputTests
         }
     }
 }
+
+[Collection("Engine")]
+public class InputActivityTests
+{
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("key", true)]
+    [InlineData("pointer-move", true)]
+    [InlineData("pointer-press", true)]
+    [InlineData("typed", true)]
+    [InlineData("stick", true)]
+    [InlineData("stick-centred", false)]
+    [InlineData("script-axis", true)]
+    public void Any_input_of_the_player_counts_as_activity_and_a_quiet_frame_does_not(string what, bool active)
+    {
+        using var host = new HeadlessHost();
+        var input = host.Runtime.Input;
+        input.SetPointer(new Vector2(10, 10), false);
+        host.Step(2); // the pointer comes to its first place and stays there
+        switch (what)
+        {
+            case "key": input.SetKey(KeyCode.Space, true); break;
+            case "pointer-move": input.SetPointer(new Vector2(11, 10), false); break;
+            case "pointer-press": input.SetPointer(new Vector2(10, 10), true); break;
+            case "typed": input.TypeText("a"); break;
+            case "stick": input.SetGamepadAxis("Horizontal", 0.5f); break;
+            case "stick-centred": input.SetGamepadAxis("Horizontal", 0f); break;
+            case "script-axis": input.SetAxisOverride("Vertical", 1f); break;
+        }
+        host.Step();
+        Assert.Equal(active, input.anyActivity);
+    }
+}
