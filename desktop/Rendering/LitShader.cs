@@ -116,7 +116,14 @@ void main()
         public Material Material;
         public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, Emission;
         public readonly int SeeMin, SeeMax, SeeAmount, SeeDepth;
+        public readonly int ColorLoc, ModelLoc, NormalLoc, MvpLoc;
+        public readonly bool Textured;
         public float LastEmission = float.NaN;
+        // what the next draw of this program is to have, and what its uniforms hold now
+        public Vector4 Color, LastColor = new(float.NaN);
+        public uint TextureId;
+        public Matrix4x4 LastModel;
+        public bool HasModel;
 
         public Program(bool textured, bool seeThrough = false)
         {
@@ -133,8 +140,11 @@ void main()
             SeeMax = Raylib.GetShaderLocation(Shader, "seeMax");
             SeeAmount = Raylib.GetShaderLocation(Shader, "seeAmount");
             SeeDepth = Raylib.GetShaderLocation(Shader, "seeDepth");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ModelLoc = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = NormalLoc = Raylib.GetShaderLocation(Shader, "matNormal");
+            ColorLoc = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
+            Textured = textured;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -148,6 +158,10 @@ void main()
     private readonly Vector3[] _seeMin = new Vector3[4], _seeMax = new Vector3[4];
     private readonly float[] _seeAmount = new float[4];
     private readonly Texture2D _white;
+    // the lean draw path's GL state: the program in use and the texture on unit 0 (null / 0: not known)
+    private Program? _bound;
+    private uint _boundTexture;
+    private Matrix4x4 _view, _projection; // as Raylib holds them (see Gpu.ToRaylib)
 
     /// <summary>The material of the variant the last <see cref="SetSurface"/> chose; draw with it.</summary>
     public Material Material => _current.Material;
@@ -176,7 +190,11 @@ void main()
             Set(p.Shader, p.FogColor, fogColor); Set(p.Shader, p.ViewPos, viewPosition);
             Raylib.SetShaderValue(p.Shader, p.FogRange, fogLine, ShaderUniformDataType.Vec2);
             p.LastEmission = float.NaN;
+            p.LastColor = new Vector4(float.NaN);
+            p.HasModel = false;
         }
+        _bound = null; // setting values above made each program current in turn
+        _boundTexture = 0;
     }
 
     /// <summary>
@@ -212,11 +230,87 @@ void main()
         var p = _current = texture != null ? (_seeThrough ? _texturedSee : _textured) : (_seeThrough ? _plainSee : _plain);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        p.Color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        p.TextureId = (texture ?? _white).Id;
         if (emission != p.LastEmission)
         {
             p.LastEmission = emission;
-            Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Float);
+            Use(p);
+            Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
         }
+    }
+
+    private void Use(Program p)
+    {
+        if (_bound == p) return;
+        Rlgl.EnableShader(p.Shader.Id);
+        _bound = p;
+    }
+
+    /// <summary>
+    /// Starts a run of <see cref="Draw"/> calls seen through <paramref name="view"/> and
+    /// <paramref name="projection"/> (engine convention, row vectors). Raylib's DrawMesh unbinds the program, the vertex array and
+    /// the texture after every mesh and sets every matrix again; on a software renderer each of those
+    /// re-validates the pipeline, so this path binds once and only sends what changed.
+    /// </summary>
+    public void BeginDraws(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        _view = Gpu.ToRaylib(view);
+        _projection = Gpu.ToRaylib(projection);
+        foreach (var p in _programs) p.HasModel = false;
+        _bound = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>Draws a mesh part with the surface the last <see cref="SetSurface"/> chose, placed by <paramref name="world"/> (engine convention).</summary>
+    public void Draw(in Mesh part, in Matrix4x4 world) => Draw(part.VaoId, part.TriangleCount * 3, world);
+
+    /// <summary>Draws the first <paramref name="indexCount"/> indices of a vertex array, as <see cref="Draw(in Mesh, in Matrix4x4)"/>.</summary>
+    public void Draw(uint vao, int indexCount, in Matrix4x4 world)
+    {
+        var p = _current;
+        Use(p);
+        if (p.Color != p.LastColor)
+        {
+            var c = p.Color;
+            Rlgl.SetUniform(p.ColorLoc, &c, (int)ShaderUniformDataType.Vec4, 1);
+            p.LastColor = c;
+        }
+        if (p.Textured && p.TextureId != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(p.TextureId);
+            _boundTexture = p.TextureId;
+        }
+        if (!p.HasModel || p.LastModel != world)
+        {
+            // the GL side reads column vectors: each matrix goes over transposed, and the normal
+            // matrix, the inverse's transpose, goes over as the inverse itself
+            var model = Gpu.ToRaylib(world);
+            Rlgl.SetUniformMatrix(p.ModelLoc, model);
+            if (world.IsIdentity) Rlgl.SetUniformMatrix(p.NormalLoc, Matrix4x4.Identity);
+            else
+            {
+                Matrix4x4.Invert(world, out var inverse);
+                Rlgl.SetUniformMatrix(p.NormalLoc, inverse);
+            }
+            // multiplied in the order and precision Raylib's own drawing uses, so vertices land on the same pixels
+            Rlgl.SetUniformMatrix(p.MvpLoc, Gpu.RaylibMultiply(Gpu.RaylibMultiply(model, _view), _projection));
+            p.LastModel = world;
+            p.HasModel = true;
+        }
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+    }
+
+    /// <summary>Ends a run of <see cref="Draw"/> calls, leaving GL as Raylib's own drawing expects it.</summary>
+    public void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        if (_boundTexture != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.DisableShader();
+        _bound = null;
+        _boundTexture = 0;
     }
 
     public void Unload()

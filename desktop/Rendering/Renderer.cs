@@ -54,6 +54,8 @@ internal sealed class Renderer : IDisposable
     private readonly List<(MeshRenderer r, float dist)> _transparent = new();
     private readonly Comparison<(MeshRenderer r, float dist)> _farFirst = static (a, b) => b.dist.CompareTo(a.dist);
     private Runtime? _subscribed;
+    private Matrix4x4 _view, _projection;
+    private readonly Action<Responder.Engine.Material> _batchSurface;
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
@@ -68,6 +70,7 @@ internal sealed class Renderer : IDisposable
 
     public Renderer(string fontDirectory)
     {
+        _batchSurface = m => SetSurface(m, Responder.Engine.Color.white);
         _lit = new LitShader();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
@@ -136,10 +139,10 @@ internal sealed class Renderer : IDisposable
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
     {
         float maxDist = BeginWorld(cam, width, height);
+        _lit.BeginDraws(_view, _projection);
 
         // static batches
         _batcher.Update(rt);
-        var identity = Gpu.ToRaylib(Matrix4x4.Identity);
         var batches = _batcher.Batches;
         var eye = cam.transform.position;
         for (int i = 0; i < batches.Count; i++)
@@ -148,12 +151,13 @@ internal sealed class Renderer : IDisposable
             if (b.Radius < 0f || b.Gpu == null) continue;
             if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            SetSurface(b.Material, Responder.Engine.Color.white);
-            foreach (var part in b.Gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
+            _batcher.Pool.Show(b.Gpu);
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
                 foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
         }
+
+        Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);
 
         // everything else, one draw each
         _transparent.Clear();
@@ -183,6 +187,7 @@ internal sealed class Renderer : IDisposable
         }
         // statics that came after the build are drawn one by one; many of them are worth a rebuild
         if (lateStatics > 16) _batcher.Invalidate();
+        _lit.EndDraws();
 
         DrawSky(cam);
 
@@ -198,7 +203,9 @@ internal sealed class Renderer : IDisposable
         {
             _transparent.Sort(_farFirst);
             Rlgl.DisableDepthMask();
+            _lit.BeginDraws(_view, _projection);
             foreach (var (r, _) in _transparent) DrawOne(r, r.transform.localToWorldMatrix);
+            _lit.EndDraws();
             Rlgl.EnableDepthMask();
         }
 
@@ -216,6 +223,7 @@ internal sealed class Renderer : IDisposable
         float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
         var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
         var view = cam.ViewMatrix;
+        _view = view; _projection = proj;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -308,8 +316,7 @@ internal sealed class Renderer : IDisposable
         bool mirrored = Gpu.Mirrors(world);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         var gpu = _meshes.Get(r.mesh!);
-        var m = Gpu.ToRaylib(world);
-        foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
+        foreach (var part in gpu.Parts) { _lit.Draw(part, world); Stats.MeshDraws++; }
         Stats.Triangles += gpu.TriangleCount;
         Drawn?.Add(DrawnPiece.Whole(r));
         if (mirrored) Rlgl.SetCullFace(CullFront);

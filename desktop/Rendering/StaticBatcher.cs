@@ -37,7 +37,7 @@ internal sealed class StaticBatcher
     public sealed class Batch
     {
         public required Responder.Engine.Material Material;
-        public GpuMesh? Gpu;
+        public BatchPool.Placed? Gpu;
         public Vector3 Center;
         public float Radius;
         /// <summary>The distances from the cell's ground rectangle at which the batch is drawn: [From, Until).</summary>
@@ -69,8 +69,11 @@ internal sealed class StaticBatcher
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
+    private readonly BatchPool _pool = new();
 
     public IReadOnlyList<Batch> Batches => _batches;
+    /// <summary>Where the batches' triangles are kept; the renderer draws the ones it shows through it.</summary>
+    public BatchPool Pool => _pool;
     public int BatchedRendererCount => _batched.Count;
 
     /// <summary>Rebuild everything at the next draw (a new scene became active).</summary>
@@ -107,6 +110,7 @@ internal sealed class StaticBatcher
     {
         _needsBuild = false;
         foreach (var b in _batches) b.Gpu?.Unload();
+        _pool.Unload(); // the materials of a scene gone keep no buffers
         _batches.Clear(); _byKey.Clear(); _batched.Clear();
         var objects = rt.AllObjects;
         for (int i = 0; i < objects.Count; i++)
@@ -172,7 +176,8 @@ internal sealed class StaticBatcher
             m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = r.transform.Version; m.Mesh = r.mesh; m.Material = r.material;
             if (m.Active) active.Add(m.Piece);
         }
-        b.Gpu = Merge(active, out b.Center, out b.Radius);
+        var merged = Merged(active, out b.Center, out b.Radius);
+        b.Gpu = merged == null ? null : _pool.Place(b.Material, merged.Pos, merged.Nrm, merged.Col, merged.Uv, merged.Tris);
         if (b.Gpu == null) b.Radius = -1f;
     }
 
@@ -191,6 +196,16 @@ internal sealed class StaticBatcher
     /// colours), or null when they hold no vertices; also its bounding sphere.
     /// </summary>
     public static GpuMesh? Merge(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius)
+    {
+        var m = Merged(pieces, out center, out radius);
+        return m == null ? null : GpuMesh.Upload(m.Pos, m.Nrm, m.Col, m.Uv, m.Tris);
+    }
+
+    /// <summary>World-space triangles, ready for the GPU.</summary>
+    internal sealed record MergedMesh(Vector3[] Pos, Vector3[] Nrm, uint[] Col, Vector2[] Uv, int[] Tris);
+
+    /// <summary>The arrays <see cref="Merge"/> uploads.</summary>
+    internal static MergedMesh? Merged(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius)
     {
         center = Vector3.Zero; radius = -1f;
         int verts = 0, idx = 0;
@@ -233,12 +248,13 @@ internal sealed class StaticBatcher
         }
         center = (min + max) * 0.5f;
         radius = (max - min).Length() * 0.5f;
-        return GpuMesh.Upload(pos, nrm, col, uv, tris);
+        return new MergedMesh(pos, nrm, col, uv, tris);
     }
 
     public void Unload()
     {
         foreach (var b in _batches) b.Gpu?.Unload();
+        _pool.Unload();
         _batches.Clear(); _byKey.Clear(); _batched.Clear();
         _needsBuild = true;
     }
