@@ -261,6 +261,61 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         Assert.Equal(triangles, renderer.Stats.Triangles);
     }
 
+    // Static batches of one material are drawn together in one call; what a frame shows of them
+    // must follow the cells in sight and the members the game hides, not the frame before.
+    [WindowFact]
+    public void Static_boxes_of_one_material_in_several_cells_are_one_call_that_follows_what_is_shown()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(SharedBatchCounts);
+    }
+
+    private static void SharedBatchCounts()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var box = MeshFactory.Box(6f, 6f, 6f);
+        var boxes = new[] { -40f, 0f, 40f }.Select(x => Put(box, Paint, new Vector3(x, 0f, 60f), isStatic: true)).ToArray();
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        (RenderStats stats, int red) Frame()
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height);
+            var image = Raylib.LoadImageFromScreen();
+            int red = 0;
+            for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                    if (Raylib.GetImageColor(image, x, y) is var c && c.R > c.G + 60 && c.R > c.B + 60) red++;
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            return (renderer.Stats, red);
+        }
+
+        var all = Frame();
+        Assert.Equal(36, all.stats.Triangles);
+        Assert.Equal(1, all.stats.DrawCalls);
+        Assert.True(all.red > 0);
+
+        boxes[1].gameObject.SetActive(false);
+        var two = Frame();
+        Assert.Equal(24, two.stats.Triangles);
+        Assert.Equal(1, two.stats.DrawCalls);
+        Assert.InRange(two.red, all.red / 2, all.red * 5 / 6);
+
+        boxes[1].gameObject.SetActive(true);
+        var again = Frame();
+        Assert.Equal(36, again.stats.Triangles);
+        Assert.Equal(all.red, again.red);
+
+        // turned away from the left box: its cell leaves the frame, the others stay drawn
+        Camera.main!.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 25f * MathF.PI / 180f);
+        var turned = Frame();
+        Assert.Equal(24, turned.stats.Triangles);
+        Assert.Equal(1, turned.stats.DrawCalls);
+        Assert.InRange(turned.red, 1, all.red * 5 / 6);
+    }
+
     [WindowFact]
     public void A_text_that_stays_the_same_is_drawn_into_its_layer_once_and_again_when_it_changes()
     {
