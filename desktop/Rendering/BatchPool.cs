@@ -31,6 +31,9 @@ internal sealed class BatchPool
         public required Chunk Chunk;
         public int First, Count;
         public required ushort[] Indices;
+        // this frame's place in the drawing order
+        public float Distance;
+        public int Sequence;
     }
 
     /// <summary>Triangles placed in the pool (one or more slots); null after <see cref="Unload"/>.</summary>
@@ -57,6 +60,7 @@ internal sealed class BatchPool
         public readonly List<(int first, int count)> Free = new() { (0, Capacity) };
         public List<Slot> Shown = new(), LastShown = new();
         public bool Listed;
+        public float Nearest;
         public ushort[] Scratch = Array.Empty<ushort>();
 
         public int Take(int count)
@@ -188,16 +192,26 @@ internal sealed class BatchPool
         return c;
     }
 
-    /// <summary>Marks triangles as shown this frame; <see cref="Draw"/> draws what was marked.</summary>
-    public void Show(Placed placed)
+    /// <summary>
+    /// Marks triangles as shown this frame, <paramref name="distance"/> from the eye; <see cref="Draw"/>
+    /// draws what was marked, nearest first.
+    /// </summary>
+    public void Show(Placed placed, float distance)
     {
         foreach (var s in placed.Slots)
         {
             var c = s.Chunk;
+            s.Distance = distance;
+            s.Sequence = _sequence++;
             c.Shown.Add(s);
-            if (!c.Listed) { c.Listed = true; _frame.Add(c); }
+            if (!c.Listed) { c.Listed = true; c.Nearest = distance; _frame.Add(c); }
+            else c.Nearest = MathF.Min(c.Nearest, distance);
         }
     }
+
+    private int _sequence;
+    private static readonly Comparison<Slot> NearFirst = static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Sequence.CompareTo(b.Sequence);
+    private static readonly Comparison<Chunk> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     /// <summary>
     /// Draws what was shown since the last call, one call per buffer, the buffers in the order first
@@ -206,9 +220,14 @@ internal sealed class BatchPool
     public unsafe int Draw(LitShader lit, Action<Engine.Material> surface)
     {
         int calls = 0;
+        _sequence = 0;
+        // Near surfaces first: a software renderer tests depth before shading, so what they hide
+        // further on costs little.
+        _frame.Sort(NearestFirst);
         foreach (var c in _frame)
         {
             c.Listed = false;
+            c.Shown.Sort(NearFirst);
             int count = 0;
             foreach (var s in c.Shown) count += s.Indices.Length;
             Rlgl.EnableVertexArray(c.Vao);

@@ -151,7 +151,7 @@ internal sealed class Renderer : IDisposable
             if (b.Radius < 0f || b.Gpu == null) continue;
             if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            _batcher.Pool.Show(b.Gpu);
+            _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius);
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
                 foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
@@ -162,28 +162,22 @@ internal sealed class Renderer : IDisposable
         // everything else, one draw each
         _transparent.Clear();
         int lateStatics = 0;
-        var objects = rt.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        var singles = Singles(rt);
+        for (int i = 0; i < singles.Count; i++)
         {
-            var go = objects[i];
-            var comps = go.Components;
-            for (int c = 0; c < comps.Count; c++)
+            var r = singles[i];
+            if (r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
+            if (r.gameObject.isStatic && !r.material.transparent) lateStatics++;
+            var world = r.transform.localToWorldMatrix;
+            var center = Vector3.Transform(r.mesh.BoundsCenter, world);
+            float radius = r.mesh.BoundsRadius * Gpu.MaxScale(world);
+            if (!cam.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
+            if (r.material.transparent)
             {
-                if (comps[c] is not MeshRenderer r || r.mesh == null || r.material == null) continue;
-                if (go.isStatic && _batcher.IsBatched(r)) continue;
-                if (!r.isActiveAndEnabled) continue;
-                if (go.isStatic && !r.material.transparent) lateStatics++;
-                var world = r.transform.localToWorldMatrix;
-                var center = Vector3.Transform(r.mesh.BoundsCenter, world);
-                float radius = r.mesh.BoundsRadius * Gpu.MaxScale(world);
-                if (!cam.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
-                if (r.material.transparent)
-                {
-                    _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
-                    continue;
-                }
-                DrawOne(r, world);
+                _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
+                continue;
             }
+            DrawOne(r, world);
         }
         // statics that came after the build are drawn one by one; many of them are worth a rebuild
         if (lateStatics > 16) _batcher.Invalidate();
@@ -212,6 +206,31 @@ internal sealed class Renderer : IDisposable
         if ((Skip & RenderPass.Particles) == 0) Stats.Particles = _particles.Draw(rt, cam, maxDist, _textures);
 
         EndWorld();
+    }
+
+    private readonly List<MeshRenderer> _singles = new();
+    private long _singlesObjects = -1;
+    private int _singlesBuild = -1;
+
+    /// <summary>
+    /// The mesh renderers not in a static batch, in the order of the run's objects: walked again
+    /// only when objects or components come or go or the batches are built again (a town has
+    /// thousands of batched renderers and a few dozen others).
+    /// </summary>
+    private List<MeshRenderer> Singles(Runtime rt)
+    {
+        if (_singlesObjects == rt.ObjectsVersion && _singlesBuild == _batcher.BuildCount) return _singles;
+        _singlesObjects = rt.ObjectsVersion;
+        _singlesBuild = _batcher.BuildCount;
+        _singles.Clear();
+        var objects = rt.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is MeshRenderer r && !_batcher.IsBatched(r)) _singles.Add(r);
+        }
+        return _singles;
     }
 
     /// <summary>Clears, sets the camera's projection and view, draws the sky and readies the lit shader; returns the draw distance.</summary>

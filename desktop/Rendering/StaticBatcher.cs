@@ -72,6 +72,8 @@ internal sealed class StaticBatcher
     private readonly BatchPool _pool = new();
 
     public IReadOnlyList<Batch> Batches => _batches;
+    /// <summary>How many times the batches were built (which renderers are batched changes only then).</summary>
+    public int BuildCount { get; private set; }
     /// <summary>Where the batches' triangles are kept; the renderer draws the ones it shows through it.</summary>
     public BatchPool Pool => _pool;
     public int BatchedRendererCount => _batched.Count;
@@ -109,6 +111,7 @@ internal sealed class StaticBatcher
     private void Build(Runtime rt)
     {
         _needsBuild = false;
+        BuildCount++;
         foreach (var b in _batches) b.Gpu?.Unload();
         _pool.Unload(); // the materials of a scene gone keep no buffers
         _batches.Clear(); _byKey.Clear(); _batched.Clear();

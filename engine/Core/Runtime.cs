@@ -119,6 +119,11 @@ public sealed class Runtime : IDisposable
     private long _serial;
     /// <summary>Game objects made so far in this run (scene builds and copies); a measuring tool tells creating frames apart by it.</summary>
     public long ObjectsCreated => _serial;
+    /// <summary>
+    /// Goes up whenever an object or a component is added to the run or a destroyed one is taken out
+    /// of <see cref="AllObjects"/>; what a renderer keeps from walking every object stays good while it is unchanged.
+    /// </summary>
+    public long ObjectsVersion { get; private set; }
     private double _physicsAccumulator;
     /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
     internal float PhysicsLead { get; private set; }
@@ -301,6 +306,7 @@ public sealed class Runtime : IDisposable
     internal void Register(GameObject go)
     {
         go._serial = ++_serial;
+        ObjectsVersion++;
         if (_building != null) { go._held = true; _building.Objects.Add(go); }
         else go._liveActive = true;
         _objects.Add(go);
@@ -339,6 +345,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        ObjectsVersion++;
         var go = c.gameObject;
         if (go._held) return; // activated with its scene
         if (go.activeInHierarchy) Activate(c);
@@ -503,6 +510,7 @@ public sealed class Runtime : IDisposable
     private void Compact()
     {
         _compactNeeded = false;
+        ObjectsVersion++;
         _objects.RemoveAll(o => o._destroyed);
         _updaters.RemoveAll(c => c._destroyed);
         _lateUpdaters.RemoveAll(c => c._destroyed);

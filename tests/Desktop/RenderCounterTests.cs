@@ -261,6 +261,35 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         Assert.Equal(triangles, renderer.Stats.Triangles);
     }
 
+    // The renderer keeps the list of renderers outside the batches between frames: one that comes
+    // later, on a new object or added to an object already there, is drawn from the next frame on.
+    [WindowFact]
+    public void A_mesh_renderer_that_comes_after_the_first_frame_is_drawn_on_the_next()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(LateRenderers);
+    }
+
+    private static void LateRenderers()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var box = MeshFactory.Box(1f, 1f, 1f);
+        Put(box, Paint, new Vector3(-1f, 0f, 6f));
+        var empty = new GameObject("empty");
+        empty.transform.position = new Vector3(1f, 0f, 6f);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        Assert.Equal(12, DrawOnce(renderer, host.Runtime).Triangles);
+        Put(box, Paint, new Vector3(0f, 1f, 6f));
+        Assert.Equal(24, DrawOnce(renderer, host.Runtime).Triangles);
+        var added = empty.AddComponent<MeshRenderer>();
+        added.mesh = box; added.material = Paint;
+        Assert.Equal(36, DrawOnce(renderer, host.Runtime).Triangles);
+        added.enabled = false;
+        Assert.Equal(24, DrawOnce(renderer, host.Runtime).Triangles);
+    }
+
     // Static batches of one material are drawn together in one call; what a frame shows of them
     // must follow the cells in sight and the members the game hides, not the frame before.
     [WindowFact]
