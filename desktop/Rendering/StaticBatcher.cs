@@ -69,6 +69,7 @@ internal sealed class StaticBatcher
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
+    private long _activeSeen = -1;
     private readonly BatchPool _pool = new();
 
     public IReadOnlyList<Batch> Batches => _batches;
@@ -88,6 +89,10 @@ internal sealed class StaticBatcher
     public void Update(Runtime rt)
     {
         if (_needsBuild) Build(rt);
+        // walking each member's hierarchy is the dear part of the check: only when something was
+        // activated, deactivated or destroyed since the last frame
+        bool activity = rt.ActiveVersion != _activeSeen;
+        _activeSeen = rt.ActiveVersion;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -98,9 +103,9 @@ internal sealed class StaticBatcher
                 {
                     var mem = members[m];
                     var r = mem.Renderer;
-                    if (r.IsDestroyed) { b.Dirty = true; break; }
+                    if (activity && r.IsDestroyed) { b.Dirty = true; break; }
                     if (r.mesh != mem.Mesh || r.material != mem.Material) { _needsBuild = true; break; }
-                    if (r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
+                    if (activity && r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
                 }
             }
             if (b.Dirty) Rebuild(b);

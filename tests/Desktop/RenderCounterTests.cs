@@ -337,6 +337,13 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         Assert.Equal(36, again.stats.Triangles);
         Assert.Equal(all.red, again.red);
 
+        // a frame with nothing changed, then a renderer switched off and on
+        Assert.Equal(36, Frame().stats.Triangles);
+        boxes[2].enabled = false;
+        Assert.Equal(24, Frame().stats.Triangles);
+        boxes[2].enabled = true;
+        Assert.Equal(all.red, Frame().red);
+
         // turned away from the left box: its cell leaves the frame, the others stay drawn
         Camera.main!.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 25f * MathF.PI / 180f);
         var turned = Frame();
