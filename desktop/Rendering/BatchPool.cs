@@ -13,7 +13,7 @@ namespace Responder.Desktop.Rendering;
 /// </summary>
 internal sealed class BatchPool
 {
-    private const int Capacity = 65535;
+    private const int MaxVertices = 65535, MinVertices = 1024;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
@@ -57,7 +57,7 @@ internal sealed class BatchPool
         public uint Vao, Vbo, Ebo;
         public int EboCapacity, LiveIndices;
         // free runs of vertices, by their first vertex
-        public readonly List<(int first, int count)> Free = new() { (0, Capacity) };
+        public readonly List<(int first, int count)> Free = new();
         public List<Slot> Shown = new(), LastShown = new();
         public bool Listed;
         public float Nearest;
@@ -121,7 +121,7 @@ internal sealed class BatchPool
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (_remap[tris[end + k]] < 0) fresh++;
-                if (_used.Count + fresh > Capacity) break;
+                if (_used.Count + fresh > MaxVertices) break;
                 for (int k = 0; k < 3; k++)
                 {
                     int v = tris[end + k];
@@ -156,27 +156,45 @@ internal sealed class BatchPool
         return placed;
     }
 
+    /// <summary>
+    /// Says that about <paramref name="vertices"/> vertices of <paramref name="material"/> are about
+    /// to be placed, so a buffer made for them is made big enough for all (and no bigger).
+    /// </summary>
+    public void Expect(Engine.Material material, int vertices)
+    {
+        _expected.TryGetValue(material, out int n);
+        _expected[material] = n + vertices;
+    }
+
+    /// <summary>Forgets what <see cref="Expect"/> announced and was not placed.</summary>
+    public void EndPlacing() => _expected.Clear();
+
+    private readonly Dictionary<Engine.Material, int> _expected = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>A buffer of the material with <paramref name="count"/> free vertices in a row, made when none has.</summary>
     private (Chunk chunk, int first) Room(Engine.Material material, int count)
     {
         if (!_chunks.TryGetValue(material, out var list)) _chunks[material] = list = new List<Chunk>();
+        _expected.TryGetValue(material, out int expected);
+        if (expected > 0) _expected[material] = Math.Max(0, expected - count);
         foreach (var c in list)
         {
             int at = c.Take(count);
             if (at >= 0) return (c, at);
         }
-        var chunk = NewChunk(material);
+        var chunk = NewChunk(material, Math.Clamp(Math.Max(count, expected), MinVertices, MaxVertices));
         list.Add(chunk);
         return (chunk, chunk.Take(count));
     }
 
-    private static unsafe Chunk NewChunk(Engine.Material material)
+    private static unsafe Chunk NewChunk(Engine.Material material, int capacity)
     {
         const int Float = 0x1406, UnsignedByte = 0x1401; // GL_FLOAT, GL_UNSIGNED_BYTE
         var c = new Chunk { Material = material };
+        c.Free.Add((0, capacity));
         c.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.Vao);
-        c.Vbo = Rlgl.LoadVertexBuffer(null, Capacity * Stride, true);
+        c.Vbo = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
         // the attribute slots Raylib binds its shaders' inputs to: position, uv, normal, colour
         Rlgl.SetVertexAttribute(0, 3, Float, false, Stride, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -186,7 +204,7 @@ internal sealed class BatchPool
         Rlgl.EnableVertexAttribute(2);
         Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Stride, 32);
         Rlgl.EnableVertexAttribute(3);
-        c.EboCapacity = Capacity * 2;
+        c.EboCapacity = capacity * 2; // made larger when the triangles shown need it
         c.Ebo = Rlgl.LoadVertexBufferElement(null, c.EboCapacity * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         return c;

@@ -56,6 +56,10 @@ internal sealed class Renderer : IDisposable
     private Runtime? _subscribed;
     private Matrix4x4 _view, _projection;
     private readonly Action<Responder.Engine.Material> _batchSurface;
+    private readonly BatchRing _ring;
+    // a play frame flushes the immediate-mode batch up to about 32 times (each ground pass, the
+    // particles, blend and scissor changes in the UI), with few quads each time
+    private const int RingBuffers = 40, RingQuads = 512;
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
@@ -71,6 +75,7 @@ internal sealed class Renderer : IDisposable
     public Renderer(string fontDirectory)
     {
         _batchSurface = m => SetSurface(m, Responder.Engine.Color.white);
+        _ring = new BatchRing(RingBuffers, RingQuads);
         _lit = new LitShader();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
@@ -362,5 +367,6 @@ internal sealed class Renderer : IDisposable
         _sky.Unload();
         _fonts.Unload();
         _lit.Unload();
+        _ring.Dispose();
     }
 }

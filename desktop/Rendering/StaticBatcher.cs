@@ -108,8 +108,19 @@ internal sealed class StaticBatcher
                     if (activity && r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
                 }
             }
-            if (b.Dirty) Rebuild(b);
         }
+        // the pool sizes new buffers by what is about to come in
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (!b.Dirty) continue;
+            int vertices = 0;
+            foreach (var m in b.Members) if (!m.Renderer.IsDestroyed && m.Renderer.isActiveAndEnabled) vertices += VertexSpan(m.Piece).count;
+            _pool.Expect(b.Material, vertices);
+        }
+        for (int i = 0; i < _batches.Count; i++)
+            if (_batches[i].Dirty) Rebuild(_batches[i]);
+        _pool.EndPlacing();
         if (_needsBuild) Build(rt); // a member changed mesh or material: regroup
     }
 
