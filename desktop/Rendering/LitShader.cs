@@ -160,6 +160,7 @@ void main()
     private readonly Texture2D _white;
     // the lean draw path's GL state: the program in use and the texture on unit 0 (null / 0: not known)
     private Program? _bound;
+    private bool _inRun;
     private uint _boundTexture;
     private Matrix4x4 _view, _projection; // as Raylib holds them (see Gpu.ToRaylib)
 
@@ -235,8 +236,13 @@ void main()
         if (emission != p.LastEmission)
         {
             p.LastEmission = emission;
-            Use(p);
-            Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+            if (_inRun)
+            {
+                Use(p);
+                Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+            }
+            // outside a run Raylib's DrawMesh draws, and unbinds the program after each mesh
+            else Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Float);
         }
     }
 
@@ -255,6 +261,7 @@ void main()
     /// </summary>
     public void BeginDraws(in Matrix4x4 view, in Matrix4x4 projection)
     {
+        _inRun = true;
         _view = Gpu.ToRaylib(view);
         _projection = Gpu.ToRaylib(projection);
         foreach (var p in _programs) p.HasModel = false;
@@ -311,6 +318,7 @@ void main()
         Rlgl.DisableShader();
         _bound = null;
         _boundTexture = 0;
+        _inRun = false;
     }
 
     public void Unload()

@@ -261,6 +261,60 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         Assert.Equal(triangles, renderer.Stats.Triangles);
     }
 
+    // The baseline draws the frame's triangles its own way; the picture must come out the same,
+    // self-lit and tinted surfaces included, or it would not be the same work.
+    [WindowFact]
+    public void The_baseline_draws_the_same_picture_as_the_frame()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(BaselinePicture);
+    }
+
+    private static void BaselinePicture()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var lamp = new Material("Lamp", Responder.Engine.Color.Hex("#f0d040"), emission: 1f);
+        var dim = new Material("Dim", Responder.Engine.Color.Hex("#3060c0"), emission: 0.4f);
+        var box = MeshFactory.Box(1.5f, 1.5f, 1.5f);
+        Put(box, Paint, new Vector3(-3f, 0f, 8f), isStatic: true);
+        Put(box, lamp, new Vector3(-1f, 0f, 8f), isStatic: true);
+        Put(box, dim, new Vector3(1f, 0f, 8f));
+        Put(box, Paint, new Vector3(3f, 0f, 8f)).tint = new Responder.Engine.Color(0.5f, 1f, 0.5f);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        var pieces = new List<DrawnPiece>();
+        renderer.Drawn = pieces;
+        var scene = Grab(() => renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height));
+        renderer.Drawn = null;
+        var merged = RenderCase.Merge(pieces);
+        try
+        {
+            // twice: the second baseline follows a baseline, as in the benchmark
+            for (int run = 0; run < 2; run++)
+            {
+                var baseline = Grab(() => renderer.DrawMerged(merged, VirtualDisplay.Width, VirtualDisplay.Height));
+                int differ = 0;
+                for (int i = 0; i < scene.Length; i++) if (!scene[i].Equals(baseline[i])) differ++;
+                Assert.True(differ == 0, $"{differ} pixels differ between the frame and its baseline");
+            }
+        }
+        finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
+    }
+
+    private static Raylib_cs.Color[] Grab(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        var image = Raylib.LoadImageFromScreen();
+        var pixels = new Raylib_cs.Color[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
     // The renderer keeps the list of renderers outside the batches between frames: one that comes
     // later, on a new object or added to an object already there, is drawn from the next frame on.
     [WindowFact]
