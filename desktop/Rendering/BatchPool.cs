@@ -34,6 +34,7 @@ internal sealed class BatchPool
         // this frame's place in the drawing order
         public float Distance;
         public int Sequence;
+        public bool SeenThrough;
     }
 
     /// <summary>Triangles placed in the pool (one or more slots); null after <see cref="Unload"/>.</summary>
@@ -212,14 +213,16 @@ internal sealed class BatchPool
 
     /// <summary>
     /// Marks triangles as shown this frame, <paramref name="distance"/> from the eye; <see cref="Draw"/>
-    /// draws what was marked, nearest first.
+    /// draws what was marked, nearest first; <paramref name="seenThrough"/>: whether any of it may be
+    /// looked through (<see cref="LitShader.SeenThrough"/>).
     /// </summary>
-    public void Show(Placed placed, float distance)
+    public void Show(Placed placed, float distance, bool seenThrough)
     {
         foreach (var s in placed.Slots)
         {
             var c = s.Chunk;
             s.Distance = distance;
+            s.SeenThrough = seenThrough;
             s.Sequence = _sequence++;
             c.Shown.Add(s);
             if (!c.Listed) { c.Listed = true; c.Nearest = distance; _frame.Add(c); }
@@ -228,14 +231,18 @@ internal sealed class BatchPool
     }
 
     private int _sequence;
-    private static readonly Comparison<Slot> NearFirst = static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Sequence.CompareTo(b.Sequence);
+    // what may be looked through goes last, drawn by the program with the test
+    private static readonly Comparison<Slot> NearFirst = static (a, b) =>
+        a.SeenThrough != b.SeenThrough ? a.SeenThrough.CompareTo(b.SeenThrough)
+        : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Sequence.CompareTo(b.Sequence);
     private static readonly Comparison<Chunk> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     /// <summary>
-    /// Draws what was shown since the last call, one call per buffer, the buffers in the order first
-    /// shown; <paramref name="surface"/> readies the lit shader for a material. Returns the calls made.
+    /// Draws what was shown since the last call, one call per buffer (two where some of it may be
+    /// looked through), the buffers nearest first; <paramref name="surface"/> readies the lit shader
+    /// for a material, with or without the see-through test. Returns the calls made.
     /// </summary>
-    public unsafe int Draw(LitShader lit, Action<Engine.Material> surface)
+    public unsafe int Draw(LitShader lit, Action<Engine.Material, bool> surface)
     {
         int calls = 0;
         _sequence = 0;
@@ -246,8 +253,12 @@ internal sealed class BatchPool
         {
             c.Listed = false;
             c.Shown.Sort(NearFirst);
-            int count = 0;
-            foreach (var s in c.Shown) count += s.Indices.Length;
+            int count = 0, plain = 0;
+            foreach (var s in c.Shown)
+            {
+                count += s.Indices.Length;
+                if (!s.SeenThrough) plain += s.Indices.Length;
+            }
             Rlgl.EnableVertexArray(c.Vao);
             if (!SameShown(c))
             {
@@ -263,9 +274,18 @@ internal sealed class BatchPool
                 foreach (var s in c.Shown) { s.Indices.CopyTo(c.Scratch, at); at += s.Indices.Length; }
                 fixed (ushort* p = c.Scratch) Rlgl.UpdateVertexBufferElements(c.Ebo, p, count * sizeof(ushort), 0);
             }
-            surface(c.Material);
-            lit.Draw(c.Vao, count, Matrix4x4.Identity);
-            calls++;
+            if (plain > 0)
+            {
+                surface(c.Material, false);
+                lit.Draw(c.Vao, 0, plain, Matrix4x4.Identity);
+                calls++;
+            }
+            if (count > plain)
+            {
+                surface(c.Material, true);
+                lit.Draw(c.Vao, plain, count - plain, Matrix4x4.Identity);
+                calls++;
+            }
             (c.LastShown, c.Shown) = (c.Shown, c.LastShown);
             c.Shown.Clear();
         }

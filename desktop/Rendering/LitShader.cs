@@ -154,6 +154,9 @@ void main()
     private readonly Program[] _programs;
     private Program _current;
     private bool _seeThrough;
+    private int _seeCount;
+    private float _seeDepth;
+    private Vector3 _eye;
     private readonly Program[] _seePrograms;
     private readonly Vector3[] _seeMin = new Vector3[4], _seeMax = new Vector3[4];
     private readonly float[] _seeAmount = new float[4];
@@ -179,9 +182,28 @@ void main()
         _white = _textured.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>
+    /// Whether any pixel of a sphere may be looked through this frame: it meets a region and comes
+    /// nearer the eye than the see-through depth. One that cannot is drawn by the program without
+    /// the test, whose pixels the renderer may reject by depth before shading (the test's discard
+    /// rules that out) and which is cheaper anyway.
+    /// </summary>
+    public bool SeenThrough(Vector3 center, float radius)
+    {
+        if (!_seeThrough || Vector3.Distance(center, _eye) - radius >= _seeDepth) return false;
+        for (int i = 0; i < _seeCount; i++)
+        {
+            if (_seeAmount[i] <= 0f) continue;
+            var nearest = Vector3.Clamp(center, _seeMin[i], _seeMax[i]);
+            if (Vector3.DistanceSquared(nearest, center) <= radius * radius) return true;
+        }
+        return false;
+    }
+
     /// <summary>Scene-wide values, once a frame.</summary>
     public void SetFrame(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
     {
+        _eye = viewPosition;
         // the fog factor is a straight line in the distance: its slope and offset, ready for the pixel
         float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
         var fogLine = new Vector2(1f / span, -fogRange.X / span);
@@ -205,6 +227,8 @@ void main()
     public void SetSeeThrough(Responder.Engine.SeeThroughRegion[] regions, int count, float depth)
     {
         _seeThrough = count > 0;
+        _seeCount = Math.Min(count, 4);
+        _seeDepth = depth;
         if (!_seeThrough) return;
         for (int i = 0; i < 4; i++)
         {
@@ -226,9 +250,10 @@ void main()
     private static void Set(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>Per-draw colour, emission and texture; uniforms are only touched when they change.</summary>
-    public void SetSurface(Color color, float emission, Texture2D? texture)
+    public void SetSurface(Color color, float emission, Texture2D? texture, bool seeThrough = true)
     {
-        var p = _current = texture != null ? (_seeThrough ? _texturedSee : _textured) : (_seeThrough ? _plainSee : _plain);
+        bool see = _seeThrough && seeThrough;
+        var p = _current = texture != null ? (see ? _texturedSee : _textured) : (see ? _plainSee : _plain);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         p.Color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
@@ -270,10 +295,10 @@ void main()
     }
 
     /// <summary>Draws a mesh part with the surface the last <see cref="SetSurface"/> chose, placed by <paramref name="world"/> (engine convention).</summary>
-    public void Draw(in Mesh part, in Matrix4x4 world) => Draw(part.VaoId, part.TriangleCount * 3, world);
+    public void Draw(in Mesh part, in Matrix4x4 world) => Draw(part.VaoId, 0, part.TriangleCount * 3, world);
 
-    /// <summary>Draws the first <paramref name="indexCount"/> indices of a vertex array, as <see cref="Draw(in Mesh, in Matrix4x4)"/>.</summary>
-    public void Draw(uint vao, int indexCount, in Matrix4x4 world)
+    /// <summary>Draws <paramref name="indexCount"/> indices of a vertex array from <paramref name="firstIndex"/>, as <see cref="Draw(in Mesh, in Matrix4x4)"/>.</summary>
+    public void Draw(uint vao, int firstIndex, int indexCount, in Matrix4x4 world)
     {
         var p = _current;
         Use(p);
@@ -307,7 +332,7 @@ void main()
             p.HasModel = true;
         }
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
     }
 
     /// <summary>Ends a run of <see cref="Draw"/> calls, leaving GL as Raylib's own drawing expects it.</summary>

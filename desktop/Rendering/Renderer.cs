@@ -55,7 +55,7 @@ internal sealed class Renderer : IDisposable
     private readonly Comparison<(MeshRenderer r, float dist)> _farFirst = static (a, b) => b.dist.CompareTo(a.dist);
     private Runtime? _subscribed;
     private Matrix4x4 _view, _projection;
-    private readonly Action<Responder.Engine.Material> _batchSurface;
+    private readonly Action<Responder.Engine.Material, bool> _batchSurface;
     private readonly BatchRing _ring;
     // a play frame flushes the immediate-mode batch up to about 32 times (each ground pass, the
     // particles, blend and scissor changes in the UI), with few quads each time
@@ -74,7 +74,7 @@ internal sealed class Renderer : IDisposable
 
     public Renderer(string fontDirectory)
     {
-        _batchSurface = m => SetSurface(m, Responder.Engine.Color.white);
+        _batchSurface = (m, seenThrough) => SetSurface(m, Responder.Engine.Color.white, seenThrough);
         _ring = new BatchRing(RingBuffers, RingQuads);
         _lit = new LitShader();
         _sky = new SkyRenderer();
@@ -156,7 +156,7 @@ internal sealed class Renderer : IDisposable
             if (b.Radius < 0f || b.Gpu == null) continue;
             if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius);
+            _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius, _lit.SeenThrough(b.Center, b.Radius));
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
                 foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
@@ -182,7 +182,7 @@ internal sealed class Renderer : IDisposable
                 _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
                 continue;
             }
-            DrawOne(r, world);
+            DrawOne(r, world, _lit.SeenThrough(center, radius));
         }
         // statics that came after the build are drawn one by one; many of them are worth a rebuild
         if (lateStatics > 16) _batcher.Invalidate();
@@ -334,9 +334,9 @@ internal sealed class Renderer : IDisposable
     }
 
     // Only renderers with a mesh and a material get here.
-    private void DrawOne(MeshRenderer r, in Matrix4x4 world)
+    private void DrawOne(MeshRenderer r, in Matrix4x4 world, bool seenThrough = true)
     {
-        SetSurface(r.material!, r.tint);
+        SetSurface(r.material!, r.tint, seenThrough);
         bool mirrored = Gpu.Mirrors(world);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         var gpu = _meshes.Get(r.mesh!);
@@ -346,11 +346,11 @@ internal sealed class Renderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
-    private void SetSurface(Responder.Engine.Material mat, Responder.Engine.Color tint)
+    private void SetSurface(Responder.Engine.Material mat, Responder.Engine.Color tint, bool seenThrough = true)
     {
         var c = mat.color * tint;
         float emission = mat.unlit ? 1f : Math.Clamp(mat.emission, 0f, 1f);
-        _lit.SetSurface(Gpu.ToRaylib(c), emission, mat.texture != null ? _textures.Get(mat.texture) : null);
+        _lit.SetSurface(Gpu.ToRaylib(c), emission, mat.texture != null ? _textures.Get(mat.texture) : null, seenThrough);
     }
 
     public void Dispose()
