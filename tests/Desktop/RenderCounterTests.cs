@@ -315,6 +315,37 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         return pixels;
     }
 
+    // Only what may be looked through is drawn by the program with the screen-door test: a sphere
+    // that meets a region nearer the eye than the see-through depth (eye at the origin, a region
+    // 2..4 m ahead, depth 10 m).
+    [WindowTheory]
+    [InlineData(0f, 0f, 3f, 0.5f, 1f, true)]     // inside the region
+    [InlineData(0f, 0f, 5f, 1.5f, 1f, true)]     // outside, its sphere reaching in
+    [InlineData(0f, 0f, 6f, 1.5f, 1f, false)]    // beside it, not reaching
+    [InlineData(8f, 0f, 3f, 1f, 1f, false)]      // off to the side
+    [InlineData(0f, 0f, 3f, 0.5f, 0f, false)]    // the region not faded at all
+    public void A_surface_is_drawn_with_the_see_through_test_only_where_it_meets_a_region(float x, float y, float z, float radius, float amount, bool expected)
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() =>
+        {
+            var lit = new LitShader();
+            try
+            {
+                lit.SetFrame(Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), Vector3.One, Vector3.One * 0.3f, Vector3.One, new Vector2(50f, 100f), Vector3.Zero);
+                var regions = new[] { new SeeThroughRegion(new Vector3(-1f, -1f, 2f), new Vector3(1f, 1f, 4f), amount) };
+                lit.SetSeeThrough(regions, 1, 10f);
+                Assert.Equal(expected, lit.SeenThrough(new Vector3(x, y, z), radius));
+                // beyond the depth nothing is looked through, and with no region nothing at all
+                lit.SetSeeThrough(regions, 1, 1.5f);
+                Assert.False(lit.SeenThrough(new Vector3(x, y, z), radius));
+                lit.SetSeeThrough(regions, 0, 10f);
+                Assert.False(lit.SeenThrough(new Vector3(x, y, z), radius));
+            }
+            finally { lit.Unload(); }
+        });
+    }
+
     // The renderer keeps the list of renderers outside the batches between frames: one that comes
     // later, on a new object or added to an object already there, is drawn from the next frame on.
     [WindowFact]
