@@ -94,7 +94,7 @@ public static class RenderCase
         var baseline = new double[count];
         var without = Passes.Select(_ => new double[count]).ToArray();
         var drawn = new List<DrawnPiece>();
-        long triangles = 0, baselineTriangles = 0, drawCalls = 0, baselineCalls = 0, particles = 0, groundTriangles = 0;
+        long triangles = 0, baselineTriangles = 0, drawCalls = 0, batchDraws = 0, baselineCalls = 0, particles = 0, groundTriangles = 0;
         int maxTriangles = 0, mismatched = 0, seen = 0;
 
         // Every frame the scripted player runs is drawn; measuring starts a warm-up after the
@@ -138,6 +138,7 @@ public static class RenderCase
                     triangles += s.Triangles;
                     maxTriangles = Math.Max(maxTriangles, s.Triangles);
                     drawCalls += s.DrawCalls;
+                    batchDraws += s.BatchDraws;
                     particles += s.Particles;
                     groundTriangles += 2 * (s.Shadows + s.Glows + s.Skids) + s.SunTriangles;
                 }
@@ -200,6 +201,7 @@ public static class RenderCase
             .Add("baseline_triangles", (double)baselineTriangles / count)
             .Add("triangle_mismatch_frames", mismatched)
             .Add("draw_calls", (double)drawCalls / count)
+            .Add("batch_draws", (double)batchDraws / count)
             .Add("baseline_draw_calls", (double)baselineCalls / count)
             .Add("particles", (double)particles / count)
             // contact shadows, glows, skid pieces and sun shadow sheets, beside triangles_drawn

@@ -46,6 +46,30 @@ internal static class Gpu
         return p;
     }
 
+    /// <summary>
+    /// Raylib's matrix product (<paramref name="left"/>'s transform first) of matrices in its layout,
+    /// summed term by term in single precision as Raylib does.
+    /// </summary>
+    public static unsafe Matrix4x4 RaylibMultiply(in Matrix4x4 left, in Matrix4x4 right)
+    {
+        Matrix4x4 result;
+        fixed (Matrix4x4* pl = &left, pr = &right)
+        {
+            float* l = (float*)pl, r = (float*)pr, o = (float*)&result;
+            // a matrix element (row, column) of Raylib's layout is float [row * 4 + column]
+            for (int row = 0; row < 4; row++)
+                for (int col = 0; col < 4; col++)
+                {
+                    float sum = l[0 * 4 + col] * r[row * 4 + 0];
+                    sum += l[1 * 4 + col] * r[row * 4 + 1];
+                    sum += l[2 * 4 + col] * r[row * 4 + 2];
+                    sum += l[3 * 4 + col] * r[row * 4 + 3];
+                    o[row * 4 + col] = sum;
+                }
+        }
+        return result;
+    }
+
     public static RColor ToRaylib(in EColor c) => new(
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));

@@ -135,7 +135,14 @@ void main()
         public Material Material;
         public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, Emission;
         public readonly int SeeMin, SeeMax, SeeAmount, SeeDepth;
+        public readonly int ColorLoc, ModelLoc, NormalLoc, MvpLoc, ViewLoc, ProjectionLoc;
+        public readonly bool Textured;
         public float LastEmission = float.NaN;
+        // what the next draw of this program is to have, and what its uniforms hold now
+        public Vector4 Color, LastColor = new(float.NaN);
+        public uint TextureId;
+        public Matrix4x4 LastModel;
+        public bool HasModel;
 
         public Program(bool textured, bool seeThrough = false)
         {
@@ -153,10 +160,13 @@ void main()
             SeeMax = Raylib.GetShaderLocation(Shader, "seeMax");
             SeeAmount = Raylib.GetShaderLocation(Shader, "seeAmount");
             SeeDepth = Raylib.GetShaderLocation(Shader, "seeDepth");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(Shader, "matView");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(Shader, "matProjection");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ModelLoc = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = NormalLoc = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixView] = ViewLoc = Raylib.GetShaderLocation(Shader, "matView");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = ProjectionLoc = Raylib.GetShaderLocation(Shader, "matProjection");
+            ColorLoc = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
+            Textured = textured;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -166,10 +176,18 @@ void main()
     private readonly Program[] _programs;
     private Program _current;
     private bool _seeThrough;
+    private int _seeCount;
+    private float _seeDepth;
+    private Vector3 _eye;
     private readonly Program[] _seePrograms;
     private readonly Vector3[] _seeMin = new Vector3[4], _seeMax = new Vector3[4];
     private readonly float[] _seeAmount = new float[4];
     private readonly Texture2D _white;
+    // the lean draw path's GL state: the program in use and the texture on unit 0 (null / 0: not known)
+    private Program? _bound;
+    private bool _inRun;
+    private uint _boundTexture;
+    private Matrix4x4 _view, _projection; // as Raylib holds them (see Gpu.ToRaylib)
 
     /// <summary>The material of the variant the last <see cref="SetSurface"/> chose; draw with it.</summary>
     public Material Material => _current.Material;
@@ -186,9 +204,28 @@ void main()
         _white = _textured.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>
+    /// Whether any pixel of a sphere may be looked through this frame: it meets a region and comes
+    /// nearer the eye than the see-through depth. One that cannot is drawn by the program without
+    /// the test, whose pixels the renderer may reject by depth before shading (the test's discard
+    /// rules that out) and which is cheaper anyway.
+    /// </summary>
+    public bool SeenThrough(Vector3 center, float radius)
+    {
+        if (!_seeThrough || Vector3.Distance(center, _eye) - radius >= _seeDepth) return false;
+        for (int i = 0; i < _seeCount; i++)
+        {
+            if (_seeAmount[i] <= 0f) continue;
+            var nearest = Vector3.Clamp(center, _seeMin[i], _seeMax[i]);
+            if (Vector3.DistanceSquared(nearest, center) <= radius * radius) return true;
+        }
+        return false;
+    }
+
     /// <summary>Scene-wide values, once a frame.</summary>
     public void SetFrame(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
     {
+        _eye = viewPosition;
         // the fog factor is a straight line in the distance: its slope and offset, ready for the pixel
         float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
         var fogLine = new Vector2(1f / span, -fogRange.X / span);
@@ -198,7 +235,11 @@ void main()
             Set(p.Shader, p.FogColor, fogColor); Set(p.Shader, p.ViewPos, viewPosition);
             Raylib.SetShaderValue(p.Shader, p.FogRange, fogLine, ShaderUniformDataType.Vec2);
             p.LastEmission = float.NaN;
+            p.LastColor = new Vector4(float.NaN);
+            p.HasModel = false;
         }
+        _bound = null; // setting values above made each program current in turn
+        _boundTexture = 0;
     }
 
     /// <summary>
@@ -208,6 +249,8 @@ void main()
     public void SetSeeThrough(Responder.Engine.SeeThroughRegion[] regions, int count, float depth)
     {
         _seeThrough = count > 0;
+        _seeCount = Math.Min(count, 4);
+        _seeDepth = depth;
         if (!_seeThrough) return;
         for (int i = 0; i < 4; i++)
         {
@@ -229,16 +272,106 @@ void main()
     private static void Set(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>Per-draw colour, emission and texture; uniforms are only touched when they change.</summary>
-    public void SetSurface(Color color, float emission, Texture2D? texture)
+    public void SetSurface(Color color, float emission, Texture2D? texture, bool seeThrough = true)
     {
-        var p = _current = texture != null ? (_seeThrough ? _texturedSee : _textured) : (_seeThrough ? _plainSee : _plain);
+        bool see = _seeThrough && seeThrough;
+        var p = _current = texture != null ? (see ? _texturedSee : _textured) : (see ? _plainSee : _plain);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        p.Color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        p.TextureId = (texture ?? _white).Id;
         if (emission != p.LastEmission)
         {
             p.LastEmission = emission;
-            Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Float);
+            if (_inRun)
+            {
+                Use(p);
+                Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+            }
+            // outside a run Raylib's DrawMesh draws, and unbinds the program after each mesh
+            else Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Float);
         }
+    }
+
+    private void Use(Program p)
+    {
+        if (_bound == p) return;
+        Rlgl.EnableShader(p.Shader.Id);
+        _bound = p;
+    }
+
+    /// <summary>
+    /// Starts a run of <see cref="Draw"/> calls seen through <paramref name="view"/> and
+    /// <paramref name="projection"/> (engine convention, row vectors). Raylib's DrawMesh unbinds the program, the vertex array and
+    /// the texture after every mesh and sets every matrix again; on a software renderer each of those
+    /// re-validates the pipeline, so this path binds once and only sends what changed.
+    /// </summary>
+    public void BeginDraws(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        _inRun = true;
+        _view = Gpu.ToRaylib(view);
+        _projection = Gpu.ToRaylib(projection);
+        foreach (var p in _programs) p.HasModel = false;
+        _bound = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>Draws a mesh part with the surface the last <see cref="SetSurface"/> chose, placed by <paramref name="world"/> (engine convention).</summary>
+    public void Draw(in Mesh part, in Matrix4x4 world) => Draw(part.VaoId, 0, part.TriangleCount * 3, world);
+
+    /// <summary>Draws <paramref name="indexCount"/> indices of a vertex array from <paramref name="firstIndex"/>, as <see cref="Draw(in Mesh, in Matrix4x4)"/>.</summary>
+    public void Draw(uint vao, int firstIndex, int indexCount, in Matrix4x4 world)
+    {
+        var p = _current;
+        Use(p);
+        if (p.Color != p.LastColor)
+        {
+            var c = p.Color;
+            Rlgl.SetUniform(p.ColorLoc, &c, (int)ShaderUniformDataType.Vec4, 1);
+            p.LastColor = c;
+        }
+        if (p.Textured && p.TextureId != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(p.TextureId);
+            _boundTexture = p.TextureId;
+        }
+        if (!p.HasModel)
+        {
+            // camera-facing cards place their corners in view space themselves
+            Rlgl.SetUniformMatrix(p.ViewLoc, _view);
+            Rlgl.SetUniformMatrix(p.ProjectionLoc, _projection);
+        }
+        if (!p.HasModel || p.LastModel != world)
+        {
+            // the GL side reads column vectors: each matrix goes over transposed, and the normal
+            // matrix, the inverse's transpose, goes over as the inverse itself
+            var model = Gpu.ToRaylib(world);
+            Rlgl.SetUniformMatrix(p.ModelLoc, model);
+            if (world.IsIdentity) Rlgl.SetUniformMatrix(p.NormalLoc, Matrix4x4.Identity);
+            else
+            {
+                Matrix4x4.Invert(world, out var inverse);
+                Rlgl.SetUniformMatrix(p.NormalLoc, inverse);
+            }
+            // multiplied in the order and precision Raylib's own drawing uses, so vertices land on the same pixels
+            Rlgl.SetUniformMatrix(p.MvpLoc, Gpu.RaylibMultiply(Gpu.RaylibMultiply(model, _view), _projection));
+            p.LastModel = world;
+            p.HasModel = true;
+        }
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+    }
+
+    /// <summary>Ends a run of <see cref="Draw"/> calls, leaving GL as Raylib's own drawing expects it.</summary>
+    public void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        if (_boundTexture != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.DisableShader();
+        _bound = null;
+        _boundTexture = 0;
+        _inRun = false;
     }
 
     public void Unload()

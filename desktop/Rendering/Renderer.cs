@@ -54,6 +54,12 @@ internal sealed class Renderer : IDisposable
     private readonly List<(MeshRenderer r, float dist)> _transparent = new();
     private readonly Comparison<(MeshRenderer r, float dist)> _farFirst = static (a, b) => b.dist.CompareTo(a.dist);
     private Runtime? _subscribed;
+    private Matrix4x4 _view, _projection;
+    private readonly Action<Responder.Engine.Material, bool> _batchSurface;
+    private readonly BatchRing _ring;
+    // a play frame flushes the immediate-mode batch up to about 32 times (each ground pass, the
+    // particles, blend and scissor changes in the UI), with few quads each time
+    private const int RingBuffers = 40, RingQuads = 512;
 
     public RenderStats Stats;
     public Fonts Fonts => _fonts;
@@ -68,6 +74,8 @@ internal sealed class Renderer : IDisposable
 
     public Renderer(string fontDirectory)
     {
+        _batchSurface = (m, seenThrough) => SetSurface(m, Responder.Engine.Color.white, seenThrough);
+        _ring = new BatchRing(RingBuffers, RingQuads);
         _lit = new LitShader();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
@@ -145,10 +153,10 @@ internal sealed class Renderer : IDisposable
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
     {
         float maxDist = BeginWorld(cam, width, height);
+        _lit.BeginDraws(_view, _projection);
 
         // static batches
         _batcher.Update(rt);
-        var identity = Gpu.ToRaylib(Matrix4x4.Identity);
         var batches = _batcher.Batches;
         var eye = cam.transform.position;
         for (int i = 0; i < batches.Count; i++)
@@ -157,41 +165,37 @@ internal sealed class Renderer : IDisposable
             if (b.Radius < 0f || b.Gpu == null) continue;
             if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            SetSurface(b.Material, Responder.Engine.Color.white);
-            foreach (var part in b.Gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, identity); Stats.BatchDraws++; }
+            _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius, _lit.SeenThrough(b.Center, b.Radius));
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
                 foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
         }
 
+        Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);
+
         // everything else, one draw each
         _transparent.Clear();
         int lateStatics = 0;
-        var objects = rt.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        var singles = Singles(rt);
+        for (int i = 0; i < singles.Count; i++)
         {
-            var go = objects[i];
-            var comps = go.Components;
-            for (int c = 0; c < comps.Count; c++)
+            var r = singles[i];
+            if (r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
+            if (r.gameObject.isStatic && !r.material.transparent) lateStatics++;
+            var world = r.transform.localToWorldMatrix;
+            var center = Vector3.Transform(r.mesh.BoundsCenter, world);
+            float radius = r.mesh.BoundsRadius * Gpu.MaxScale(world);
+            if (!cam.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
+            if (r.material.transparent)
             {
-                if (comps[c] is not MeshRenderer r || r.mesh == null || r.material == null) continue;
-                if (go.isStatic && _batcher.IsBatched(r)) continue;
-                if (!r.isActiveAndEnabled) continue;
-                if (go.isStatic && !r.material.transparent) lateStatics++;
-                var world = r.transform.localToWorldMatrix;
-                var center = Vector3.Transform(r.mesh.BoundsCenter, world);
-                float radius = r.mesh.BoundsRadius * Gpu.MaxScale(world);
-                if (!cam.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
-                if (r.material.transparent)
-                {
-                    _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
-                    continue;
-                }
-                DrawOne(r, world);
+                _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
+                continue;
             }
+            DrawOne(r, world, _lit.SeenThrough(center, radius));
         }
         // statics that came after the build are drawn one by one; many of them are worth a rebuild
         if (lateStatics > 16) _batcher.Invalidate();
+        _lit.EndDraws();
 
         DrawSky(cam);
 
@@ -207,13 +211,40 @@ internal sealed class Renderer : IDisposable
         {
             _transparent.Sort(_farFirst);
             Rlgl.DisableDepthMask();
+            _lit.BeginDraws(_view, _projection);
             foreach (var (r, _) in _transparent) DrawOne(r, r.transform.localToWorldMatrix);
+            _lit.EndDraws();
             Rlgl.EnableDepthMask();
         }
 
         if ((Skip & RenderPass.Particles) == 0) Stats.Particles = _particles.Draw(rt, cam, maxDist, _textures);
 
         EndWorld();
+    }
+
+    private readonly List<MeshRenderer> _singles = new();
+    private long _singlesObjects = -1;
+    private int _singlesBuild = -1;
+
+    /// <summary>
+    /// The mesh renderers not in a static batch, in the order of the run's objects: walked again
+    /// only when objects or components come or go or the batches are built again (a town has
+    /// thousands of batched renderers and a few dozen others).
+    /// </summary>
+    private List<MeshRenderer> Singles(Runtime rt)
+    {
+        if (_singlesObjects == rt.ObjectsVersion && _singlesBuild == _batcher.BuildCount) return _singles;
+        _singlesObjects = rt.ObjectsVersion;
+        _singlesBuild = _batcher.BuildCount;
+        _singles.Clear();
+        var objects = rt.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is MeshRenderer r && !_batcher.IsBatched(r)) _singles.Add(r);
+        }
+        return _singles;
     }
 
     /// <summary>Clears, sets the camera's projection and view, draws the sky and readies the lit shader; returns the draw distance.</summary>
@@ -225,6 +256,7 @@ internal sealed class Renderer : IDisposable
         float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
         var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
         var view = cam.ViewMatrix;
+        _view = view; _projection = proj;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -311,24 +343,23 @@ internal sealed class Renderer : IDisposable
     }
 
     // Only renderers with a mesh and a material get here.
-    private void DrawOne(MeshRenderer r, in Matrix4x4 world)
+    private void DrawOne(MeshRenderer r, in Matrix4x4 world, bool seenThrough = true)
     {
-        SetSurface(r.material!, r.tint);
+        SetSurface(r.material!, r.tint, seenThrough);
         bool mirrored = Gpu.Mirrors(world);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         var gpu = _meshes.Get(r.mesh!);
-        var m = Gpu.ToRaylib(world);
-        foreach (var part in gpu.Parts) { Raylib.DrawMesh(part, _lit.Material, m); Stats.MeshDraws++; }
+        foreach (var part in gpu.Parts) { _lit.Draw(part, world); Stats.MeshDraws++; }
         Stats.Triangles += gpu.TriangleCount;
         Drawn?.Add(DrawnPiece.Whole(r));
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
-    private void SetSurface(Responder.Engine.Material mat, Responder.Engine.Color tint)
+    private void SetSurface(Responder.Engine.Material mat, Responder.Engine.Color tint, bool seenThrough = true)
     {
         var c = mat.color * tint;
         float emission = mat.unlit ? 1f : Math.Clamp(mat.emission, 0f, 1f);
-        _lit.SetSurface(Gpu.ToRaylib(c), emission, mat.texture != null ? _textures.Get(mat.texture) : null);
+        _lit.SetSurface(Gpu.ToRaylib(c), emission, mat.texture != null ? _textures.Get(mat.texture) : null, seenThrough);
     }
 
     public void Dispose()
@@ -345,5 +376,6 @@ internal sealed class Renderer : IDisposable
         _sky.Unload();
         _fonts.Unload();
         _lit.Unload();
+        _ring.Dispose();
     }
 }

@@ -58,7 +58,7 @@ internal sealed class StaticBatcher
     public sealed class Batch
     {
         public required Responder.Engine.Material Material;
-        public GpuMesh? Gpu;
+        public BatchPool.Placed? Gpu;
         public Vector3 Center;
         public float Radius;
         /// <summary>The distances from the cell's ground rectangle at which the batch is drawn: [From, Until).</summary>
@@ -94,8 +94,14 @@ internal sealed class StaticBatcher
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
+    private long _activeSeen = -1;
+    private readonly BatchPool _pool = new();
 
     public IReadOnlyList<Batch> Batches => _batches;
+    /// <summary>How many times the batches were built (which renderers are batched changes only then).</summary>
+    public int BuildCount { get; private set; }
+    /// <summary>Where the batches' triangles are kept; the renderer draws the ones it shows through it.</summary>
+    public BatchPool Pool => _pool;
     public int BatchedRendererCount => _batched.Count;
 
     /// <summary>Rebuild everything at the next draw (a new scene became active).</summary>
@@ -108,6 +114,10 @@ internal sealed class StaticBatcher
     public void Update(Runtime rt)
     {
         if (_needsBuild) Build(rt);
+        // walking each member's hierarchy is the dear part of the check: only when something was
+        // activated, deactivated or destroyed since the last frame
+        bool activity = rt.ActiveVersion != _activeSeen;
+        _activeSeen = rt.ActiveVersion;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -118,20 +128,33 @@ internal sealed class StaticBatcher
                 {
                     var mem = members[m];
                     var r = mem.Renderer;
-                    if (r.IsDestroyed) { b.Dirty = true; break; }
+                    if (activity && r.IsDestroyed) { b.Dirty = true; break; }
                     if (r.mesh != mem.Mesh || r.material != mem.Material) { _needsBuild = true; break; }
-                    if (r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
+                    if (activity && r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
                 }
             }
-            if (b.Dirty) Rebuild(b);
         }
+        // the pool sizes new buffers by what is about to come in
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (!b.Dirty) continue;
+            int vertices = 0;
+            foreach (var m in b.Members) if (!m.Renderer.IsDestroyed && m.Renderer.isActiveAndEnabled) vertices += VertexSpan(m.Choose()).count;
+            _pool.Expect(b.Material, vertices);
+        }
+        for (int i = 0; i < _batches.Count; i++)
+            if (_batches[i].Dirty) Rebuild(_batches[i]);
+        _pool.EndPlacing();
         if (_needsBuild) Build(rt); // a member changed mesh or material: regroup
     }
 
     private void Build(Runtime rt)
     {
         _needsBuild = false;
+        BuildCount++;
         foreach (var b in _batches) b.Gpu?.Unload();
+        _pool.Unload(); // the materials of a scene gone keep no buffers
         _batches.Clear(); _byKey.Clear(); _batched.Clear(); _regions.Clear();
         var objects = rt.AllObjects;
         for (int i = 0; i < objects.Count; i++)
@@ -231,7 +254,8 @@ internal sealed class StaticBatcher
             m.Piece = m.Choose();
             if (m.Active) active.Add(m.Piece);
         }
-        b.Gpu = Merge(active, out b.Center, out b.Radius);
+        var material = b.Material;
+        b.Gpu = Merged(active, out b.Center, out b.Radius, (pos, nrm, col, uv, tris) => _pool.Place(material, pos, nrm, col, uv, tris));
         if (b.Gpu == null) b.Radius = -1f;
     }
 
@@ -250,6 +274,13 @@ internal sealed class StaticBatcher
     /// colours), or null when they hold no vertices; also its bounding sphere.
     /// </summary>
     public static GpuMesh? Merge(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius)
+        => Merged(pieces, out center, out radius, static (pos, nrm, col, uv, tris) => GpuMesh.Upload(pos, nrm, col, uv, tris));
+
+    /// <summary>Takes merged world-space triangles to the GPU; the spans live only for the call.</summary>
+    internal delegate T? MergedUse<T>(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> col, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris) where T : class;
+
+    /// <summary>Merges <paramref name="pieces"/> into rented arrays and hands them to <paramref name="use"/>; null when they hold no vertices.</summary>
+    internal static T? Merged<T>(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius, MergedUse<T> use) where T : class
     {
         center = Vector3.Zero; radius = -1f;
         int verts = 0, idx = 0;
@@ -303,7 +334,7 @@ internal sealed class StaticBatcher
             }
             center = (min + max) * 0.5f;
             radius = (max - min).Length() * 0.5f;
-            return GpuMesh.Upload(pos.AsSpan(0, verts), nrm.AsSpan(0, verts), col.AsSpan(0, verts), uv.AsSpan(0, verts), tris.AsSpan(0, idx));
+            return use(pos.AsSpan(0, verts), nrm.AsSpan(0, verts), col.AsSpan(0, verts), uv.AsSpan(0, verts), tris.AsSpan(0, idx));
         }
         finally
         {
@@ -315,6 +346,7 @@ internal sealed class StaticBatcher
     public void Unload()
     {
         foreach (var b in _batches) b.Gpu?.Unload();
+        _pool.Unload();
         _batches.Clear(); _byKey.Clear(); _batched.Clear();
         _needsBuild = true;
     }

@@ -119,6 +119,17 @@ public sealed class Runtime : IDisposable
     private long _serial;
     /// <summary>Game objects made so far in this run (scene builds and copies); a measuring tool tells creating frames apart by it.</summary>
     public long ObjectsCreated => _serial;
+    /// <summary>
+    /// Goes up whenever an object or a component is added to the run or a destroyed one is taken out
+    /// of <see cref="AllObjects"/>; what a renderer keeps from walking every object stays good while it is unchanged.
+    /// </summary>
+    public long ObjectsVersion { get; private set; }
+    /// <summary>
+    /// Goes up whenever an object is activated, deactivated or destroyed, a component enabled,
+    /// disabled or destroyed, or a scene build made live: while it is unchanged no
+    /// <see cref="Component.isActiveAndEnabled"/> has changed.
+    /// </summary>
+    public long ActiveVersion { get; private set; }
     private double _physicsAccumulator;
     /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
     internal float PhysicsLead { get; private set; }
@@ -301,6 +312,7 @@ public sealed class Runtime : IDisposable
     internal void Register(GameObject go)
     {
         go._serial = ++_serial;
+        ObjectsVersion++;
         if (_building != null) { go._held = true; _building.Objects.Add(go); }
         else go._liveActive = true;
         _objects.Add(go);
@@ -339,6 +351,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        ObjectsVersion++;
         var go = c.gameObject;
         if (go._held) return; // activated with its scene
         if (go.activeInHierarchy) Activate(c);
@@ -377,6 +390,7 @@ public sealed class Runtime : IDisposable
 
     internal void RefreshComponent(Component c)
     {
+        ActiveVersion++;
         if (c.gameObject == null || c.gameObject._held) return;
         if (c.enabled && c.gameObject.activeInHierarchy) Activate(c);
         else if (!c.enabled) Deactivate(c);
@@ -385,6 +399,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Re-evaluates the active state of an object and its descendants after a change.</summary>
     internal void RefreshActive(GameObject go)
     {
+        ActiveVersion++;
         if (go._held) return;
         bool active = go.activeInHierarchy;
         if (active == go._liveActive) return;
@@ -422,6 +437,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes a finished scene build live: every object gets its Awake and OnEnable in build order.</summary>
     internal void ActivateBuilt(List<GameObject> built)
     {
+        ActiveVersion++;
         foreach (var go in built) go._held = false;
         foreach (var go in built)
             for (int i = 0; i < go._components.Count; i++)
@@ -477,6 +493,7 @@ public sealed class Runtime : IDisposable
 
     private void DestroyObject(GameObject go)
     {
+        ActiveVersion++;
         foreach (var child in go.transform.Children.ToArray()) DestroyObject(child.gameObject);
         Routines.StopAllOf(go);
         Physics.OnObjectDeactivated(go);
@@ -488,6 +505,7 @@ public sealed class Runtime : IDisposable
     private void DestroyComponent(Component c)
     {
         if (c._destroyed) return;
+        ActiveVersion++;
         if (!c.gameObject._held)
         {
             Deactivate(c);
@@ -503,6 +521,7 @@ public sealed class Runtime : IDisposable
     private void Compact()
     {
         _compactNeeded = false;
+        ObjectsVersion++;
         _objects.RemoveAll(o => o._destroyed);
         _updaters.RemoveAll(c => c._destroyed);
         _lateUpdaters.RemoveAll(c => c._destroyed);

@@ -392,6 +392,182 @@ public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
         finally { Raylib.UnloadImage(shot); }
     }
 
+    // The baseline draws the frame's triangles its own way; the picture must come out the same,
+    // self-lit and tinted surfaces included, or it would not be the same work.
+    [WindowFact]
+    public void The_baseline_draws_the_same_picture_as_the_frame()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(BaselinePicture);
+    }
+
+    private static void BaselinePicture()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var lamp = new Material("Lamp", Responder.Engine.Color.Hex("#f0d040"), emission: 1f);
+        var dim = new Material("Dim", Responder.Engine.Color.Hex("#3060c0"), emission: 0.4f);
+        var box = MeshFactory.Box(1.5f, 1.5f, 1.5f);
+        Put(box, Paint, new Vector3(-3f, 0f, 8f), isStatic: true);
+        Put(box, lamp, new Vector3(-1f, 0f, 8f), isStatic: true);
+        Put(box, dim, new Vector3(1f, 0f, 8f));
+        Put(box, Paint, new Vector3(3f, 0f, 8f)).tint = new Responder.Engine.Color(0.5f, 1f, 0.5f);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        var pieces = new List<DrawnPiece>();
+        renderer.Drawn = pieces;
+        var scene = Grab(() => renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height));
+        renderer.Drawn = null;
+        var merged = RenderCase.Merge(pieces);
+        try
+        {
+            // twice: the second baseline follows a baseline, as in the benchmark
+            for (int run = 0; run < 2; run++)
+            {
+                var baseline = Grab(() => renderer.DrawMerged(merged, VirtualDisplay.Width, VirtualDisplay.Height));
+                int differ = 0;
+                for (int i = 0; i < scene.Length; i++) if (!scene[i].Equals(baseline[i])) differ++;
+                Assert.True(differ == 0, $"{differ} pixels differ between the frame and its baseline");
+            }
+        }
+        finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
+    }
+
+    private static Raylib_cs.Color[] Grab(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        var image = Raylib.LoadImageFromScreen();
+        var pixels = new Raylib_cs.Color[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    // Only what may be looked through is drawn by the program with the screen-door test: a sphere
+    // that meets a region nearer the eye than the see-through depth (eye at the origin, a region
+    // 2..4 m ahead, depth 10 m).
+    [WindowTheory]
+    [InlineData(0f, 0f, 3f, 0.5f, 1f, true)]     // inside the region
+    [InlineData(0f, 0f, 5f, 1.5f, 1f, true)]     // outside, its sphere reaching in
+    [InlineData(0f, 0f, 6f, 1.5f, 1f, false)]    // beside it, not reaching
+    [InlineData(8f, 0f, 3f, 1f, 1f, false)]      // off to the side
+    [InlineData(0f, 0f, 3f, 0.5f, 0f, false)]    // the region not faded at all
+    public void A_surface_is_drawn_with_the_see_through_test_only_where_it_meets_a_region(float x, float y, float z, float radius, float amount, bool expected)
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() =>
+        {
+            var lit = new LitShader();
+            try
+            {
+                lit.SetFrame(Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), Vector3.One, Vector3.One * 0.3f, Vector3.One, new Vector2(50f, 100f), Vector3.Zero);
+                var regions = new[] { new SeeThroughRegion(new Vector3(-1f, -1f, 2f), new Vector3(1f, 1f, 4f), amount) };
+                lit.SetSeeThrough(regions, 1, 10f);
+                Assert.Equal(expected, lit.SeenThrough(new Vector3(x, y, z), radius));
+                // beyond the depth nothing is looked through, and with no region nothing at all
+                lit.SetSeeThrough(regions, 1, 1.5f);
+                Assert.False(lit.SeenThrough(new Vector3(x, y, z), radius));
+                lit.SetSeeThrough(regions, 0, 10f);
+                Assert.False(lit.SeenThrough(new Vector3(x, y, z), radius));
+            }
+            finally { lit.Unload(); }
+        });
+    }
+
+    // The renderer keeps the list of renderers outside the batches between frames: one that comes
+    // later, on a new object or added to an object already there, is drawn from the next frame on.
+    [WindowFact]
+    public void A_mesh_renderer_that_comes_after_the_first_frame_is_drawn_on_the_next()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(LateRenderers);
+    }
+
+    private static void LateRenderers()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var box = MeshFactory.Box(1f, 1f, 1f);
+        Put(box, Paint, new Vector3(-1f, 0f, 6f));
+        var empty = new GameObject("empty");
+        empty.transform.position = new Vector3(1f, 0f, 6f);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        Assert.Equal(12, DrawOnce(renderer, host.Runtime).Triangles);
+        Put(box, Paint, new Vector3(0f, 1f, 6f));
+        Assert.Equal(24, DrawOnce(renderer, host.Runtime).Triangles);
+        var added = empty.AddComponent<MeshRenderer>();
+        added.mesh = box; added.material = Paint;
+        Assert.Equal(36, DrawOnce(renderer, host.Runtime).Triangles);
+        added.enabled = false;
+        Assert.Equal(24, DrawOnce(renderer, host.Runtime).Triangles);
+    }
+
+    // Static batches of one material are drawn together in one call; what a frame shows of them
+    // must follow the cells in sight and the members the game hides, not the frame before.
+    [WindowFact]
+    public void Static_boxes_of_one_material_in_several_cells_are_one_call_that_follows_what_is_shown()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(SharedBatchCounts);
+    }
+
+    private static void SharedBatchCounts()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var box = MeshFactory.Box(6f, 6f, 6f);
+        var boxes = new[] { -40f, 0f, 40f }.Select(x => Put(box, Paint, new Vector3(x, 0f, 60f), isStatic: true)).ToArray();
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        (RenderStats stats, int red) Frame()
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height);
+            var image = Raylib.LoadImageFromScreen();
+            int red = 0;
+            for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                    if (Raylib.GetImageColor(image, x, y) is var c && c.R > c.G + 60 && c.R > c.B + 60) red++;
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            return (renderer.Stats, red);
+        }
+
+        var all = Frame();
+        Assert.Equal(36, all.stats.Triangles);
+        Assert.Equal(1, all.stats.DrawCalls);
+        Assert.True(all.red > 0);
+
+        boxes[1].gameObject.SetActive(false);
+        var two = Frame();
+        Assert.Equal(24, two.stats.Triangles);
+        Assert.Equal(1, two.stats.DrawCalls);
+        Assert.InRange(two.red, all.red / 2, all.red * 5 / 6);
+
+        boxes[1].gameObject.SetActive(true);
+        var again = Frame();
+        Assert.Equal(36, again.stats.Triangles);
+        Assert.Equal(all.red, again.red);
+
+        // a frame with nothing changed, then a renderer switched off and on
+        Assert.Equal(36, Frame().stats.Triangles);
+        boxes[2].enabled = false;
+        Assert.Equal(24, Frame().stats.Triangles);
+        boxes[2].enabled = true;
+        Assert.Equal(all.red, Frame().red);
+
+        // turned away from the left box: its cell leaves the frame, the others stay drawn
+        Camera.main!.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 25f * MathF.PI / 180f);
+        var turned = Frame();
+        Assert.Equal(24, turned.stats.Triangles);
+        Assert.Equal(1, turned.stats.DrawCalls);
+        Assert.InRange(turned.red, 1, all.red * 5 / 6);
+    }
+
     [WindowFact]
     public void A_text_that_stays_the_same_is_drawn_into_its_layer_once_and_again_when_it_changes()
     {
