@@ -40,6 +40,7 @@ internal sealed class UiLayerCache : IDisposable
     {
         public WidgetLook Look;
         public int ChangedAt, Interval, SeenAt;
+        public bool HasChanged;
     }
 
     private readonly Dictionary<Graphic, WidgetState> _widgets = new(ReferenceEqualityComparer.Instance);
@@ -79,7 +80,9 @@ internal sealed class UiLayerCache : IDisposable
         s.SeenAt = _frame;
         if (!s.Look.Equals(look))
         {
-            s.Interval = _frame - s.ChangedAt;
+            // the time between two changes, not since it first showed (a panel that settles once is not restless)
+            s.Interval = s.HasChanged ? _frame - s.ChangedAt : 0;
+            s.HasChanged = true;
             s.ChangedAt = _frame;
             s.Look = look;
             return false;
@@ -132,6 +135,14 @@ internal sealed class UiLayerCache : IDisposable
         for (int i = 0; i < members.Count; i++)
             if (!ReferenceEquals(l.Members[i], members[i]) || !l.Looks[i].Equals(looks[i])) return false;
         return true;
+    }
+
+    /// <summary>Whether a layer shown this frame holds the widget.</summary>
+    internal bool Holds(Graphic g)
+    {
+        foreach (var l in _layers)
+            if (l.LastUsed == _frame && l.Members.Contains(g)) return true;
+        return false;
     }
 
     /// <summary>Drops layers no frame has used for a while; their textures go to layers made later.</summary>
