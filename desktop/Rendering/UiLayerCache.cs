@@ -30,8 +30,9 @@ internal sealed class UiLayerCache : IDisposable
         public readonly List<WidgetLook> Looks = new();
         /// <summary>Its place in window pixels.</summary>
         public int X, Y, Width, Height;
-        public RenderTexture2D Target;
+        /// <summary>What is shown: a plain copy of what was drawn (the render target it was drawn into is let go at once).</summary>
         public Texture2D Picture;
+        public RenderTexture2D Target;
         public bool Loaded;
         public int LastUsed;
     }
@@ -121,7 +122,6 @@ internal sealed class UiLayerCache : IDisposable
         else layer = new Layer();
         layer.Members.Clear(); layer.Members.AddRange(members);
         layer.Looks.Clear(); layer.Looks.AddRange(looks);
-        if (layer.Loaded && (layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)) Unload(layer);
         layer.X = x; layer.Y = y; layer.Width = width; layer.Height = height;
         layer.LastUsed = _frame;
         _layers.Add(layer);
@@ -164,12 +164,12 @@ internal sealed class UiLayerCache : IDisposable
     {
         if (!l.Loaded)
         {
-            l.Target = Raylib.LoadRenderTexture(l.Width, l.Height);
             var blank = Raylib.GenImageColor(l.Width, l.Height, new Color(0, 0, 0, 0));
             l.Picture = Raylib.LoadTextureFromImage(blank);
             Raylib.UnloadImage(blank);
             l.Loaded = true;
         }
+        l.Target = Raylib.LoadRenderTexture(l.Width, l.Height);
         Raylib.BeginTextureMode(l.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Renders++;
@@ -178,10 +178,12 @@ internal sealed class UiLayerCache : IDisposable
     public void EndDrawing(Layer l)
     {
         Raylib.EndTextureMode();
-        // drawn from a plain copy: the software renderer samples a render target much more slowly
+        // shown from a plain copy: the software renderer samples a texture it has drawn into much
+        // more slowly (measured: the UI three to four times dearer); the target is not kept
         var image = Raylib.LoadImageFromTexture(l.Target.Texture);
         unsafe { Raylib.UpdateTexture(l.Picture, image.Data); }
         Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(l.Target);
     }
 
     /// <summary>The layer's texture as a source for drawing it the right way up (render targets are stored upside down).</summary>
@@ -190,7 +192,6 @@ internal sealed class UiLayerCache : IDisposable
     private static void Unload(Layer l)
     {
         if (!l.Loaded) return;
-        Raylib.UnloadRenderTexture(l.Target);
         Raylib.UnloadTexture(l.Picture);
         l.Loaded = false;
     }
