@@ -12,8 +12,8 @@ namespace Responder.Desktop.Rendering;
 /// run, widgets whose pixels overlap form one layer, cached at its own bounds. A layer is reused
 /// only while it has the same members in the same order with looks equal to those it was drawn
 /// with (<see cref="WidgetLook"/>), so any change (text, colour, fade, place, a pressed button, a
-/// repainted sprite) draws it again. Layers hold premultiplied colour and are drawn with
-/// premultiplied blending, which gives the pixels of drawing their members one by one.
+/// repainted sprite) draws it again. A layer is drawn with premultiplied colour, made straight
+/// when copied out and shown like any widget: the pixels of drawing its members one by one.
 /// </summary>
 internal sealed class UiLayerCache : IDisposable
 {
@@ -181,9 +181,31 @@ internal sealed class UiLayerCache : IDisposable
         // shown from a plain copy: the software renderer samples a texture it has drawn into much
         // more slowly (measured: the UI three to four times dearer); the target is not kept
         var image = Raylib.LoadImageFromTexture(l.Target.Texture);
-        unsafe { Raylib.UpdateTexture(l.Picture, image.Data); }
+        unsafe
+        {
+            Straighten(new Span<byte>(image.Data, l.Width * l.Height * 4));
+            Raylib.UpdateTexture(l.Picture, image.Data);
+        }
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(l.Target);
+    }
+
+    /// <summary>
+    /// Turns premultiplied pixels into straight ones, so a layer is shown with the blending every
+    /// other widget uses and showing it does not switch blend modes (each switch flushes the
+    /// batch). Colour × alpha comes back within a rounding step, however faint the pixel.
+    /// </summary>
+    internal static void Straighten(Span<byte> rgba)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            if (a == 0) { rgba[i] = rgba[i + 1] = rgba[i + 2] = 0; continue; }
+            rgba[i] = (byte)Math.Min(255, (rgba[i] * 255 + a / 2) / a);
+            rgba[i + 1] = (byte)Math.Min(255, (rgba[i + 1] * 255 + a / 2) / a);
+            rgba[i + 2] = (byte)Math.Min(255, (rgba[i + 2] * 255 + a / 2) / a);
+        }
     }
 
     /// <summary>The layer's texture as a source for drawing it the right way up (render targets are stored upside down).</summary>

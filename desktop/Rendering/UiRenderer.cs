@@ -279,8 +279,9 @@ internal sealed class UiRenderer : IDisposable
             if (p.Layer == null || !p.Fresh) continue;
             var layer = p.Layer;
             _layerCache.BeginDrawing(layer);
-            // colour: source over; alpha: what covers the pixel so far, so the layer drawn with
-            // (1, 1 - alpha) lays down what its members would have, one by one
+            // colour: source over; alpha: what covers the pixel so far; so the layer holds
+            // premultiplied colour and, made straight (UiLayerCache.EndDrawing) and drawn like any
+            // widget, lays down what its members would have, one by one
             Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             Raylib.BeginMode2D(new Camera2D(_offset - new Vector2(layer.X, layer.Y), Vector2.Zero, 0f, _zoom));
@@ -304,10 +305,8 @@ internal sealed class UiRenderer : IDisposable
     private void ShowLayer(UiLayerCache.Layer layer)
     {
         if (_letterboxed && _clipping) Clip(false); // the layer's members were clipped as they were drawn into it
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var dest = new Rectangle((layer.X - _offset.X) / _zoom, (layer.Y - _offset.Y) / _zoom, layer.Width / _zoom, layer.Height / _zoom);
         Raylib.DrawTexturePro(layer.Picture, UiLayerCache.Source(layer), dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)255));
-        Raylib.EndBlendMode();
     }
 
     /// <summary>Turns clipping to the letterboxed area on or off; each change flushes the batch, so it is only made when needed.</summary>

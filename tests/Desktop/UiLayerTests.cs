@@ -14,15 +14,12 @@ namespace Responder.Tests.Desktop;
 /// <summary>
 /// Still widgets drawn from cached layers: the same pixels as drawing them one by one, drawn
 /// into their layer once, and again (the change on screen at once) whenever a member changes.
+/// In the renderer's test class, since a process has one window.
 /// </summary>
-[Collection("Engine")]
-public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
+public sealed partial class RenderCounterTests
 {
-    private readonly VirtualDisplay _display;
-    public UiLayerTests(VirtualDisplay display) => _display = display;
-
     /// <summary>Overlapping translucent widgets of every kind over a backdrop that changes each frame (so it is never cached).</summary>
-    private sealed class Screen
+    internal sealed class Screen
     {
         public readonly Image Backdrop, Shade, Panel, Dial, Picture;
         public readonly Text Label;
@@ -57,7 +54,7 @@ public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
     /// colours and so differs a little from its passes drawn one by one, which would hide what the
     /// widget layers change.
     /// </summary>
-    private static Renderer NewRenderer(Runtime rt)
+    private static Renderer DirectTextRenderer(Runtime rt)
     {
         var renderer = RenderCase.NewRenderer(rt);
         renderer.Ui.CacheTexts = false;
@@ -113,7 +110,7 @@ public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
         {
             using var host = new HeadlessHost();
             var s = new Screen();
-            using var renderer = NewRenderer(host.Runtime);
+            using var renderer = DirectTextRenderer(host.Runtime);
             for (int i = 0; i < 30; i++) FrameMatches(host, renderer, s, w, h, $"frame {i}");
             Assert.True(renderer.Ui.Layers.Count > 0, "no layer was made");
         });
@@ -125,7 +122,7 @@ public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
     };
 
     /// <summary>Makes the change; returns the widget it shows on.</summary>
-    private static Graphic Change(Screen s, string change)
+    internal static Graphic Change(Screen s, string change)
     {
         switch (change)
         {
@@ -150,7 +147,7 @@ public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
         {
             using var host = new HeadlessHost();
             var s = new Screen();
-            using var renderer = NewRenderer(host.Runtime);
+            using var renderer = DirectTextRenderer(host.Runtime);
             var layers = renderer.Ui.Layers;
             for (int i = 0; i < 20; i++) FrameMatches(host, renderer, s, 640, 360, "before");
             int drawn = layers.Renders;
@@ -167,7 +164,12 @@ public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
             Assert.True(layers.Renders > drawn);
         });
     }
+}
 
+/// <summary>A widget's look, the change signal of the cached layers: every change a player could see changes it.</summary>
+[Collection("Engine")]
+public sealed class WidgetLookTests
+{
     /// <summary>
     /// The look of a widget must hold every field the renderer draws it by, or a cached layer could
     /// miss a change: a public field added to a widget must be put in its look, or here among those that draw nothing.
@@ -195,16 +197,16 @@ public sealed class UiLayerTests : IClassFixture<VirtualDisplay>
     }
 
     [Theory]
-    [MemberData(nameof(Changes))]
+    [MemberData(nameof(RenderCounterTests.Changes), MemberType = typeof(RenderCounterTests))]
     public void Each_change_a_player_could_see_changes_the_look(string change)
     {
         using var host = new HeadlessHost();
-        var s = new Screen();
+        var s = new RenderCounterTests.Screen();
         var list = new List<Graphic>();
         WidgetLook[] Looks() { host.Runtime.UI.CollectDrawList(list); return list.Select(WidgetLook.Of).ToArray(); }
         var before = Looks();
         Assert.Equal(before, Looks());
-        Change(s, change);
+        RenderCounterTests.Change(s, change);
         Assert.NotEqual(before, Looks());
     }
 }
