@@ -152,7 +152,7 @@ internal sealed class UiRenderer : IDisposable
             var g = _drawList[i];
             var look = WidgetLook.Of(g);
             _looks.Add(look);
-            bool steady = _layerCache.IsSteady(g, look) && CacheLayers && Cacheable(g);
+            bool steady = _layerCache.IsSteady(g, look) && CacheLayers && Cacheable(g) && !Backdrop(g);
             _bounds.Add(steady ? PixelBounds(g, windowWidth, windowHeight) : default);
             _parent.Add(i);
             _layerOf.Add(steady ? -2 : -1); // -2: may join a layer; -1: drawn directly
@@ -228,6 +228,19 @@ internal sealed class UiRenderer : IDisposable
         a = Find(a); b = Find(b);
         if (a == b) return;
         if (a < b) _parent[b] = a; else _parent[a] = b;
+    }
+
+    /// <summary>
+    /// A plain rect over a large part of the screen (a veil behind a panel, a shade along an edge)
+    /// is drawn as the one flat quad it is: in a layer it would make the layer as large, a
+    /// full-screen texture blended over the scene and held in memory for no pixel saved.
+    /// </summary>
+    private bool Backdrop(Graphic g)
+    {
+        if (g is Image img && (img.sprite?.texture != null || img.type == ImageType.Filled || img.outlineWidth > 0f ||
+            img.cornerRadius * img.EffectiveScale * _zoom >= 0.75f)) return false;
+        var r = g.ScreenRect;
+        return r.width * r.height >= 0.2f * UISystem.ReferenceWidth * UISystem.ReferenceHeight;
     }
 
     /// <summary>A text field's caret blinks: it is drawn directly.</summary>

@@ -21,7 +21,7 @@ public sealed partial class RenderCounterTests
     /// <summary>Overlapping translucent widgets of every kind over a backdrop that changes each frame (so it is never cached).</summary>
     internal sealed class Screen
     {
-        public readonly Image Backdrop, Shade, Panel, Dial, Picture;
+        public readonly Image Backdrop, Veil, Shade, Panel, Dial, Picture;
         public readonly Text Label;
         public readonly Button Button;
         public readonly CanvasGroup Group;
@@ -32,6 +32,7 @@ public sealed partial class RenderCounterTests
             var canvas = UI.Canvas("Canvas");
             Backdrop = UI.FullScreen(canvas, "Backdrop", new EColor(0.2f, 0.5f, 0.3f, 1f));
             Backdrop.gradientBottom = new EColor(0.6f, 0.2f, 0.7f, 1f);
+            Veil = UI.FullScreen(canvas, "Veil", new EColor(0.02f, 0.04f, 0.08f, 0.4f));
             Shade = UI.Panel(canvas, "Shade", Anchor.TopStretch, new Vector2(0, -60), new Vector2(0, 120), new EColor(0.02f, 0.03f, 0.08f, 0.55f));
             Panel = UI.Panel(canvas, "Panel", Anchor.Center, new Vector2(-120, 40), new Vector2(520, 300), new EColor(0.1f, 0.2f, 0.5f, 0.8f), 24f);
             Panel.gradientBottom = new EColor(0.05f, 0.1f, 0.3f, 0.9f);
@@ -112,7 +113,9 @@ public sealed partial class RenderCounterTests
             var s = new Screen();
             using var renderer = DirectTextRenderer(host.Runtime);
             for (int i = 0; i < 30; i++) FrameMatches(host, renderer, s, w, h, $"frame {i}");
-            Assert.True(renderer.Ui.Layers.Count > 0, "no layer was made");
+            Assert.True(renderer.Ui.Layers.Holds(s.Panel), "the still panel was not drawn from a layer");
+            // a veil over the screen stays a flat quad: no full-screen texture blended over the scene
+            Assert.False(renderer.Ui.Layers.Holds(s.Veil));
         });
     }
 
