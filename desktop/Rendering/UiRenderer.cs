@@ -231,16 +231,17 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// A plain rect over a large part of the screen (a veil behind a panel, a shade along an edge)
-    /// is drawn as the one flat quad it is: in a layer it would make the layer as large, a
-    /// full-screen texture blended over the scene and held in memory for no pixel saved.
+    /// A plain rect over half the screen or more (a veil behind a panel) is drawn as the one flat
+    /// quad it is: in a layer it would make the layer as large, a full-screen texture blended over
+    /// the scene and held in memory (measured: a shade along an edge, a quarter of the screen, is
+    /// still cheaper inside the layer of the badges drawn on it).
     /// </summary>
     private bool Backdrop(Graphic g)
     {
         if (g is Image img && (img.sprite?.texture != null || img.type == ImageType.Filled || img.outlineWidth > 0f ||
             img.cornerRadius * img.EffectiveScale * _zoom >= 0.75f)) return false;
         var r = g.ScreenRect;
-        return r.width * r.height >= 0.2f * UISystem.ReferenceWidth * UISystem.ReferenceHeight;
+        return r.width * r.height >= 0.5f * UISystem.ReferenceWidth * UISystem.ReferenceHeight;
     }
 
     /// <summary>A text field's caret blinks: it is drawn directly.</summary>
