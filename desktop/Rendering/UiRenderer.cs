@@ -45,6 +45,19 @@ internal sealed class UiRenderer : IDisposable
     internal TextLayerCache TextLayers => _textLayers;
     /// <summary>Leave texts out of the cache and draw every pass every frame (to compare the two).</summary>
     internal bool CacheTexts = true;
+    /// <summary>Leave still widgets out of layers and draw them every frame (to compare the two).</summary>
+    internal bool CacheLayers = true;
+    private readonly UiLayerCache _layerCache = new();
+    /// <summary>The widget layers: how many were drawn, for tests that check still widgets are not drawn again.</summary>
+    internal UiLayerCache Layers => _layerCache;
+    // this frame's plan: per draw-list entry its look, pixel bounds and layer (-1 drawn directly)
+    private readonly List<WidgetLook> _looks = new(), _memberLooks = new();
+    private readonly List<PixelRect> _bounds = new();
+    private readonly List<int> _layerOf = new(), _parent = new();
+    private readonly List<Planned> _planned = new();
+    private readonly List<Graphic> _members = new();
+    private readonly List<bool> _skipText = new();
+    private (int x, int y) _clipShift;
 
     public UiRenderer(Fonts fonts, TextureCache textures) { _fonts = fonts; _textures = textures; }
 
@@ -70,39 +83,251 @@ internal sealed class UiRenderer : IDisposable
         }
         _clipping = false;
         _offset = offset;
-        // texts go into their layers first: drawing into the atlas ends every other mode
+        _layerCache.BeginFrame(rt.Time.frameCount, windowWidth, windowHeight);
+        PlanLayers(windowWidth, windowHeight);
+        // texts go into their layers first, then the widget layers that changed: drawing into a
+        // texture ends every other mode
         _frameLayers.Clear();
         if (CacheTexts) PrepareTextLayers(scale);
+        DrawFreshLayers();
         Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, scale));
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _drawList.Count; i++)
         {
-            var g = _drawList[i];
-            UIRect? bleed = _letterboxed && g is Image bi ? Bleed(bi) : null;
-            if (_letterboxed) Clip(bleed == null);
-            switch (g)
+            int c = _layerOf[i];
+            if (c >= 0)
             {
-                case Text t:
-                    if (_frameLayers.TryGetValue(t, out var layer)) DrawLayer(t, layer);
-                    else DrawText(t);
-                    break;
-                case Image img: DrawImage(img, bleed); break;
-                default: FillRounded(g.ScreenRect, 0f, g.DrawColor, g.DrawColor); break;
+                if (_planned[c].First == i) ShowLayer(_planned[c].Layer!);
+                continue;
             }
+            DrawItem(i);
         }
         Rlgl.DrawRenderBatchActive();
         if (_clipping) Raylib.EndScissorMode();
         _clipping = false;
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode2D();
+        _layerCache.EndFrame();
         return _drawList.Count;
+    }
+
+    private void DrawItem(int i)
+    {
+        var g = _drawList[i];
+        UIRect? bleed = _letterboxed && g is Image bi ? Bleed(bi) : null;
+        if (_letterboxed) Clip(bleed == null);
+        switch (g)
+        {
+            case Text t:
+                if (_frameLayers.TryGetValue(t, out var layer)) DrawLayer(t, layer);
+                else DrawText(t);
+                break;
+            case Image img: DrawImage(img, bleed); break;
+            default: FillRounded(g.ScreenRect, 0f, g.DrawColor, g.DrawColor); break;
+        }
+    }
+
+    // ---- widget layers -----------------------------------------------------------------------
+
+    /// <summary>A layer of this frame: its members' indices in the draw list and their pixel bounds.</summary>
+    private struct Planned
+    {
+        public int First, X0, Y0, X1, Y1;
+        public UiLayerCache.Layer? Layer;
+        public bool Fresh;
+    }
+
+    /// <summary>
+    /// Splits the draw list into runs of steady widgets and, inside each run, groups the widgets
+    /// whose pixels overlap: each group worth it becomes a layer (found in the cache or drawn
+    /// fresh). Groups in one run cover different pixels, so each is shown where its first member
+    /// stands in the draw order and the picture is the same.
+    /// </summary>
+    private void PlanLayers(int windowWidth, int windowHeight)
+    {
+        int n = _drawList.Count;
+        _layerOf.Clear(); _bounds.Clear(); _looks.Clear(); _parent.Clear(); _planned.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var g = _drawList[i];
+            var look = WidgetLook.Of(g);
+            _looks.Add(look);
+            bool steady = _layerCache.IsSteady(g, look) && CacheLayers && Cacheable(g) && !Backdrop(g);
+            _bounds.Add(steady ? PixelBounds(g, windowWidth, windowHeight) : default);
+            _parent.Add(i);
+            _layerOf.Add(steady ? -2 : -1); // -2: may join a layer; -1: drawn directly
+        }
+        // widgets that draw nothing neither join nor end a run
+        for (int i = 0; i < n; i++)
+            if (_layerOf[i] == -2 && _bounds[i].Empty) _layerOf[i] = -3;
+        int runStart = 0;
+        while (runStart < n)
+        {
+            while (runStart < n && _layerOf[runStart] != -2) runStart++;
+            int runEnd = runStart;
+            while (runEnd < n && _layerOf[runEnd] != -1) runEnd++;
+            for (int i = runStart; i < runEnd; i++)
+            {
+                if (_layerOf[i] != -2) continue;
+                for (int j = runStart; j < i; j++)
+                    if (_layerOf[j] == -2 && _bounds[i].Overlaps(_bounds[j])) Union(i, j);
+            }
+            for (int i = runStart; i < runEnd; i++)
+            {
+                if (_layerOf[i] != -2) continue;
+                int root = Find(i);
+                // the root is the group's first member (unions keep the lower index)
+                if (root == i)
+                {
+                    _layerOf[i] = _planned.Count;
+                    _planned.Add(new Planned { First = i, X0 = _bounds[i].X0, Y0 = _bounds[i].Y0, X1 = _bounds[i].X1, Y1 = _bounds[i].Y1 });
+                }
+                else
+                {
+                    int c = _layerOf[root];
+                    _layerOf[i] = c;
+                    var p = _planned[c];
+                    p.X0 = Math.Min(p.X0, _bounds[i].X0); p.Y0 = Math.Min(p.Y0, _bounds[i].Y0);
+                    p.X1 = Math.Max(p.X1, _bounds[i].X1); p.Y1 = Math.Max(p.Y1, _bounds[i].Y1);
+                    _planned[c] = p;
+                }
+            }
+            runStart = runEnd;
+        }
+        for (int i = 0; i < n; i++) if (_layerOf[i] == -3) _layerOf[i] = -1;
+
+        // each group: its members in draw order, then its layer, or drawn directly when one
+        // widget alone gains nothing from a picture
+        for (int c = 0; c < _planned.Count; c++)
+        {
+            var p = _planned[c];
+            _members.Clear(); _memberLooks.Clear();
+            for (int i = p.First; i < n; i++)
+                if (_layerOf[i] == c) { _members.Add(_drawList[i]); _memberLooks.Add(_looks[i]); }
+            if (_members.Count == 1 && !WorthALayer(_members[0]))
+            {
+                _layerOf[p.First] = -1;
+                continue;
+            }
+            p.Layer = _layerCache.Find(_members, _memberLooks, p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, out p.Fresh);
+            _planned[c] = p;
+        }
+        // texts inside a layer shown from the cache need no text layer this frame
+        _skipText.Clear();
+        for (int i = 0; i < n; i++) _skipText.Add(_layerOf[i] >= 0 && !_planned[_layerOf[i]].Fresh);
+    }
+
+    private int Find(int i)
+    {
+        while (_parent[i] != i) { _parent[i] = _parent[_parent[i]]; i = _parent[i]; }
+        return i;
+    }
+
+    private void Union(int a, int b)
+    {
+        a = Find(a); b = Find(b);
+        if (a == b) return;
+        if (a < b) _parent[b] = a; else _parent[a] = b;
+    }
+
+    /// <summary>
+    /// A plain rect over half the screen or more (a veil behind a panel) is drawn as the one flat
+    /// quad it is: in a layer it would make the layer as large, a full-screen texture blended over
+    /// the scene and held in memory (measured: a shade along an edge, a quarter of the screen, is
+    /// still cheaper inside the layer of the badges drawn on it).
+    /// </summary>
+    private bool Backdrop(Graphic g)
+    {
+        if (g is Image img && (img.sprite?.texture != null || img.type == ImageType.Filled || img.outlineWidth > 0f ||
+            img.cornerRadius * img.EffectiveScale * _zoom >= 0.75f)) return false;
+        var r = g.ScreenRect;
+        return r.width * r.height >= 0.5f * UISystem.ReferenceWidth * UISystem.ReferenceHeight;
+    }
+
+    /// <summary>A text field's caret blinks: it is drawn directly.</summary>
+    private static bool Cacheable(Graphic g) => g is not Text t || t.CaretIndex < 0;
+
+    /// <summary>One widget alone is worth a layer when it is drawn as many triangles (a plain or gradient rect is one quad, a sprite or a text one textured quad).</summary>
+    private bool WorthALayer(Graphic g) => g is Image img && img.sprite?.texture == null &&
+        (img.cornerRadius * img.EffectiveScale * _zoom >= 0.75f || img.outlineWidth > 0f || img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360);
+
+    /// <summary>Window pixels a widget can touch (a pixel's margin round it), within the window; empty when it draws nothing.</summary>
+    private PixelRect PixelBounds(Graphic g, int windowWidth, int windowHeight)
+    {
+        UIRect r;
+        switch (g)
+        {
+            case Text t:
+                if (!LayerOf(t, _zoom, out _, out var b)) return default;
+                float m = t.EffectiveFontSize * 0.1f;
+                r = new UIRect(t.ScreenRect.x + b.x - m, t.ScreenRect.y + b.y - m, b.width + 2 * m, b.height + 2 * m);
+                break;
+            case Image img:
+                if (img.DrawColor.a <= 0.002f && (img.outlineWidth <= 0f || img.outlineColor.a <= 0.002f)) return default;
+                r = (_letterboxed ? Bleed(img) : null) ?? img.GetDrawRect();
+                break;
+            default:
+                if (g.DrawColor.a <= 0.002f) return default;
+                r = g.ScreenRect;
+                break;
+        }
+        if (r.width <= 0f || r.height <= 0f) return default;
+        int x0 = (int)MathF.Floor(_offset.X + r.x * _zoom) - 1, y0 = (int)MathF.Floor(_offset.Y + r.y * _zoom) - 1;
+        int x1 = (int)MathF.Ceiling(_offset.X + r.xMax * _zoom) + 1, y1 = (int)MathF.Ceiling(_offset.Y + r.yMax * _zoom) + 1;
+        var p = new PixelRect(Math.Max(x0, 0), Math.Max(y0, 0), Math.Min(x1, windowWidth), Math.Min(y1, windowHeight));
+        return p.Empty ? default : p;
+    }
+
+    private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
+        public bool Overlaps(in PixelRect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    }
+
+    /// <summary>Draws the layers made or changed this frame into their textures, with the blending that keeps their colour premultiplied.</summary>
+    private void DrawFreshLayers()
+    {
+        for (int c = 0; c < _planned.Count; c++)
+        {
+            var p = _planned[c];
+            if (p.Layer == null || !p.Fresh) continue;
+            var layer = p.Layer;
+            _layerCache.BeginDrawing(layer);
+            // colour: source over; alpha: what covers the pixel so far; so the layer holds
+            // premultiplied colour and, made straight (UiLayerCache.EndDrawing) and drawn like any
+            // widget, lays down what its members would have, one by one
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Raylib.BeginMode2D(new Camera2D(_offset - new Vector2(layer.X, layer.Y), Vector2.Zero, 0f, _zoom));
+            Rlgl.DisableBackfaceCulling();
+            _clipShift = (layer.X, layer.Y);
+            _clipping = false;
+            for (int i = p.First; i < _drawList.Count; i++)
+                if (_layerOf[i] == c) DrawItem(i);
+            Rlgl.DrawRenderBatchActive();
+            if (_clipping) Raylib.EndScissorMode();
+            _clipping = false;
+            _clipShift = (0, 0);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode2D();
+            Raylib.EndBlendMode();
+            _layerCache.EndDrawing(layer);
+        }
+    }
+
+    /// <summary>Shows a layer at its place on whole pixels.</summary>
+    private void ShowLayer(UiLayerCache.Layer layer)
+    {
+        if (_letterboxed && _clipping) Clip(false); // the layer's members were clipped as they were drawn into it
+        var dest = new Rectangle((layer.X - _offset.X) / _zoom, (layer.Y - _offset.Y) / _zoom, layer.Width / _zoom, layer.Height / _zoom);
+        Raylib.DrawTexturePro(layer.Picture, UiLayerCache.Source(layer), dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
     /// <summary>Turns clipping to the letterboxed area on or off; each change flushes the batch, so it is only made when needed.</summary>
     private void Clip(bool on)
     {
         if (on == _clipping) return;
-        if (on) Raylib.BeginScissorMode(_band.x, _band.y, _band.w, _band.h);
+        if (on) Raylib.BeginScissorMode(_band.x - _clipShift.x, _band.y - _clipShift.y, _band.w, _band.h);
         else Raylib.EndScissorMode();
         _clipping = on;
     }
@@ -433,9 +658,9 @@ internal sealed class UiRenderer : IDisposable
         {
             _frameLayers.Clear(); _toRender.Clear();
             bool reset = false;
-            foreach (var g in _drawList)
+            for (int i = 0; i < _drawList.Count; i++)
             {
-                if (g is not Text t || !LayerOf(t, scale, out var key, out var bounds)) continue;
+                if (_skipText[i] || _drawList[i] is not Text t || !LayerOf(t, scale, out var key, out var bounds)) continue;
                 int draws = _lastKeys.TryGetValue(t, out var last) && last.key == key ? last.draws + 1 : 1;
                 _keys[t] = (key, draws);
                 bool steady = draws >= SteadyDraws;
@@ -491,7 +716,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(_textLayers.Texture, TextLayerCache.Source(layer), dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, a));
     }
 
-    public void Dispose() => _textLayers.Dispose();
+    public void Dispose() { _textLayers.Dispose(); _layerCache.Dispose(); }
 
     // ---- text --------------------------------------------------------------------------------
 

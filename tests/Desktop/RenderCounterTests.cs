@@ -104,7 +104,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
 /// <summary>The renderer's own counters, which the benchmark's triangle and draw-call figures come from.</summary>
 [Collection("Engine")]
-public sealed class RenderCounterTests : IClassFixture<VirtualDisplay>
+public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
 {
     private readonly VirtualDisplay _display;
     public RenderCounterTests(VirtualDisplay display) => _display = display;
