@@ -37,7 +37,14 @@ internal sealed class UiRenderer : IDisposable
     private Vector2 _offset;
     // each text's key in the last frame: one that changes from frame to frame (a pulsing button,
     // a counter running) is drawn directly, so it does not fill the atlas with pictures used once
-    private Dictionary<Text, (TextLayerCache.Key key, int draws)> _lastKeys = new(ReferenceEqualityComparer.Instance), _keys = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Text, Seen> _lastKeys = new(ReferenceEqualityComparer.Instance), _keys = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A text's keys in a frame: its own, and the same without its scale (what stays put while it breathes).</summary>
+    private readonly record struct Seen(TextLayerCache.Key Key, int Draws, TextLayerCache.Key Unscaled, int UnscaledDraws);
+    // a text whose only change is its scale (a breathing title) is drawn from one layer made at
+    // the largest scale it reached, shown smaller, instead of rasterized again every frame
+    private readonly Dictionary<Text, (TextLayerCache.Key unscaled, TextLayerCache.Key key, float scale)> _breaths = new(ReferenceEqualityComparer.Instance);
+    // the scale a text's layer is shown at this frame, against the scale it was made at (absent: 1)
+    private readonly Dictionary<Text, float> _frameShrink = new(ReferenceEqualityComparer.Instance);
     /// <summary>Draws in a row a text must stay the same before it gets a layer.</summary>
     internal const int SteadyDraws = 8;
 
@@ -621,9 +628,12 @@ internal sealed class UiRenderer : IDisposable
     /// The cache key of a text and its picture's bounds against its box (reference units); false
     /// for texts drawn directly (a caret, nothing to show).
     /// </summary>
-    private bool LayerOf(Text t, float scale, out TextLayerCache.Key key, out UIRect bounds)
+    private bool LayerOf(Text t, float scale, out TextLayerCache.Key key, out UIRect bounds) => LayerOf(t, scale, out key, out _, out bounds);
+
+    /// <param name="unscaled">The key with the text's own scale taken out (sizes in unscaled units, rounded so a scale's float noise does not show).</param>
+    private bool LayerOf(Text t, float scale, out TextLayerCache.Key key, out TextLayerCache.Key unscaled, out UIRect bounds)
     {
-        key = default; bounds = default;
+        key = default; unscaled = default; bounds = default;
         var s = t.text;
         if (t.CaretIndex >= 0 || string.IsNullOrEmpty(s)) return false;
         float fade = Fade(t);
@@ -647,6 +657,12 @@ internal sealed class UiRenderer : IDisposable
         key = new TextLayerCache.Key(s, (int)t.fontStyle, size, scale, Pack(Unfaded(t, fade)),
             t.outlineWidth > 0f ? Pack(oc) : 0u, t.outlineWidth * scaleT,
             t.shadow ? Pack(sc) : 0u, shadow.X, shadow.Y, r.width, r.height, (int)t.alignment, t.wrap);
+        static float U(float v, float s) => MathF.Round(v / s * 256f) / 256f;
+        unscaled = key with
+        {
+            Size = t.fontSize, OutlineWidth = t.outlineWidth, ShadowX = t.shadow ? t.shadowOffset.X : 0f, ShadowY = t.shadow ? t.shadowOffset.Y : 0f,
+            BoxWidth = U(r.width, scaleT), BoxHeight = U(r.height, scaleT),
+        };
         return true;
     }
 
@@ -656,22 +672,39 @@ internal sealed class UiRenderer : IDisposable
         _keys.Clear();
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            _frameLayers.Clear(); _toRender.Clear();
+            _frameLayers.Clear(); _toRender.Clear(); _frameShrink.Clear();
             bool reset = false;
             for (int i = 0; i < _drawList.Count; i++)
             {
-                if (_skipText[i] || _drawList[i] is not Text t || !LayerOf(t, scale, out var key, out var bounds)) continue;
-                int draws = _lastKeys.TryGetValue(t, out var last) && last.key == key ? last.draws + 1 : 1;
-                _keys[t] = (key, draws);
-                bool steady = draws >= SteadyDraws;
+                if (_skipText[i] || _drawList[i] is not Text t || !LayerOf(t, scale, out var key, out var unscaled, out var bounds)) continue;
+                bool seen = _lastKeys.TryGetValue(t, out var last);
+                int draws = seen && last.Key == key ? last.Draws + 1 : 1;
+                int unscaledDraws = seen && last.Unscaled == unscaled ? last.UnscaledDraws + 1 : 1;
+                _keys[t] = new Seen(key, draws, unscaled, unscaledDraws);
+                // its scale changed lately while nothing else did
+                bool breathing = unscaledDraws > draws;
+                bool steady = (breathing ? unscaledDraws : draws) >= SteadyDraws;
                 if (!_textLayers.TryGet(key, out var layer))
                 {
                     if (!steady) continue;
+                    float scaleT = t.EffectiveScale;
+                    bool known = _breaths.TryGetValue(t, out var breath) && breath.unscaled == unscaled;
+                    if (breathing && known && scaleT <= breath.scale * 1.0001f)
+                    {
+                        if (_textLayers.TryGet(breath.key, out var larger))
+                        {
+                            _frameLayers[t] = larger;
+                            _frameShrink[t] = scaleT / breath.scale;
+                        }
+                        // its layer went with a full atlas: drawn directly until it is at its largest again
+                        continue;
+                    }
                     var fresh = _textLayers.Reserve(key, (int)MathF.Ceiling(bounds.width * scale), (int)MathF.Ceiling(bounds.height * scale), out reset);
                     if (reset) break; // the atlas was emptied: what this frame reserved so far is gone, start again
                     if (fresh == null) continue;
                     fresh.Left = bounds.x; fresh.Top = bounds.y;
                     _toRender.Add((t, fresh));
+                    if (breathing) _breaths[t] = (unscaled, key, scaleT);
                     layer = fresh;
                 }
                 _frameLayers[t] = layer;
@@ -679,6 +712,9 @@ internal sealed class UiRenderer : IDisposable
             if (!reset) break;
         }
         (_lastKeys, _keys) = (_keys, _lastKeys);
+        if (_breaths.Count > 0)
+            foreach (var t in _breaths.Keys)
+                if (!_lastKeys.ContainsKey(t)) { _breaths.Remove(t); break; } // one a frame: enough for texts that left the screen
         if (_toRender.Count == 0) return;
 
         _textLayers.BeginDrawing();
@@ -710,6 +746,19 @@ internal sealed class UiRenderer : IDisposable
     private void DrawLayer(Text t, TextLayerCache.Layer layer)
     {
         var r = t.ScreenRect;
+        if (_frameShrink.TryGetValue(t, out float k))
+        {
+            // made at a larger scale: shown smaller with the box (which scales about the widget's
+            // pivot), smoothly, so it neither jumps between whole pixels nor loses strokes
+            var shrunk = new Rectangle(r.x + layer.Left * k, r.y + layer.Top * k, layer.Width / _zoom * k, layer.Height / _zoom * k);
+            byte fa = (byte)Math.Clamp((int)MathF.Round(Fade(t) * 255f), 0, 255);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(_textLayers.Texture, TextureFilter.Bilinear);
+            Raylib.DrawTexturePro(_textLayers.Texture, TextLayerCache.Source(layer), shrunk, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, fa));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(_textLayers.Texture, TextureFilter.Point);
+            return;
+        }
         float px = MathF.Round(_offset.X + (r.x + layer.Left) * _zoom), py = MathF.Round(_offset.Y + (r.y + layer.Top) * _zoom);
         var dest = new Rectangle((px - _offset.X) / _zoom, (py - _offset.Y) / _zoom, layer.Width / _zoom, layer.Height / _zoom);
         byte a = (byte)Math.Clamp((int)MathF.Round(Fade(t) * 255f), 0, 255);
