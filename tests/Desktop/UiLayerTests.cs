@@ -169,6 +169,61 @@ public sealed partial class RenderCounterTests
     }
 }
 
+public sealed partial class RenderCounterTests
+{
+    /// <summary>
+    /// A text that only breathes (its scale alone changes, down from 1): one layer made at its
+    /// largest scale, shown at each smaller scale where the text itself would be drawn.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1.0f)]
+    [InlineData(0.97f)]
+    [InlineData(0.95f)]
+    public void A_breathing_text_is_shown_from_one_layer_at_its_scale(float scale)
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            var canvas = UI.Canvas("Canvas");
+            UI.FullScreen(canvas, "Backdrop", new EColor(0.2f, 0.3f, 0.5f, 1f));
+            var title = UI.Text(canvas, "Title", "RESPONDER", 64f, new EColor(1f, 0.97f, 0.9f, 1f), Anchor.Center, new Vector2(20f, 30f), new Vector2(520f, 100f));
+            title.outlineWidth = 4f; title.outlineColor = new EColor(0.4f, 0.03f, 0.03f, 1f); title.shadow = true;
+            using var renderer = RenderCase.NewRenderer(host.Runtime);
+            var layers = renderer.Ui.TextLayers;
+            int made = -1;
+            // breathes 1 → 0.95 → 1 a few times, then stops at the scale under test
+            for (int i = 0; i < 60; i++)
+            {
+                float k = 1f - 0.05f * (0.5f - 0.5f * MathF.Cos(i * 0.3f));
+                title.transform.localScale = new Vector3(k);
+                host.Step();
+                Shot(renderer, host.Runtime, 640, 360);
+                if (i == 30) made = layers.Renders; // once it has been at its largest
+            }
+            title.transform.localScale = new Vector3(scale);
+            host.Step();
+            var cached = Shot(renderer, host.Runtime, 640, 360);
+            Assert.True(made >= 1, "the breathing text never got a layer");
+            Assert.Equal(made, layers.Renders);
+            renderer.Ui.CacheTexts = false;
+            var direct = Shot(renderer, host.Runtime, 640, 360);
+            long sum = 0; int far = 0, ink = 0;
+            for (int i = 0; i < cached.Length; i++)
+            {
+                int d = Math.Abs(cached[i] - direct[i]);
+                sum += d;
+                if (d > 96) far++;
+                if (direct[i] > 200) ink++;
+            }
+            // the same strokes in the same place (a pixel's shift would put a white fill where a dark outline was): only the smoothing of edges differs a little
+            Assert.True(ink > 1000, "nothing was drawn");
+            Assert.True(far == 0, $"{far} values far apart (moved or blurred)");
+            Assert.True(sum < cached.Length / 2, $"mean difference {sum / (double)cached.Length} per value");
+        });
+    }
+}
+
 /// <summary>A widget's look, the change signal of the cached layers: every change a player could see changes it.</summary>
 [Collection("Engine")]
 public sealed class WidgetLookTests
