@@ -20,11 +20,13 @@ internal sealed class InputMapper
 
     private readonly bool[] _keyDown = new bool[Keys.Length];
     // Presses from Raylib's queue since the last Poll (by Raylib key code), and what a mid-frame
-    // sample saw of the mouse and of typed characters, all handed over at the next Poll.
+    // sample saw of the mouse, both handed over at the next Poll.
     private readonly bool[] _queued = new bool[QueuedKeyLimit];
     private const int QueuedKeyLimit = 512;
     private bool _sampledPress;
-    private readonly List<int> _sampledChars = new(16);
+    // What the polls since the last Poll typed, in order: a character's code point, or an editing
+    // key as its negated engine key code; handed to the focused field at the next Poll.
+    private readonly List<int> _typing = new(16);
     /// <summary>The key each held window key was passed on as, so it is let go under the same name.</summary>
     private readonly KeyCode[] _sent = new KeyCode[Keys.Length];
     private int _bindingsVersion = -1;
@@ -63,9 +65,19 @@ internal sealed class InputMapper
         return list.ToArray();
     }
 
-    /// <summary>Keys that still reach the game while a text field has the keyboard (editing keys).</summary>
-    private static bool EditingKey(KeyCode k) => k is KeyCode.Backspace or KeyCode.Return or KeyCode.Escape or KeyCode.Tab
-        or KeyCode.Delete or KeyCode.Home or KeyCode.End or >= KeyCode.F1 and <= KeyCode.F12;
+    /// <summary>
+    /// Keys that still reach the game while a text field has the keyboard: those that end or leave
+    /// the edit, and the window's own. The keys that edit the text go to the field as typed keys.
+    /// </summary>
+    private static bool EditingKey(KeyCode k) => k is KeyCode.Return or KeyCode.Escape or KeyCode.Tab or >= KeyCode.F1 and <= KeyCode.F12;
+
+    /// <summary>Keys that edit a focused field's text, each press and each repeat of a held key.</summary>
+    internal static readonly (KeyboardKey raylib, KeyCode engine)[] TextKeys =
+    {
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+    };
 
     /// <summary>Window pixels to the UI's letterboxed 1280×720 reference space.</summary>
     public static Vector2 ToReference(Vector2 windowPixel, int windowWidth, int windowHeight)
@@ -84,33 +96,52 @@ internal sealed class InputMapper
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || _sampledPress;
         _sampledPress = false;
-        DrainKeyQueue();
+        TakeQueues(RaylibQueues.Instance);
         if (pressed && !down) { input.SetPointer(pos, true); input.SetPointer(pos, false); }
         else if (pressed || down != _lastPointerDown || pos != _lastPointer) input.SetPointer(pos, down);
         _lastPointer = pos; _lastPointerDown = down;
 
-        PollKeys(input, KeyBindings.Of(rt), rt.UI.TextInputActive, RaylibKeyboard.Instance);
+        bool typing = rt.UI.TextInputActive;
+        PollKeys(input, KeyBindings.Of(rt), typing, RaylibKeyboard.Instance);
 
         Array.Clear(_queued);
 
-        // typed characters for the focused text field, those a mid-frame sample took first
-        foreach (int cp in _sampledChars) Type(input, cp);
-        _sampledChars.Clear();
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) Type(input, cp);
+        HandOverTyping(input, typing);
 
         PollGamepad(input);
     }
 
-    private static void Type(InputState input, int cp)
+    /// <summary>
+    /// Gives the focused field what was typed since the last Poll, in order: the characters, and
+    /// the editing keys as typed keys. Without a focused field the editing keys are the game's and
+    /// only the characters are passed on (nothing reads them then).
+    /// </summary>
+    internal void HandOverTyping(InputState input, bool typing)
     {
-        if (cp >= 32 && cp != 127) input.TypeText(char.ConvertFromUtf32(cp));
+        foreach (int t in _typing)
+        {
+            if (t > 0) { if (t >= 32 && t != 127 && t <= 0x10FFFF && (t < 0xD800 || t > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(t)); }
+            else if (typing) input.TypeKey((KeyCode)(-t));
+        }
+        _typing.Clear();
     }
 
-    /// <summary>Raylib's queue of pressed keys holds every press since its last poll, however short.</summary>
-    private void DrainKeyQueue()
+    /// <summary>
+    /// Empties the window library's queues as they stand after one of its polls: pressed keys (every
+    /// press since that poll, however short), the editing keys' presses and repeats, and the typed
+    /// characters. Each of its polls starts by emptying them, so each poll's are taken before the next.
+    /// Within one poll the library keeps keys and characters apart; its editing keys are put first,
+    /// the order of a correction typed quickly (Backspace, then the right letter).
+    /// </summary>
+    internal void TakeQueues(IKeyQueues queues)
     {
-        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+        for (int k = queues.NextKey(); k > 0; k = queues.NextKey())
+        {
             if (k < QueuedKeyLimit) _queued[k] = true;
+            foreach (var (rk, ek) in TextKeys) if ((int)rk == k) _typing.Add(-(int)ek);
+        }
+        foreach (var (rk, ek) in TextKeys) if (queues.Repeated(rk)) _typing.Add(-(int)ek);
+        for (int cp = queues.NextChar(); cp > 0; cp = queues.NextChar()) _typing.Add(cp);
     }
 
     /// <summary>
@@ -122,8 +153,7 @@ internal sealed class InputMapper
     public void Sample()
     {
         Raylib.PollInputEvents();
-        DrainKeyQueue();
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) _sampledChars.Add(cp);
+        TakeQueues(RaylibQueues.Instance);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _sampledPress = true;
     }
 
@@ -205,6 +235,26 @@ internal sealed class RaylibKeyboard : IKeyboard
     public static readonly RaylibKeyboard Instance = new();
     public bool Down(KeyboardKey key) => Raylib.IsKeyDown(key);
     public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+}
+
+/// <summary>The window library's queues as they stand after its last poll.</summary>
+internal interface IKeyQueues
+{
+    /// <summary>The next key pressed (a Raylib key code), 0 when none is left.</summary>
+    int NextKey();
+    /// <summary>The next character typed (a code point), 0 when none is left.</summary>
+    int NextChar();
+    /// <summary>The keyboard repeated <paramref name="key"/>, held down, since the last poll.</summary>
+    bool Repeated(KeyboardKey key);
+}
+
+/// <summary>Raylib's queues.</summary>
+internal sealed class RaylibQueues : IKeyQueues
+{
+    public static readonly RaylibQueues Instance = new();
+    public int NextKey() => Raylib.GetKeyPressed();
+    public int NextChar() => Raylib.GetCharPressed();
+    public bool Repeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
 }
 
 /// <summary>What the mapper reads of the first gamepad.</summary>

@@ -4,7 +4,7 @@ namespace Responder.Engine;
 
 /// <summary>
 /// The input of the current frame. Hosts and scripts write the raw state at any time
-/// (<see cref="SetKey"/>, <see cref="SetPointer"/>, <see cref="SetAxisOverride"/>, <see cref="TypeText"/>);
+/// (<see cref="SetKey"/>, <see cref="SetPointer"/>, <see cref="SetAxisOverride"/>, <see cref="TypeText"/>, <see cref="TypeKey"/>);
 /// the frame latches it once, so every component sees the same input during a frame.
 /// </summary>
 public sealed class InputState
@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly Dictionary<string, float> _overrides = new(8);
     private readonly Dictionary<string, float> _gamepad = new(8);
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly List<TypedKey> _rawTypedKeys = new(8), _typedKeys = new(8);
 
     // latched, read by the game
     private readonly HashSet<KeyCode> _held = new(8), _down = new(8), _up = new(8), _prev = new(8);
@@ -42,6 +43,8 @@ public sealed class InputState
     public int touchCount => pointerHeld ? 1 : 0;
     /// <summary>Text typed during this frame (for the focused text field).</summary>
     public string typedText { get; private set; } = "";
+    /// <summary>Editing keys typed during this frame, every press and repeat, placed within <see cref="typedText"/>.</summary>
+    public IReadOnlyList<TypedKey> typedKeys => _typedKeys;
     /// <summary>
     /// The player did something this frame: a key or the pointer held or let go, the pointer moved,
     /// text typed, a stick off centre or an axis forced by a script.
@@ -99,6 +102,13 @@ public sealed class InputState
 
     public void TypeText(string text) { lock (_gate) _typed.Append(text); }
 
+    /// <summary>
+    /// An editing key for the focused text field, once per press and per repeat of a held key, in
+    /// order with <see cref="TypeText"/>: a key's down state alone says nothing of three quick taps
+    /// inside one frame, nor of Backspace held down.
+    /// </summary>
+    public void TypeKey(KeyCode key) { lock (_gate) _rawTypedKeys.Add(new TypedKey(key, _typed.Length)); }
+
     /// <summary>An on-screen control (a joystick widget) sets an axis for this frame and the next.</summary>
     public void SetVirtualAxis(string axis, float value) => _virtual[axis] = Math.Clamp(value, -1f, 1f);
 
@@ -128,6 +138,8 @@ public sealed class InputState
 
             typedText = _typed.Length == 0 ? "" : _typed.ToString();
             _typed.Clear();
+            _typedKeys.Clear(); _typedKeys.AddRange(_rawTypedKeys);
+            _rawTypedKeys.Clear();
 
             float dt = _rt.Time.unscaledDeltaTime;
             for (int i = 0; i < 2; i++)
@@ -140,7 +152,7 @@ public sealed class InputState
 
             bool stick = _latchedOverrides.Count > 0;
             foreach (var kv in _latchedAxes) stick |= kv.Value != 0f;
-            anyActivity = _held.Count > 0 || _up.Count > 0 || pointerHeld || pointerUp || moved || typedText.Length > 0 || stick;
+            anyActivity = _held.Count > 0 || _up.Count > 0 || pointerHeld || pointerUp || moved || typedText.Length > 0 || _typedKeys.Count > 0 || stick;
         }
     }
 

@@ -271,9 +271,18 @@ public sealed class UISystem
         var f = _focused;
         if (f == null) return;
         string typed = input.typedText;
+        var keys = input.typedKeys;
         bool sawBackspace = false, submit = false;
-        for (int i = 0; i < typed.Length; i++)
+        int next = 0;
+        for (int i = 0; i <= typed.Length; i++)
         {
+            // the editing keys typed before this character, each press and repeat once
+            for (; next < keys.Count && keys[next].at <= i; next++)
+            {
+                Edit(f, keys[next].key);
+                if (_focused != f) return;
+            }
+            if (i == typed.Length) break;
             char ch = typed[i];
             if (ch == '\b') { sawBackspace = true; f.Backspace(); }
             else if (ch == '\r' || ch == '\n') { submit = true; break; }
@@ -290,14 +299,37 @@ public sealed class UISystem
             Move(back ? -1 : 1);
             return;
         }
-        if (!sawBackspace && input.GetKeyDown(KeyCode.Backspace)) f.Backspace();
-        if (input.GetKeyDown(KeyCode.Delete)) f.DeleteForward();
-        if (input.GetKeyDown(KeyCode.LeftArrow)) f.CaretLeft();
-        if (input.GetKeyDown(KeyCode.RightArrow)) f.CaretRight();
-        if (input.GetKeyDown(KeyCode.Home)) f.caretPosition = 0;
-        if (input.GetKeyDown(KeyCode.End)) f.caretPosition = f.text.Length;
+        // a key held or pressed without a host's typed keys (a script's key step) edits once
+        if (!sawBackspace && KeyOnly(input, KeyCode.Backspace)) f.Backspace();
+        if (KeyOnly(input, KeyCode.Delete)) f.DeleteForward();
+        if (KeyOnly(input, KeyCode.LeftArrow)) f.CaretLeft();
+        if (KeyOnly(input, KeyCode.RightArrow)) f.CaretRight();
+        if (KeyOnly(input, KeyCode.Home)) f.caretPosition = 0;
+        if (KeyOnly(input, KeyCode.End)) f.caretPosition = f.text.Length;
         if (_focused != f) return;
         if (submit || input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Escape)) Unfocus(true);
+    }
+
+    private static void Edit(InputField f, KeyCode key)
+    {
+        switch (key)
+        {
+            case KeyCode.Backspace: f.Backspace(); break;
+            case KeyCode.Delete: f.DeleteForward(); break;
+            case KeyCode.LeftArrow: f.CaretLeft(); break;
+            case KeyCode.RightArrow: f.CaretRight(); break;
+            case KeyCode.Home: f.caretPosition = 0; break;
+            case KeyCode.End: f.caretPosition = f.text.Length; break;
+        }
+    }
+
+    /// <summary>The key went down this frame and did not also come as a typed key (which already edited).</summary>
+    private static bool KeyOnly(InputState input, KeyCode key)
+    {
+        if (!input.GetKeyDown(key)) return false;
+        var keys = input.typedKeys;
+        for (int i = 0; i < keys.Count; i++) if (keys[i].key == key) return false;
+        return true;
     }
 
     private void FireHotkeys(InputState input)
