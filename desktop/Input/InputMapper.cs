@@ -101,14 +101,17 @@ internal sealed class InputMapper
         else if (pressed || down != _lastPointerDown || pos != _lastPointer) input.SetPointer(pos, down);
         _lastPointer = pos; _lastPointerDown = down;
 
-        bool typing = rt.UI.TextInputActive;
-        PollKeys(input, KeyBindings.Of(rt), typing, RaylibKeyboard.Instance);
-
-        Array.Clear(_queued);
-
-        HandOverTyping(input, typing);
+        FeedKeyboard(input, KeyBindings.Of(rt), rt.UI.TextInputActive, RaylibKeyboard.Instance);
 
         PollGamepad(input);
+    }
+
+    /// <summary>Passes on the keys and the typing the queues held since the last Poll, then forgets them.</summary>
+    internal void FeedKeyboard(InputState input, KeyBindings bindings, bool typing, IKeyboard keyboard)
+    {
+        PollKeys(input, bindings, typing, keyboard);
+        Array.Clear(_queued);
+        HandOverTyping(input, typing);
     }
 
     /// <summary>
@@ -116,7 +119,7 @@ internal sealed class InputMapper
     /// the editing keys as typed keys. Without a focused field the editing keys are the game's and
     /// only the characters are passed on (nothing reads them then).
     /// </summary>
-    internal void HandOverTyping(InputState input, bool typing)
+    private void HandOverTyping(InputState input, bool typing)
     {
         foreach (int t in _typing)
         {

@@ -215,6 +215,44 @@ public class UIInputFieldTests
         Assert.False(field.isFocused);
     }
 
+    // A window gives every press and repeat as a typed key, placed among the typed characters; a
+    // script's key step gives the key alone. A key given both ways in one frame edits once per typed key.
+    [Theory]
+    [InlineData(true, 2, "a")]  // two typed Backspaces with the key down: the key's down state not counted again
+    [InlineData(true, 0, "ab")] // the key alone: one edit
+    [InlineData(false, 3, "")]  // typed keys without the key down
+    public void Typed_editing_keys_each_edit_once_and_the_key_alone_edits_once(bool keyDown, int typedKeys, string expected)
+    {
+        var (f, field, _) = Make();
+        using var __ = f;
+        f.Tap(UIFixture.Centre(field));
+        f.Input.TypeText("abc");
+        f.Host.Step();
+        if (keyDown) f.Input.SetKey(KeyCode.Backspace, true);
+        for (int i = 0; i < typedKeys; i++) f.Input.TypeKey(KeyCode.Backspace);
+        f.Host.Step();
+        f.Input.SetKey(KeyCode.Backspace, false);
+        f.Host.Step();
+        Assert.Equal(expected, field.text);
+    }
+
+    [Fact]
+    public void Typed_keys_apply_where_they_came_among_the_characters()
+    {
+        var (f, field, _) = Make();
+        using var __ = f;
+        f.Tap(UIFixture.Centre(field));
+        f.Input.TypeKey(KeyCode.Backspace); // on an empty field: nothing
+        f.Input.TypeText("Alx");
+        f.Input.TypeKey(KeyCode.LeftArrow);
+        f.Input.TypeText("e");
+        f.Input.TypeKey(KeyCode.End);
+        f.Input.TypeText(" 2");
+        f.Host.Step();
+        Assert.Equal("Alex 2", field.text);
+        Assert.Equal(6, field.caretPosition);
+    }
+
     [Fact]
     public void Typing_into_a_focused_field_does_not_fire_button_hotkeys()
     {
