@@ -147,6 +147,28 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
+    public void A_name_typed_on_the_keyboard_in_the_C_locale_is_edited_confirmed_with_Enter_and_kept()
+    {
+        // no script: real key events from outside, into the first run's name panel (its field in the
+        // middle of the 1280x720 window), with no locale set as on a bare X desktop
+        var data = Path.Combine(_dir, "data");
+        var log = Executable.Quote(Path.Combine(data, "player.log"));
+        var cmd = $"env -u LANG -u LC_ALL -u LC_CTYPE $GAME --data-dir {Executable.Quote(data)} --no-ads --mute & pid=$!\n" +
+                  "timeout 60 xdotool search --sync --onlyvisible --name '^Responder$' >/dev/null\n" +
+                  $"for i in $(seq 1 120); do grep -q \"Scene 'MainMenu' loaded\" {log} 2>/dev/null && break; sleep 0.5; done\n" +
+                  "sleep 2\n" +
+                  "xdotool mousemove 640 363 mousedown 1 sleep 0.05 mouseup 1\nsleep 0.5\n" +
+                  "xdotool type --delay 80 'Alexx 2'\n" +
+                  "xdotool key --delay 80 Left Left BackSpace Return\n" +
+                  $"for i in $(seq 1 40); do grep -q 'STRING IS' {log} && break; sleep 0.25; done\n" +
+                  "kill -TERM $pid\nwait $pid";
+        var run = Executable.UnderXvfb(cmd);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("STRING IS....Alex 2", File.ReadAllText(Path.Combine(data, "player.log")));
+        Assert.Contains("\"playerName\": \"Alex 2\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void A_resized_window_opens_at_that_size_next_time_with_the_UI_letterboxed()
     {
         var resize = Game("--fixture", "wait 4\nquit\n") + " & pid=$!\n" +
