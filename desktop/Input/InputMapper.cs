@@ -123,11 +123,14 @@ internal sealed class InputMapper
     {
         foreach (int t in _typing)
         {
-            if (t > 0) { if (t >= 32 && t != 127 && t <= 0x10FFFF && (t < 0xD800 || t > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(t)); }
-            else if (typing) input.TypeKey((KeyCode)(-t));
+            if (t < 0) { if (typing) input.TypeKey((KeyCode)(-t)); }
+            else if (Printable(t)) input.TypeText(char.ConvertFromUtf32(t));
         }
         _typing.Clear();
     }
+
+    /// <summary>A code point that is text: no control character, and one a string can hold.</summary>
+    private static bool Printable(int cp) => cp >= 32 && cp != 127 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF);
 
     /// <summary>
     /// Empties the window library's queues as they stand after one of its polls: pressed keys (every
