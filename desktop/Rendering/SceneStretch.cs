@@ -5,14 +5,15 @@ using Raylib_cs;
 namespace Responder.Desktop.Rendering;
 
 /// <summary>
-/// The 3D view drawn smaller than the window and stretched over it with bilinear filtering. On
-/// Mesa's software renderer a textured layer drawn into the window costs its general shading path
-/// per pixel, because the window has a depth buffer. So the view is stretched into a window-sized
-/// target of its own (one colour buffer, no depth, the same byte order as the window) by a shader
-/// that only reads the texture, which the renderer draws on its much cheaper path for plain 2D
-/// copies; that target is kept top row first, as the window stores its pixels, so handing it to
-/// the window is a plain copy of memory. On other drivers the same steps are an ordinary stretch
-/// and copy.
+/// The 3D view drawn smaller than the window and stretched over it with bilinear filtering, the
+/// UI drawn on top at full size. On Mesa's software renderer anything drawn into the window takes
+/// the general shading path per pixel, because the window has a depth buffer. So the view is
+/// stretched into a window-sized target of its own (one colour buffer, no depth, the window's
+/// blue-first byte order) by a shader that only reads the texture, which that renderer draws on
+/// its much cheaper path for plain 2D copies; the UI is drawn onto the same target, and the
+/// finished picture is handed to the window in one copy. The target is kept top row first, as
+/// the window stores its pixels, so that copy is a plain copy of memory. On other drivers the same
+/// steps are an ordinary stretch and copy.
 /// </summary>
 internal sealed class SceneStretch : IDisposable
 {
@@ -126,6 +127,7 @@ void main() { finalColor = texture(texture0, fragTexCoord); }
         _uiTarget = null;
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest(); // a copy between framebuffers is clipped by it
         // the window keeps its top row first: a copy turned over in the API's coordinates is,
         // in memory, a straight copy
         glBindFramebuffer(GlReadFramebuffer, _wideFbo);
