@@ -100,6 +100,16 @@ void main() { finalColor = texture(texture0, fragTexCoord); }
     public void Begin(int width, int height)
     {
         var src = _scene.Texture;
+        if (WindowMultisampled())
+        {
+            // a copy into a multisampled window is not allowed: stretched straight into it
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
         var wide = WideTarget(width, height);
         if (!_hasCopy)
         {
@@ -134,6 +144,19 @@ void main() { finalColor = texture(texture0, fragTexCoord); }
         glBindFramebuffer(GlDrawFramebuffer, 0);
         glBlitFramebuffer(0, 0, _wideWidth, _wideHeight, 0, _wideHeight, _wideWidth, 0, GlColorBufferBit, GlNearest);
         glBindFramebuffer(GlFramebuffer, 0);
+    }
+
+    private int _windowSamples = -1;
+
+    /// <summary>Whether the window has multisampled buffers (asked once, with the window's framebuffer bound).</summary>
+    private bool WindowMultisampled()
+    {
+        if (_windowSamples < 0)
+        {
+            glGetIntegerv(GlSampleBuffers, out int buffers);
+            _windowSamples = buffers;
+        }
+        return _windowSamples > 0;
     }
 
     private RenderTexture2D WideTarget(int w, int h)
@@ -188,8 +211,10 @@ void main() { finalColor = texture(texture0, fragTexCoord); }
 
     private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlTextureMaxLevel = 0x813D, GlNearest = 0x2600;
+    private const int GlSampleBuffers = 0x80A8;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
+    [DllImport("libGL.so.1")] private static extern void glGetIntegerv(int name, out int value);
     [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glGenTextures(int n, out uint textures);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
