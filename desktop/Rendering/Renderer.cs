@@ -116,19 +116,14 @@ internal sealed class Renderer : IDisposable
         else if (sceneWidth >= width && sceneHeight >= height) Draw3D(rt, cam, width, height);
         else
         {
-            var target = SceneTarget(Math.Max(1, sceneWidth), Math.Max(1, sceneHeight));
+            var target = _stretch.SceneTarget(Math.Max(1, sceneWidth), Math.Max(1, sceneHeight));
             Raylib.BeginTextureMode(target);
             Draw3D(rt, cam, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableColorBlend();
-            // render textures are stored bottom row first
-            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            _stretch.Begin(width, height);
         }
         if ((Skip & RenderPass.Ui) == 0) Stats.Widgets = _ui.Draw(rt, width, height);
+        _stretch.Present();
         if (_sceneStarted)
         {
             _sceneStarted = false;
@@ -136,19 +131,7 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private RenderTexture2D _sceneTarget;
-    private bool _hasSceneTarget;
-
-    /// <summary>The off-screen target of the scaled 3D view, made again when its size changes.</summary>
-    private RenderTexture2D SceneTarget(int w, int h)
-    {
-        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return _sceneTarget;
-        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
-        _sceneTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
-        _hasSceneTarget = true;
-        return _sceneTarget;
-    }
+    private readonly SceneStretch _stretch = new();
 
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
     {
@@ -365,8 +348,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         if (_subscribed != null) _subscribed.Scenes.SceneLoaded -= OnSceneLoaded;
-        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
-        _hasSceneTarget = false;
+        _stretch.Dispose();
         _batcher.Unload();
         _meshes.Unload();
         _textures.Unload();

@@ -81,6 +81,7 @@ internal sealed class TextLayerCache : IDisposable
     public void EndDrawing()
     {
         Raylib.EndTextureMode();
+        SceneStretch.ResumeWindow();
         var image = Raylib.LoadImageFromTexture(_atlas.Texture);
         unsafe { Raylib.UpdateTexture(_copy, image.Data); }
         Raylib.UnloadImage(image);
@@ -100,6 +101,7 @@ internal sealed class TextLayerCache : IDisposable
         Raylib.BeginTextureMode(_atlas);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
+        SceneStretch.ResumeWindow();
     }
 
     public void Dispose()

@@ -178,6 +178,7 @@ internal sealed class UiLayerCache : IDisposable
     public void EndDrawing(Layer l)
     {
         Raylib.EndTextureMode();
+        SceneStretch.ResumeWindow();
         // shown from a plain copy: the software renderer samples a texture it has drawn into much
         // more slowly (measured: the UI three to four times dearer); the target is not kept
         var image = Raylib.LoadImageFromTexture(l.Target.Texture);

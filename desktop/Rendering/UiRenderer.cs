@@ -334,7 +334,7 @@ internal sealed class UiRenderer : IDisposable
     private void Clip(bool on)
     {
         if (on == _clipping) return;
-        if (on) Raylib.BeginScissorMode(_band.x - _clipShift.x, _band.y - _clipShift.y, _band.w, _band.h);
+        if (on) SceneStretch.BeginScissor(_band.x - _clipShift.x, _band.y - _clipShift.y, _band.w, _band.h);
         else Raylib.EndScissorMode();
         _clipping = on;
     }

@@ -57,6 +57,29 @@ public class WindowTests : IDisposable
         Assert.True(sky.B > sky.R, $"expected sky at the top, found {sky.R},{sky.G},{sky.B}");
     }
 
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1100, 700)] // another shape: the UI is letterboxed and clipped to its band
+    public void Over_a_stretched_scene_the_ui_stays_the_right_way_up(int width, int height)
+    {
+        var shot = Path.Combine(_dir, $"ui-{width}x{height}.png");
+        var run = Executable.UnderXvfb(Game($"--fixture --render-scale 0.5 --width {width} --height {height}", $"wait 2.5\nscreenshot {shot}\nquit\n"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pic = Picture.Load(shot);
+        Assert.Equal((width, height), (pic.Width, pic.Height));
+        // the fixture's dark panel sits at the top left, over the sky: a UI turned over with the
+        // picture under it would leave bright sky there
+        int dark = 0, all = 0;
+        for (float fx = 0.06f; fx <= 0.24f; fx += 0.02f)
+            for (float fy = 0.12f; fy <= 0.26f; fy += 0.02f, all++)
+            {
+                var c = pic.At(fx, fy);
+                if (c.R + c.G + c.B < 200) dark++;
+            }
+        Assert.True(dark * 10 >= all * 7, $"expected the dark panel at the top left, {dark} of {all} samples there are dark");
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_moved_window_opens_at_that_place_next_time()
     {
