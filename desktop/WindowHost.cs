@@ -71,7 +71,6 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        RasterThreads.Choose();
         _capture = CaptureScratch.Around(() => Raylib.InitWindow(width, height, Title));
         if (!Raylib.IsWindowReady())
         {

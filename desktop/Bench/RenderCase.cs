@@ -48,7 +48,6 @@ public static class RenderCase
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags); // no vsync, no MSAA
-        RasterThreads.Choose(); // as the game's window does
         Raylib.InitWindow(width, height, "Responder bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetTargetFPS(0);

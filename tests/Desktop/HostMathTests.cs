@@ -10,16 +10,6 @@ namespace Responder.Tests.Desktop;
 public class HostMathTests
 {
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(2, 1)]
-    [InlineData(5, 2)]
-    [InlineData(8, 4)]
-    [InlineData(15, 6)] // half would be 7: six at most
-    [InlineData(64, 6)]
-    public void The_software_rasterizer_is_given_half_the_cpus_and_at_most_six_threads(int processors, int threads) =>
-        Assert.Equal(threads, RasterThreads.For(processors));
-
-    [Theory]
     [InlineData(1280, 720, 640, 360, 640, 360)]   // the reference size: one to one
     [InlineData(2560, 1440, 2560, 1440, 1280, 720)] // twice as big
     [InlineData(1280, 1024, 0, 152, 0, 0)]        // taller: bars above and below
