@@ -23,6 +23,7 @@ public static class BenchCommand
         var jsonOnly = new Option<bool>("--json-only") { Description = "Only the JSON lines, no table" };
         var shotFrames = new Option<int[]>("--screenshot-frame") { Description = "Measured frame to picture instead of the one halfway (repeatable; with --screenshots)", HelpName = "N", AllowMultipleArgumentsPerToken = true };
         var renderStart = new Option<int?>("--render-start") { Description = "Frames of each level's play drawn before the render case measures (default 0: from the hand-over)", HelpName = "N" };
+        var frameTrace = new Option<string>("--frame-trace") { Description = "Folder for one CSV line per measured frame of each render scene: the frame's time split and what happened in it (to find what the slow frames are)", HelpName = "DIR" };
         var shots = new Option<string>("--screenshots") { Description = "Folder for a PNG of one measured frame per level, drawn as the scene and as the baseline (to check a render change leaves the picture alone)", HelpName = "DIR" };
 
         foreach (var o in new[] { frames, warmup, renderFrames })
@@ -48,7 +49,7 @@ public static class BenchCommand
 
         // A sub-command of "responder", so the help's usage line reads as the command is typed.
         var bench = new Command("bench", "responder bench: logic, render, build, playthrough, size sweep and idle measurements");
-        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots, shotFrames, renderStart }) bench.Add(o);
+        foreach (var o in new Option[] { levels, frames, warmup, renderFrames, width, height, cases, quick, jsonOnly, shots, shotFrames, renderStart, frameTrace }) bench.Add(o);
         var root = new RootCommand { bench };
         var parsed = root.Parse(new[] { "bench" }.Concat(args).ToArray());
         if (parsed.Action is HelpAction)
@@ -75,6 +76,7 @@ public static class BenchCommand
         o2.ScreenshotDirectory = parsed.GetValue(shots);
         o2.ScreenshotFrames = parsed.GetValue(shotFrames) ?? System.Array.Empty<int>();
         o2.RenderStartFrame = parsed.GetValue(renderStart) ?? 0;
+        o2.FrameTraceDirectory = parsed.GetValue(frameTrace);
         if (parsed.GetValue(cases) is { } list)
         {
             var wanted = Split(list).ToHashSet();

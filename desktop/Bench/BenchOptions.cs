@@ -19,6 +19,8 @@ public sealed class BenchOptions
     public string? ScreenshotDirectory;
     /// <summary>Measured frames to keep as pictures instead of the one halfway (indices from 0); empty for that one.</summary>
     public int[] ScreenshotFrames = System.Array.Empty<int>();
+    /// <summary>Where the render case writes one line per measured frame of each scene (see <see cref="FrameTrace"/>); null for none.</summary>
+    public string? FrameTraceDirectory;
     /// <summary>Frames of a level's play drawn, unmeasured, before the render case's warm-up begins.</summary>
     public int RenderStartFrame;
     public bool Logic = true, Render = true, Build = true, Playthrough = true, Sweep = true, Idle = true, Route = true, Handling = true;

@@ -62,14 +62,18 @@ public static class RenderCase
     }
 
     /// <summary>Times one draw of the current state, swap included.</summary>
-    internal static double TimedDraw(Renderer renderer, Runtime rt, int w, int h, string? shot = null)
+    internal static double TimedDraw(Renderer renderer, Runtime rt, int w, int h, string? shot = null, FrameTrace? trace = null)
     {
+        trace?.DrawStarting();
         long t0 = BenchTimer.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(rt, w, h);
         if (shot != null) Screenshot(shot);
+        trace?.Submitted();
         Raylib.EndDrawing();
-        return BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
+        long t1 = BenchTimer.GetTimestamp();
+        trace?.DrawEnded(t0, t1);
+        return (t1 - t0) * 1e3 / BenchTimer.Frequency;
     }
 
     /// <param name="level">The level to play, or null for the main menu left standing.</param>
@@ -87,6 +91,7 @@ public static class RenderCase
         // listed frames are pictured as the scene only, named by their index
         string? listedShot(int i) => o.ScreenshotDirectory != null && Array.IndexOf(o.ScreenshotFrames, i) >= 0 ? Path.Combine(o.ScreenshotDirectory, $"{label}-f{i}.png") : null;
 
+        var trace = o.FrameTraceDirectory != null ? new FrameTrace() : null;
         int count = o.RenderFrames;
         int warm = Math.Max(10, count / 10);
         var draw = new double[count];
@@ -119,6 +124,7 @@ public static class RenderCase
                 return;
             }
             int i = seen - warm;
+            trace?.BeginFrame(renderer);
             long t0 = BenchTimer.GetTimestamp();
             game.Host.Step();
             double logic = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
@@ -131,7 +137,8 @@ public static class RenderCase
                 if (which == Passes.Length)
                 {
                     renderer.Drawn = drawn;
-                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : listedShot(i));
+                    draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : listedShot(i), trace);
+                    trace?.EndFrame(i, logic, draw[i], k == 0, renderer);
                     renderer.Drawn = null;
                     var s = renderer.Stats;
                     sceneTriangles = s.Triangles;
@@ -171,6 +178,7 @@ public static class RenderCase
         // a level won (or a play gone wrong) before the count: the rest is drawn standing still
         while (!Enough()) Frame();
 
+        trace?.Save(Path.Combine(o.FrameTraceDirectory!, $"{label}-frames.csv")); // set whenever there is a trace
         var (median, p95) = Percentiles.Of(draw);
         var (fMedian, fP95) = Percentiles.Of(frame);
         var (bMedian, bP95) = Percentiles.Of(baseline);

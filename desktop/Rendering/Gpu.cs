@@ -209,10 +209,13 @@ internal sealed class GpuMesh
 internal sealed class MeshCache
 {
     private readonly Dictionary<Responder.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Meshes uploaded so far.</summary>
+    public int Uploads { get; private set; }
 
     public GpuMesh Get(Responder.Engine.Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var g)) return g;
+        Uploads++;
         uint[] colors = Array.Empty<uint>();
         if (mesh.colors.Length == mesh.vertices.Length && mesh.colors.Length > 0)
         {
@@ -236,6 +239,8 @@ internal sealed class TextureCache
 {
     private sealed class Entry { public Texture2D Gpu; public int Version; }
     private readonly Dictionary<Responder.Engine.Texture2D, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Textures uploaded or updated so far.</summary>
+    public int Uploads { get; private set; }
 
     public unsafe Texture2D Get(Responder.Engine.Texture2D tex)
     {
@@ -244,11 +249,13 @@ internal sealed class TextureCache
         {
             if (e.Version != tex.Version)
             {
+                Uploads++;
                 fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(e.Gpu, p);
                 e.Version = tex.Version;
             }
             return e.Gpu;
         }
+        Uploads++;
         var gpu = Gpu.TextureFromPixels(tex.Pixels, tex.Width, tex.Height);
         _textures[tex] = new Entry { Gpu = gpu, Version = tex.Version };
         return gpu;

@@ -62,6 +62,8 @@ internal sealed class Renderer : IDisposable
     private const int RingBuffers = 40, RingQuads = 512;
 
     public RenderStats Stats;
+    /// <summary>Work done so far that a frame pays for when it happens (for tracing slow frames): batch builds and rebuilds, mesh and texture uploads.</summary>
+    internal (int builds, int rebuilds, int meshUploads, int textureUploads) Work => (_batcher.BuildCount, _batcher.RebuildCount, _meshes.Uploads, _textures.Uploads);
     public Fonts Fonts => _fonts;
     internal UiRenderer Ui => _ui;
     /// <summary>Passes left out of the frame (for the benchmark; the game draws them all).</summary>

@@ -100,6 +100,8 @@ internal sealed class StaticBatcher
     public IReadOnlyList<Batch> Batches => _batches;
     /// <summary>How many times the batches were built (which renderers are batched changes only then).</summary>
     public int BuildCount { get; private set; }
+    /// <summary>How many single batches were rebuilt because a member changed.</summary>
+    public int RebuildCount { get; private set; }
     /// <summary>Where the batches' triangles are kept; the renderer draws the ones it shows through it.</summary>
     public BatchPool Pool => _pool;
     public int BatchedRendererCount => _batched.Count;
@@ -242,6 +244,7 @@ internal sealed class StaticBatcher
 
     private void Rebuild(Batch b)
     {
+        RebuildCount++;
         b.Dirty = false;
         b.Gpu?.Unload();
         b.Gpu = null;

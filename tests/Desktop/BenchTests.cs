@@ -35,7 +35,8 @@ public class BenchTests
     [WindowFact]
     public void The_window_cases_print_every_figure_and_the_baseline_counts_the_scenes_triangles()
     {
-        var run = Executable.UnderXvfb("$GAME bench --quick --json-only --cases render,sweep,idle --level 3 --render-frames 12");
+        var traces = Directory.CreateTempSubdirectory("responder-trace-").FullName;
+        var run = Executable.UnderXvfb($"$GAME bench --quick --json-only --cases render,sweep,idle --level 3 --render-frames 12 --frame-trace {Executable.Quote(traces)}");
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
@@ -48,7 +49,21 @@ public class BenchTests
             Assert.True(e.GetProperty("triangles_drawn").GetDouble() > 0, e.ToString());
             Assert.Equal(e.GetProperty("triangles_drawn").GetDouble(), e.GetProperty("baseline_triangles").GetDouble());
             Assert.Equal(0, e.GetProperty("triangle_mismatch_frames").GetInt32());
+
+            // the trace has a line for every measured frame, and its frames are the case's
+            var file = Path.Combine(traces, (e.GetProperty("scene").GetString() == "MainMenu" ? "menu" : "level3") + "-frames.csv");
+            var rows = File.ReadAllLines(file);
+            Assert.Equal(FrameTrace.Header, rows[0]);
+            Assert.Equal(12, rows.Length - 1);
+            var columns = FrameTrace.Header.Split(',');
+            var cells = rows.Skip(1).Select(r => r.Split(',')).ToList();
+            Assert.All(cells, c => Assert.Equal(columns.Length, c.Length));
+            double Mean(string column) => cells.Average(c => double.Parse(c[Array.IndexOf(columns, column)], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(e.GetProperty("triangles_drawn").GetDouble(), Mean("triangles"), 3);
+            Assert.Equal(e.GetProperty("draw_calls").GetDouble(), Mean("draw_calls"), 3);
+            Assert.Equal(Mean("draw_ms"), Mean("submit_ms") + Mean("swap_ms"), 2);
         }
+        Directory.Delete(traces, true);
         var sweep = lines.Single(e => e.GetProperty("case").GetString() == "size_sweep");
         foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "vs_720p_1920x1080_scaled", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
             Assert.True(sweep.GetProperty(member).GetDouble() != 0, member);
