@@ -107,7 +107,7 @@ internal sealed class UiRenderer : IDisposable
                 if (_planned[c].First == i) ShowLayer(_planned[c].Layer!);
                 continue;
             }
-            DrawItem(i);
+            if (c == -1) DrawItem(i);
         }
         Rlgl.DrawRenderBatchActive();
         if (_clipping) Raylib.EndScissorMode();
@@ -160,13 +160,14 @@ internal sealed class UiRenderer : IDisposable
             var look = WidgetLook.Of(g);
             _looks.Add(look);
             bool steady = _layerCache.IsSteady(g, look) && CacheLayers && Cacheable(g) && !Backdrop(g);
-            _bounds.Add(steady ? PixelBounds(g, windowWidth, windowHeight) : default);
+            var bounds = PixelBounds(g, windowWidth, windowHeight);
+            _bounds.Add(bounds);
             _parent.Add(i);
-            _layerOf.Add(steady ? -2 : -1); // -2: may join a layer; -1: drawn directly
+            // -2: may join a layer; -1: drawn directly; -3: nothing of it shows (transparent, or
+            // outside the window like a panel parked off screen), so it is not drawn and neither
+            // joins nor ends a run
+            _layerOf.Add(bounds.Empty && Cacheable(g) ? -3 : steady ? -2 : -1);
         }
-        // widgets that draw nothing neither join nor end a run
-        for (int i = 0; i < n; i++)
-            if (_layerOf[i] == -2 && _bounds[i].Empty) _layerOf[i] = -3;
         int runStart = 0;
         while (runStart < n)
         {
@@ -201,27 +202,33 @@ internal sealed class UiRenderer : IDisposable
             }
             runStart = runEnd;
         }
-        for (int i = 0; i < n; i++) if (_layerOf[i] == -3) _layerOf[i] = -1;
 
         // each group: its members in draw order, then its layer, or drawn directly when one
-        // widget alone gains nothing from a picture
-        for (int c = 0; c < _planned.Count; c++)
+        // widget alone gains nothing from a picture; found again, all fresh, when the atlas was
+        // emptied to make room
+        for (int attempt = 0; attempt < 2; attempt++)
         {
-            var p = _planned[c];
-            _members.Clear(); _memberLooks.Clear();
-            for (int i = p.First; i < n; i++)
-                if (_layerOf[i] == c) { _members.Add(_drawList[i]); _memberLooks.Add(_looks[i]); }
-            if (_members.Count == 1 && !WorthALayer(_members[0]))
+            bool reset = false;
+            for (int c = 0; c < _planned.Count && !reset; c++)
             {
-                _layerOf[p.First] = -1;
-                continue;
+                var p = _planned[c];
+                if (_layerOf[p.First] != c) continue;
+                _members.Clear(); _memberLooks.Clear();
+                for (int i = p.First; i < n; i++)
+                    if (_layerOf[i] == c) { _members.Add(_drawList[i]); _memberLooks.Add(_looks[i]); }
+                if (_members.Count == 1 && !WorthALayer(_members[0]))
+                {
+                    _layerOf[p.First] = -1;
+                    continue;
+                }
+                p.Layer = _layerCache.Find(_members, _memberLooks, p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, attempt == 0, out p.Fresh, out reset);
+                _planned[c] = p;
             }
-            p.Layer = _layerCache.Find(_members, _memberLooks, p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, out p.Fresh);
-            _planned[c] = p;
+            if (!reset) break;
         }
         // texts inside a layer shown from the cache need no text layer this frame
         _skipText.Clear();
-        for (int i = 0; i < n; i++) _skipText.Add(_layerOf[i] >= 0 && !_planned[_layerOf[i]].Fresh);
+        for (int i = 0; i < n; i++) _skipText.Add(_layerOf[i] == -3 || _layerOf[i] >= 0 && !_planned[_layerOf[i]].Fresh);
     }
 
     private int Find(int i)
