@@ -9,7 +9,9 @@ namespace Responder.Desktop.Rendering;
 /// passes over its glyphs; and, since every layer shares the atlas, neighbouring texts still
 /// batch. A text is drawn again only when something that shapes it changes (its string, size,
 /// colours, box, the window's scale); a fade is applied when the layer is drawn. When the atlas is
-/// full it is emptied and what the frame shows is drawn again.
+/// full it is emptied and what the frame shows is drawn again. A new text is drawn into a target of
+/// its own size and only its pixels copied into the atlas, so a clock's tick moves a few kilobytes,
+/// not the whole atlas.
 /// </summary>
 internal sealed class TextLayerCache : IDisposable
 {
@@ -27,9 +29,9 @@ internal sealed class TextLayerCache : IDisposable
     public const int AtlasSize = 1024;
     private const int Gap = 1;
 
-    private RenderTexture2D _atlas;
-    // what is drawn from: a plain copy of the render target, since the software renderer is much
-    // slower at sampling a texture that is still a render target
+    private RenderTexture2D _target;
+    // what is drawn from: a plain texture the pictures are copied into, since the software
+    // renderer is much slower at sampling a texture that is still a render target
     private Texture2D _copy;
     private bool _loaded;
     private readonly Dictionary<Key, Layer> _layers = new();
@@ -71,19 +73,23 @@ internal sealed class TextLayerCache : IDisposable
         return layer;
     }
 
-    /// <summary>Starts drawing into the atlas (outside any other mode).</summary>
-    public void BeginDrawing()
+    /// <summary>Starts drawing a layer's picture, at the origin of a target its size (outside any other mode).</summary>
+    public void BeginDrawing(Layer l)
     {
         Load();
-        Raylib.BeginTextureMode(_atlas);
+        _target = Raylib.LoadRenderTexture(l.Width, l.Height);
+        Raylib.BeginTextureMode(_target);
     }
 
-    public void EndDrawing()
+    /// <summary>Copies the picture into the layer's place in the atlas.</summary>
+    public void EndDrawing(Layer l)
     {
         Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(_atlas.Texture);
-        unsafe { Raylib.UpdateTexture(_copy, image.Data); }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        // the target's rows come bottom first, as the atlas keeps them (see Source)
+        unsafe { Raylib.UpdateTextureRec(_copy, new Rectangle(l.X, AtlasSize - l.Y - l.Height, l.Width, l.Height), image.Data); }
         Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(_target);
     }
 
     /// <summary>The atlas rectangle of a layer as a source for drawing it the right way up (render targets are stored upside down).</summary>
@@ -92,19 +98,15 @@ internal sealed class TextLayerCache : IDisposable
     private void Load()
     {
         if (_loaded) return;
-        _atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
         var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
         _copy = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);
         _loaded = true;
-        Raylib.BeginTextureMode(_atlas);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.EndTextureMode();
     }
 
     public void Dispose()
     {
-        if (_loaded) { Raylib.UnloadRenderTexture(_atlas); Raylib.UnloadTexture(_copy); }
+        if (_loaded) Raylib.UnloadTexture(_copy);
         _loaded = false;
         _layers.Clear();
     }

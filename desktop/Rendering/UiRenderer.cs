@@ -724,29 +724,29 @@ internal sealed class UiRenderer : IDisposable
                 if (!_lastKeys.ContainsKey(t)) { _breaths.Remove(t); break; } // one a frame: enough for texts that left the screen
         if (_toRender.Count == 0) return;
 
-        _textLayers.BeginDrawing();
-        Rlgl.DisableBackfaceCulling();
         // the passes keep straight (not premultiplied) colours over a clear of the first pass's
         // colour, so a layer is drawn with the same blending as every other widget
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         foreach (var (t, layer) in _toRender)
         {
+            _textLayers.BeginDrawing(layer);
+            Rlgl.DisableBackfaceCulling();
             var first = t.shadow ? t.shadowColor : t.outlineWidth > 0f ? t.outlineColor : Unfaded(t, Fade(t));
             var k = Gpu.ToRaylib(first);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            Raylib.DrawRectangle(layer.X, layer.Y, layer.Width, layer.Height, new RColor(k.R, k.G, k.B, (byte)0));
+            Raylib.DrawRectangle(0, 0, layer.Width, layer.Height, new RColor(k.R, k.G, k.B, (byte)0));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             var r = t.ScreenRect;
-            Raylib.BeginMode2D(new Camera2D(new Vector2(layer.X, layer.Y), new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
+            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
             DrawText(t, baked: true);
             Raylib.EndMode2D();
             Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            _textLayers.EndDrawing(layer);
         }
-        Rlgl.EnableBackfaceCulling();
-        _textLayers.EndDrawing();
     }
 
     /// <summary>Shows a text's layer at the text's place, on whole pixels, faded as the text is.</summary>
