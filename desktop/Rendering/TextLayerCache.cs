@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Responder.Desktop.Rendering;
 
 /// <summary>
-/// Finished texts (shadow, eight outline passes and the fill) kept as pictures in one atlas
-/// texture, so a text that did not change since the last frame costs one quad instead of nine
+/// Finished texts (shadow, eight outline passes and the fill) kept as pictures in the texts' part
+/// of the <see cref="UiAtlas"/>, so a text that did not change since the last frame costs one quad instead of nine
 /// passes over its glyphs; and, since every layer shares the atlas, neighbouring texts still
 /// batch. A text is drawn again only when something that shapes it changes (its string, size,
 /// colours, box, the window's scale); a fade is applied when the layer is drawn. When the atlas is
@@ -26,14 +26,11 @@ internal sealed class TextLayerCache : IDisposable
         public float Left, Top;
     }
 
-    public const int AtlasSize = 1024;
+    public const int AtlasSize = UiAtlas.TextSize;
     private const int Gap = 1;
 
     private RenderTexture2D _target;
-    // what is drawn from: a plain texture the pictures are copied into, since the software
-    // renderer is much slower at sampling a texture that is still a render target
-    private Texture2D _copy;
-    private bool _loaded;
+    private readonly UiAtlas _atlas;
     private readonly Dictionary<Key, Layer> _layers = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
@@ -43,7 +40,9 @@ internal sealed class TextLayerCache : IDisposable
     public int Resets { get; private set; }
     public int Count => _layers.Count;
 
-    public Texture2D Texture => _copy;
+    public Texture2D Texture => _atlas.Texture;
+
+    public TextLayerCache(UiAtlas atlas) => _atlas = atlas;
 
     public bool TryGet(in Key key, out Layer layer) => _layers.TryGetValue(key, out layer!);
 
@@ -56,7 +55,6 @@ internal sealed class TextLayerCache : IDisposable
     {
         reset = false;
         if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) return null;
-        Load();
         if (_shelfX + width > AtlasSize) { _shelfY += _shelfHeight + Gap; _shelfX = 0; _shelfHeight = 0; }
         if (_shelfY + height > AtlasSize)
         {
@@ -76,7 +74,6 @@ internal sealed class TextLayerCache : IDisposable
     /// <summary>Starts drawing a layer's picture, at the origin of a target its size (outside any other mode).</summary>
     public void BeginDrawing(Layer l)
     {
-        Load();
         _target = Raylib.LoadRenderTexture(l.Width, l.Height);
         Raylib.BeginTextureMode(_target);
     }
@@ -87,27 +84,19 @@ internal sealed class TextLayerCache : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         // the target's rows come bottom first, as the atlas keeps them (see Source)
-        unsafe { Raylib.UpdateTextureRec(_copy, new Rectangle(l.X, AtlasSize - l.Y - l.Height, l.Width, l.Height), image.Data); }
+        unsafe { _atlas.Upload(l.X, Row(l), l.Width, l.Height, image.Data); }
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(_target);
     }
 
     /// <summary>The atlas rectangle of a layer as a source for drawing it the right way up (render targets are stored upside down).</summary>
-    public static Rectangle Source(Layer l) => new(l.X, AtlasSize - l.Y - l.Height, l.Width, -l.Height);
+    public static Rectangle Source(Layer l) => new(l.X, Row(l), l.Width, -l.Height);
 
-    private void Load()
-    {
-        if (_loaded) return;
-        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
-        _copy = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        _loaded = true;
-    }
+    /// <summary>The atlas row a layer's picture starts at (its rows bottom first, as a render target gives them).</summary>
+    private static int Row(Layer l) => UiAtlas.LayerHeight + AtlasSize - l.Y - l.Height;
 
     public void Dispose()
     {
-        if (_loaded) Raylib.UnloadTexture(_copy);
-        _loaded = false;
         _layers.Clear();
     }
 }

@@ -14,10 +14,9 @@ namespace Responder.Desktop.Rendering;
 /// with (<see cref="WidgetLook"/>), so any change (text, colour, fade, place, a pressed button, a
 /// repainted sprite) draws it again. A layer is drawn with premultiplied colour, made straight
 /// when copied out and shown like any widget: the pixels of drawing its members one by one.
-/// Layers share one atlas texture, so the layers of a screen shown one after another are one draw
-/// call, not one per layer (each texture change is another call, and the software renderer's
-/// work per call is most of what a still HUD costs); a layer too large for it has a texture of
-/// its own. A full atlas is emptied and what the frame shows is drawn into it again.
+/// Layers share the <see cref="UiAtlas"/> with the text pictures, so the layers of a screen shown
+/// one after another are one draw call, not one per layer; a layer too large for its part has a
+/// texture of its own. A full atlas part is emptied and what the frame shows is drawn into it again.
 /// </summary>
 internal sealed class UiLayerCache : IDisposable
 {
@@ -27,8 +26,8 @@ internal sealed class UiLayerCache : IDisposable
     private const int LongestWait = 240;
     /// <summary>Frames a layer no frame used is kept (a button pressed and let go shows its old layer again).</summary>
     private const int KeepFrames = 120;
-    /// <summary>The shared atlas's size: wide enough for a band across a 1920-pixel window.</summary>
-    public const int AtlasWidth = 2048, AtlasHeight = 1024;
+    /// <summary>The layers' part of the atlas: wide enough for a band across a 1920-pixel window.</summary>
+    public const int AtlasWidth = UiAtlas.Width, AtlasHeight = UiAtlas.LayerHeight;
     private const int Gap = 1;
 
     internal sealed class Layer
@@ -58,8 +57,7 @@ internal sealed class UiLayerCache : IDisposable
     private readonly List<Layer> _layers = new();
     private readonly List<Layer> _spare = new();
     private int _frame, _forgotAt, _windowWidth, _windowHeight;
-    private Texture2D _atlas;
-    private bool _atlasLoaded;
+    private readonly UiAtlas _atlas;
     private int _shelfX, _shelfY, _shelfHeight;
 
     /// <summary>Layers drawn into their textures since the cache was made (tests read it to see still widgets are not drawn again).</summary>
@@ -68,6 +66,8 @@ internal sealed class UiLayerCache : IDisposable
     public int Resets { get; private set; }
     public int Count => _layers.Count;
     public int Frame => _frame;
+
+    public UiLayerCache(UiAtlas atlas) => _atlas = atlas;
 
     /// <summary>
     /// Starts drawing engine frame <paramref name="frame"/> (how long a widget stayed the same is
@@ -213,14 +213,7 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Starts drawing a fresh layer into its texture, cleared to nothing (outside any other mode).</summary>
     public void BeginDrawing(Layer l)
     {
-        if (l.InAtlas && !_atlasLoaded)
-        {
-            var clear = Raylib.GenImageColor(AtlasWidth, AtlasHeight, new Color(0, 0, 0, 0));
-            _atlas = Raylib.LoadTextureFromImage(clear);
-            Raylib.UnloadImage(clear);
-            _atlasLoaded = true;
-        }
-        if (l.InAtlas) l.Picture = _atlas;
+        if (l.InAtlas) l.Picture = _atlas.Texture;
         else if (!l.Loaded)
         {
             var blank = Raylib.GenImageColor(l.Width, l.Height, new Color(0, 0, 0, 0));
@@ -243,7 +236,7 @@ internal sealed class UiLayerCache : IDisposable
         unsafe
         {
             Straighten(new Span<byte>(image.Data, l.Width * l.Height * 4));
-            if (l.InAtlas) Raylib.UpdateTextureRec(_atlas, new Rectangle(l.AtlasX, l.AtlasY, l.Width, l.Height), image.Data);
+            if (l.InAtlas) _atlas.Upload(l.AtlasX, l.AtlasY, l.Width, l.Height, image.Data);
             else Raylib.UpdateTexture(l.Picture, image.Data);
         }
         Raylib.UnloadImage(image);
@@ -283,8 +276,6 @@ internal sealed class UiLayerCache : IDisposable
     {
         foreach (var l in _layers) Unload(l);
         _layers.Clear();
-        if (_atlasLoaded) Raylib.UnloadTexture(_atlas);
-        _atlasLoaded = false;
         _shelfX = _shelfY = _shelfHeight = 0;
         _spare.Clear();
         _widgets.Clear();

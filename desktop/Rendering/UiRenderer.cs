@@ -31,7 +31,8 @@ internal sealed class UiRenderer : IDisposable
     private bool _letterboxed, _clipping;
     private UIRect _window;
     private (int x, int y, int w, int h) _band;
-    private readonly TextLayerCache _textLayers = new();
+    private readonly UiAtlas _atlas = new();
+    private readonly TextLayerCache _textLayers;
     private readonly Dictionary<Graphic, TextLayerCache.Layer> _frameLayers = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Text text, TextLayerCache.Layer layer)> _toRender = new();
     private Vector2 _offset;
@@ -54,7 +55,7 @@ internal sealed class UiRenderer : IDisposable
     internal bool CacheTexts = true;
     /// <summary>Leave still widgets out of layers and draw them every frame (to compare the two).</summary>
     internal bool CacheLayers = true;
-    private readonly UiLayerCache _layerCache = new();
+    private readonly UiLayerCache _layerCache;
     /// <summary>The widget layers: how many were drawn, for tests that check still widgets are not drawn again.</summary>
     internal UiLayerCache Layers => _layerCache;
     // this frame's plan: per draw-list entry its look, pixel bounds and layer (-1 drawn directly)
@@ -66,7 +67,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<bool> _skipText = new();
     private (int x, int y) _clipShift;
 
-    public UiRenderer(Fonts fonts, TextureCache textures) { _fonts = fonts; _textures = textures; }
+    public UiRenderer(Fonts fonts, TextureCache textures)
+    {
+        _fonts = fonts; _textures = textures;
+        _textLayers = new TextLayerCache(_atlas);
+        _layerCache = new UiLayerCache(_atlas);
+    }
 
     /// <summary>Where the reference space lands in the window: offset and uniform scale.</summary>
     public static (Vector2 offset, float scale) Letterbox(int windowWidth, int windowHeight)
@@ -772,7 +778,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(_textLayers.Texture, TextLayerCache.Source(layer), dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, a));
     }
 
-    public void Dispose() { _textLayers.Dispose(); _layerCache.Dispose(); }
+    public void Dispose() { _textLayers.Dispose(); _layerCache.Dispose(); _atlas.Dispose(); }
 
     // ---- text --------------------------------------------------------------------------------
 
