@@ -4,12 +4,14 @@ using Raylib_cs;
 namespace Responder.Desktop.Rendering;
 
 /// <summary>
-/// Finished texts (shadow, eight outline passes and the fill) kept as pictures in one atlas
-/// texture, so a text that did not change since the last frame costs one quad instead of nine
+/// Finished texts (shadow, eight outline passes and the fill) kept as pictures in the texts' part
+/// of the <see cref="UiAtlas"/>, so a text that did not change since the last frame costs one quad instead of nine
 /// passes over its glyphs; and, since every layer shares the atlas, neighbouring texts still
 /// batch. A text is drawn again only when something that shapes it changes (its string, size,
 /// colours, box, the window's scale); a fade is applied when the layer is drawn. When the atlas is
-/// full it is emptied and what the frame shows is drawn again.
+/// full it is emptied and what the frame shows is drawn again. A new text is drawn into a target of
+/// its own size and only its pixels copied into the atlas, so a clock's tick moves a few kilobytes,
+/// not the whole atlas.
 /// </summary>
 internal sealed class TextLayerCache : IDisposable
 {
@@ -24,14 +26,11 @@ internal sealed class TextLayerCache : IDisposable
         public float Left, Top;
     }
 
-    public const int AtlasSize = 1024;
+    public const int AtlasSize = UiAtlas.TextSize;
     private const int Gap = 1;
 
-    private RenderTexture2D _atlas;
-    // what is drawn from: a plain copy of the render target, since the software renderer is much
-    // slower at sampling a texture that is still a render target
-    private Texture2D _copy;
-    private bool _loaded;
+    private RenderTexture2D _target;
+    private readonly UiAtlas _atlas;
     private readonly Dictionary<Key, Layer> _layers = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
@@ -41,7 +40,9 @@ internal sealed class TextLayerCache : IDisposable
     public int Resets { get; private set; }
     public int Count => _layers.Count;
 
-    public Texture2D Texture => _copy;
+    public Texture2D Texture => _atlas.Texture;
+
+    public TextLayerCache(UiAtlas atlas) => _atlas = atlas;
 
     public bool TryGet(in Key key, out Layer layer) => _layers.TryGetValue(key, out layer!);
 
@@ -54,7 +55,6 @@ internal sealed class TextLayerCache : IDisposable
     {
         reset = false;
         if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) return null;
-        Load();
         if (_shelfX + width > AtlasSize) { _shelfY += _shelfHeight + Gap; _shelfX = 0; _shelfHeight = 0; }
         if (_shelfY + height > AtlasSize)
         {
@@ -71,43 +71,33 @@ internal sealed class TextLayerCache : IDisposable
         return layer;
     }
 
-    /// <summary>Starts drawing into the atlas (outside any other mode).</summary>
-    public void BeginDrawing()
+    /// <summary>Starts drawing a layer's picture, at the origin of a target its size (outside any other mode).</summary>
+    public void BeginDrawing(Layer l)
     {
-        Load();
-        Raylib.BeginTextureMode(_atlas);
+        _target = Raylib.LoadRenderTexture(l.Width, l.Height);
+        Raylib.BeginTextureMode(_target);
     }
 
-    public void EndDrawing()
+    /// <summary>Copies the picture into the layer's place in the atlas.</summary>
+    public void EndDrawing(Layer l)
     {
         Raylib.EndTextureMode();
-        SceneStretch.ResumeWindow();
-        var image = Raylib.LoadImageFromTexture(_atlas.Texture);
-        unsafe { Raylib.UpdateTexture(_copy, image.Data); }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        // the target's rows come bottom first, as the atlas keeps them (see Source)
+        unsafe { _atlas.Upload(l.X, Row(l), l.Width, l.Height, image.Data); }
         Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(_target);
+        SceneStretch.ResumeWindow();
     }
 
     /// <summary>The atlas rectangle of a layer as a source for drawing it the right way up (render targets are stored upside down).</summary>
-    public static Rectangle Source(Layer l) => new(l.X, AtlasSize - l.Y - l.Height, l.Width, -l.Height);
+    public static Rectangle Source(Layer l) => new(l.X, Row(l), l.Width, -l.Height);
 
-    private void Load()
-    {
-        if (_loaded) return;
-        _atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
-        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
-        _copy = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        _loaded = true;
-        Raylib.BeginTextureMode(_atlas);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.EndTextureMode();
-        SceneStretch.ResumeWindow();
-    }
+    /// <summary>The atlas row a layer's picture starts at (its rows bottom first, as a render target gives them).</summary>
+    private static int Row(Layer l) => UiAtlas.LayerHeight + AtlasSize - l.Y - l.Height;
 
     public void Dispose()
     {
-        if (_loaded) { Raylib.UnloadRenderTexture(_atlas); Raylib.UnloadTexture(_copy); }
-        _loaded = false;
         _layers.Clear();
     }
 }

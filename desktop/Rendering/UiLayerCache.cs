@@ -14,6 +14,9 @@ namespace Responder.Desktop.Rendering;
 /// with (<see cref="WidgetLook"/>), so any change (text, colour, fade, place, a pressed button, a
 /// repainted sprite) draws it again. A layer is drawn with premultiplied colour, made straight
 /// when copied out and shown like any widget: the pixels of drawing its members one by one.
+/// Layers share the <see cref="UiAtlas"/> with the text pictures, so the layers of a screen shown
+/// one after another are one draw call, not one per layer; a layer too large for its part has a
+/// texture of its own. A full atlas part is emptied and what the frame shows is drawn into it again.
 /// </summary>
 internal sealed class UiLayerCache : IDisposable
 {
@@ -23,6 +26,9 @@ internal sealed class UiLayerCache : IDisposable
     private const int LongestWait = 240;
     /// <summary>Frames a layer no frame used is kept (a button pressed and let go shows its old layer again).</summary>
     private const int KeepFrames = 120;
+    /// <summary>The layers' part of the atlas: wide enough for a band across a 1920-pixel window.</summary>
+    public const int AtlasWidth = UiAtlas.Width, AtlasHeight = UiAtlas.LayerHeight;
+    private const int Gap = 1;
 
     internal sealed class Layer
     {
@@ -33,7 +39,10 @@ internal sealed class UiLayerCache : IDisposable
         /// <summary>What is shown: a plain copy of what was drawn (the render target it was drawn into is let go at once).</summary>
         public Texture2D Picture;
         public RenderTexture2D Target;
+        /// <summary>Its own texture (else a part of the shared atlas, at <see cref="AtlasX"/>, <see cref="AtlasY"/>).</summary>
         public bool Loaded;
+        public bool InAtlas, Drawn;
+        public int AtlasX, AtlasY;
         public int LastUsed;
     }
 
@@ -48,11 +57,17 @@ internal sealed class UiLayerCache : IDisposable
     private readonly List<Layer> _layers = new();
     private readonly List<Layer> _spare = new();
     private int _frame, _forgotAt, _windowWidth, _windowHeight;
+    private readonly UiAtlas _atlas;
+    private int _shelfX, _shelfY, _shelfHeight;
 
     /// <summary>Layers drawn into their textures since the cache was made (tests read it to see still widgets are not drawn again).</summary>
     public int Renders { get; private set; }
+    /// <summary>Times the atlas was full and emptied.</summary>
+    public int Resets { get; private set; }
     public int Count => _layers.Count;
     public int Frame => _frame;
+
+    public UiLayerCache(UiAtlas atlas) => _atlas = atlas;
 
     /// <summary>
     /// Starts drawing engine frame <paramref name="frame"/> (how long a widget stayed the same is
@@ -63,8 +78,7 @@ internal sealed class UiLayerCache : IDisposable
         _frame = frame;
         if (windowWidth != _windowWidth || windowHeight != _windowHeight)
         {
-            foreach (var l in _layers) Unload(l);
-            _layers.Clear();
+            DropAll();
             _windowWidth = windowWidth; _windowHeight = windowHeight;
         }
         if (Math.Abs(_frame - _forgotAt) >= 300) { Forget(); _forgotAt = _frame; }
@@ -105,15 +119,18 @@ internal sealed class UiLayerCache : IDisposable
     /// The layer for these members and looks: the cached one when it matches, else a layer to draw
     /// (<paramref name="fresh"/>) at the given window-pixel bounds.
     /// </summary>
-    public Layer Find(List<Graphic> members, List<WidgetLook> looks, int x, int y, int width, int height, out bool fresh)
+    /// <param name="mayEmpty">Whether a full atlas may be emptied for it (else it gets a texture of its own).</param>
+    /// <param name="reset">The atlas was full and has been emptied: every layer found before in this frame is gone, so the caller finds them all again.</param>
+    public Layer Find(List<Graphic> members, List<WidgetLook> looks, int x, int y, int width, int height, bool mayEmpty, out bool fresh, out bool reset)
     {
+        reset = false;
         for (int i = 0; i < _layers.Count; i++)
         {
             var l = _layers[i];
             if (Matches(l, members, looks) && l.X == x && l.Y == y && l.Width == width && l.Height == height)
             {
                 l.LastUsed = _frame;
-                fresh = false;
+                fresh = !l.Drawn; // made earlier in this frame, before an emptied atlas had it found again
                 return l;
             }
         }
@@ -124,9 +141,43 @@ internal sealed class UiLayerCache : IDisposable
         layer.Looks.Clear(); layer.Looks.AddRange(looks);
         layer.X = x; layer.Y = y; layer.Width = width; layer.Height = height;
         layer.LastUsed = _frame;
+        layer.Drawn = false;
+        layer.InAtlas = false;
+        if (width <= AtlasWidth && height <= AtlasHeight / 2)
+        {
+            layer.InAtlas = Reserve(width, height, out layer.AtlasX, out layer.AtlasY);
+            if (!layer.InAtlas && mayEmpty)
+            {
+                // full: emptied, and this frame's layers are all drawn into it again
+                DropAll();
+                Resets++;
+                reset = true;
+                layer.InAtlas = Reserve(width, height, out layer.AtlasX, out layer.AtlasY);
+            }
+            // still no room (this frame alone fills the atlas): a texture of its own
+        }
         _layers.Add(layer);
         fresh = true;
         return layer;
+    }
+
+    /// <summary>Room in the atlas, on shelves filled left to right; false when it is full.</summary>
+    private bool Reserve(int width, int height, out int x, out int y)
+    {
+        if (_shelfX + width > AtlasWidth) { _shelfY += _shelfHeight + Gap; _shelfX = 0; _shelfHeight = 0; }
+        x = _shelfX; y = _shelfY;
+        if (_shelfY + height > AtlasHeight) return false;
+        _shelfX += width + Gap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return true;
+    }
+
+    /// <summary>Lets every layer go and empties the atlas.</summary>
+    private void DropAll()
+    {
+        foreach (var l in _layers) { l.Members.Clear(); l.Looks.Clear(); Unload(l); _spare.Add(l); }
+        _layers.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
     }
 
     private static bool Matches(Layer l, List<Graphic> members, List<WidgetLook> looks)
@@ -162,7 +213,8 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Starts drawing a fresh layer into its texture, cleared to nothing (outside any other mode).</summary>
     public void BeginDrawing(Layer l)
     {
-        if (!l.Loaded)
+        if (l.InAtlas) l.Picture = _atlas.Texture;
+        else if (!l.Loaded)
         {
             var blank = Raylib.GenImageColor(l.Width, l.Height, new Color(0, 0, 0, 0));
             l.Picture = Raylib.LoadTextureFromImage(blank);
@@ -185,10 +237,12 @@ internal sealed class UiLayerCache : IDisposable
         unsafe
         {
             Straighten(new Span<byte>(image.Data, l.Width * l.Height * 4));
-            Raylib.UpdateTexture(l.Picture, image.Data);
+            if (l.InAtlas) _atlas.Upload(l.AtlasX, l.AtlasY, l.Width, l.Height, image.Data);
+            else Raylib.UpdateTexture(l.Picture, image.Data);
         }
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(l.Target);
+        l.Drawn = true;
     }
 
     /// <summary>
@@ -210,7 +264,7 @@ internal sealed class UiLayerCache : IDisposable
     }
 
     /// <summary>The layer's texture as a source for drawing it the right way up (render targets are stored upside down).</summary>
-    public static Rectangle Source(Layer l) => new(0, 0, l.Width, -l.Height);
+    public static Rectangle Source(Layer l) => l.InAtlas ? new(l.AtlasX, l.AtlasY, l.Width, -l.Height) : new(0, 0, l.Width, -l.Height);
 
     private static void Unload(Layer l)
     {
@@ -223,6 +277,7 @@ internal sealed class UiLayerCache : IDisposable
     {
         foreach (var l in _layers) Unload(l);
         _layers.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
         _spare.Clear();
         _widgets.Clear();
     }

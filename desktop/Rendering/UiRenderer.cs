@@ -31,7 +31,8 @@ internal sealed class UiRenderer : IDisposable
     private bool _letterboxed, _clipping;
     private UIRect _window;
     private (int x, int y, int w, int h) _band;
-    private readonly TextLayerCache _textLayers = new();
+    private readonly UiAtlas _atlas = new();
+    private readonly TextLayerCache _textLayers;
     private readonly Dictionary<Graphic, TextLayerCache.Layer> _frameLayers = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Text text, TextLayerCache.Layer layer)> _toRender = new();
     private Vector2 _offset;
@@ -54,7 +55,7 @@ internal sealed class UiRenderer : IDisposable
     internal bool CacheTexts = true;
     /// <summary>Leave still widgets out of layers and draw them every frame (to compare the two).</summary>
     internal bool CacheLayers = true;
-    private readonly UiLayerCache _layerCache = new();
+    private readonly UiLayerCache _layerCache;
     /// <summary>The widget layers: how many were drawn, for tests that check still widgets are not drawn again.</summary>
     internal UiLayerCache Layers => _layerCache;
     // this frame's plan: per draw-list entry its look, pixel bounds and layer (-1 drawn directly)
@@ -66,7 +67,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<bool> _skipText = new();
     private (int x, int y) _clipShift;
 
-    public UiRenderer(Fonts fonts, TextureCache textures) { _fonts = fonts; _textures = textures; }
+    public UiRenderer(Fonts fonts, TextureCache textures)
+    {
+        _fonts = fonts; _textures = textures;
+        _textLayers = new TextLayerCache(_atlas);
+        _layerCache = new UiLayerCache(_atlas);
+    }
 
     /// <summary>Where the reference space lands in the window: offset and uniform scale.</summary>
     public static (Vector2 offset, float scale) Letterbox(int windowWidth, int windowHeight)
@@ -107,7 +113,7 @@ internal sealed class UiRenderer : IDisposable
                 if (_planned[c].First == i) ShowLayer(_planned[c].Layer!);
                 continue;
             }
-            DrawItem(i);
+            if (c == -1) DrawItem(i);
         }
         Rlgl.DrawRenderBatchActive();
         if (_clipping) Raylib.EndScissorMode();
@@ -160,13 +166,14 @@ internal sealed class UiRenderer : IDisposable
             var look = WidgetLook.Of(g);
             _looks.Add(look);
             bool steady = _layerCache.IsSteady(g, look) && CacheLayers && Cacheable(g) && !Backdrop(g);
-            _bounds.Add(steady ? PixelBounds(g, windowWidth, windowHeight) : default);
+            var bounds = PixelBounds(g, windowWidth, windowHeight);
+            _bounds.Add(bounds);
             _parent.Add(i);
-            _layerOf.Add(steady ? -2 : -1); // -2: may join a layer; -1: drawn directly
+            // -2: may join a layer; -1: drawn directly; -3: nothing of it shows (transparent, or
+            // outside the window like a panel parked off screen), so it is not drawn and neither
+            // joins nor ends a run
+            _layerOf.Add(bounds.Empty && Cacheable(g) ? -3 : steady ? -2 : -1);
         }
-        // widgets that draw nothing neither join nor end a run
-        for (int i = 0; i < n; i++)
-            if (_layerOf[i] == -2 && _bounds[i].Empty) _layerOf[i] = -3;
         int runStart = 0;
         while (runStart < n)
         {
@@ -201,27 +208,33 @@ internal sealed class UiRenderer : IDisposable
             }
             runStart = runEnd;
         }
-        for (int i = 0; i < n; i++) if (_layerOf[i] == -3) _layerOf[i] = -1;
 
         // each group: its members in draw order, then its layer, or drawn directly when one
-        // widget alone gains nothing from a picture
-        for (int c = 0; c < _planned.Count; c++)
+        // widget alone gains nothing from a picture; found again, all fresh, when the atlas was
+        // emptied to make room
+        for (int attempt = 0; attempt < 2; attempt++)
         {
-            var p = _planned[c];
-            _members.Clear(); _memberLooks.Clear();
-            for (int i = p.First; i < n; i++)
-                if (_layerOf[i] == c) { _members.Add(_drawList[i]); _memberLooks.Add(_looks[i]); }
-            if (_members.Count == 1 && !WorthALayer(_members[0]))
+            bool reset = false;
+            for (int c = 0; c < _planned.Count && !reset; c++)
             {
-                _layerOf[p.First] = -1;
-                continue;
+                var p = _planned[c];
+                if (_layerOf[p.First] != c) continue;
+                _members.Clear(); _memberLooks.Clear();
+                for (int i = p.First; i < n; i++)
+                    if (_layerOf[i] == c) { _members.Add(_drawList[i]); _memberLooks.Add(_looks[i]); }
+                if (_members.Count == 1 && !WorthALayer(_members[0]))
+                {
+                    _layerOf[p.First] = -1;
+                    continue;
+                }
+                p.Layer = _layerCache.Find(_members, _memberLooks, p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, attempt == 0, out p.Fresh, out reset);
+                _planned[c] = p;
             }
-            p.Layer = _layerCache.Find(_members, _memberLooks, p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, out p.Fresh);
-            _planned[c] = p;
+            if (!reset) break;
         }
         // texts inside a layer shown from the cache need no text layer this frame
         _skipText.Clear();
-        for (int i = 0; i < n; i++) _skipText.Add(_layerOf[i] >= 0 && !_planned[_layerOf[i]].Fresh);
+        for (int i = 0; i < n; i++) _skipText.Add(_layerOf[i] == -3 || _layerOf[i] >= 0 && !_planned[_layerOf[i]].Fresh);
     }
 
     private int Find(int i)
@@ -717,29 +730,29 @@ internal sealed class UiRenderer : IDisposable
                 if (!_lastKeys.ContainsKey(t)) { _breaths.Remove(t); break; } // one a frame: enough for texts that left the screen
         if (_toRender.Count == 0) return;
 
-        _textLayers.BeginDrawing();
-        Rlgl.DisableBackfaceCulling();
         // the passes keep straight (not premultiplied) colours over a clear of the first pass's
         // colour, so a layer is drawn with the same blending as every other widget
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         foreach (var (t, layer) in _toRender)
         {
+            _textLayers.BeginDrawing(layer);
+            Rlgl.DisableBackfaceCulling();
             var first = t.shadow ? t.shadowColor : t.outlineWidth > 0f ? t.outlineColor : Unfaded(t, Fade(t));
             var k = Gpu.ToRaylib(first);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            Raylib.DrawRectangle(layer.X, layer.Y, layer.Width, layer.Height, new RColor(k.R, k.G, k.B, (byte)0));
+            Raylib.DrawRectangle(0, 0, layer.Width, layer.Height, new RColor(k.R, k.G, k.B, (byte)0));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             var r = t.ScreenRect;
-            Raylib.BeginMode2D(new Camera2D(new Vector2(layer.X, layer.Y), new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
+            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
             DrawText(t, baked: true);
             Raylib.EndMode2D();
             Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            _textLayers.EndDrawing(layer);
         }
-        Rlgl.EnableBackfaceCulling();
-        _textLayers.EndDrawing();
     }
 
     /// <summary>Shows a text's layer at the text's place, on whole pixels, faded as the text is.</summary>
@@ -765,7 +778,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(_textLayers.Texture, TextLayerCache.Source(layer), dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, a));
     }
 
-    public void Dispose() { _textLayers.Dispose(); _layerCache.Dispose(); }
+    public void Dispose() { _textLayers.Dispose(); _layerCache.Dispose(); _atlas.Dispose(); }
 
     // ---- text --------------------------------------------------------------------------------
 

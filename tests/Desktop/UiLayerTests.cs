@@ -119,6 +119,40 @@ public sealed partial class RenderCounterTests
         });
     }
 
+    [WindowFact]
+    public void Layers_fill_the_atlas_and_look_the_same_after_it_is_emptied()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            var s = new Screen();
+            // large rounded panels shown one after another: each becomes a layer, and a few of them fill the atlas
+            var canvas = UI.Canvas("Big", 2);
+            var panels = new List<Image>();
+            for (int i = 0; i < 12; i++)
+            {
+                var p = UI.Panel(canvas, $"Big{i}", Anchor.Center, new Vector2(i * 3f, 0), new Vector2(1200, 650), new EColor(0.1f * (i % 8), 0.3f, 0.6f, 0.7f), 30f);
+                UI.Text(p, "Caption", $"PANEL {i}", 60f, EColor.white, Anchor.Center, Vector2.Zero, new Vector2(800, 100));
+                p.gameObject.SetActive(false);
+                panels.Add(p);
+            }
+            using var renderer = DirectTextRenderer(host.Runtime);
+            foreach (var p in panels)
+            {
+                p.gameObject.SetActive(true);
+                for (int f = 0; f < 11; f++)
+                {
+                    if (f >= 7) FrameMatches(host, renderer, s, 640, 360, $"{p.gameObject.name}, frame {f}");
+                    else { host.Step(); Shot(renderer, host.Runtime, 640, 360); }
+                }
+                Assert.True(renderer.Ui.Layers.Holds(p), $"{p.gameObject.name} was not drawn from a layer");
+                p.gameObject.SetActive(false);
+            }
+            Assert.True(renderer.Ui.Layers.Resets > 0, "the panels never filled the atlas");
+        });
+    }
+
     public static TheoryData<string> Changes => new()
     {
         "label text", "panel colour", "group fade", "moved", "button disabled", "dial filled", "sprite repainted", "outline",
