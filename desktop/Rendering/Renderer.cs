@@ -112,7 +112,7 @@ internal sealed class Renderer : IDisposable
         Stats = default;
         Drawn?.Clear();
         var cam = Camera.main;
-        if (cam == null || width <= 0 || height <= 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (cam == null || width <= 0 || height <= 0) FullClear.Frame(new Raylib_cs.Color(0, 0, 0, 255));
         else if (sceneWidth >= width && sceneHeight >= height) Draw3D(rt, cam, width, height);
         else
         {
@@ -251,7 +251,7 @@ internal sealed class Renderer : IDisposable
     private float BeginWorld(Camera cam, int width, int height)
     {
         cam.aspect = width / (float)height;
-        Raylib.ClearBackground(Gpu.ToRaylib(cam.backgroundColor));
+        FullClear.Frame(Gpu.ToRaylib(cam.backgroundColor));
         float far = MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1f);
         float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
         var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
@@ -318,7 +318,7 @@ internal sealed class Renderer : IDisposable
     {
         Stats = default;
         var cam = Camera.main;
-        if (cam == null || width <= 0 || height <= 0) { Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
+        if (cam == null || width <= 0 || height <= 0) { FullClear.Frame(new Raylib_cs.Color(0, 0, 0, 255)); return; }
         BeginWorld(cam, width, height);
         var identity = Gpu.ToRaylib(Matrix4x4.Identity);
         DrawMergedOf(merged, transparent: false, identity);
