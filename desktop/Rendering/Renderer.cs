@@ -165,7 +165,7 @@ internal sealed class Renderer : IDisposable
             if (b.Radius < 0f || b.Gpu == null) continue;
             if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius, _lit.SeenThrough(b.Center, b.Radius));
+            _batcher.Pool.Show(b.Gpu, b.DrawRank(eye), _lit.SeenThrough(b.Center, b.Radius));
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
                 foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
