@@ -163,7 +163,7 @@ public sealed unsafe class WindowHost : IDisposable, IScriptHost
             double start = wall.Now;
             Raylib.PollInputEvents();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
+            FullClear.Frame(new Raylib_cs.Color(40, 60, 90, 255));
             Raylib.EndDrawing();
             times[i] = (wall.Now - start) * 1000.0;
         }

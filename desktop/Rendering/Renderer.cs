@@ -114,7 +114,7 @@ internal sealed class Renderer : IDisposable
         Stats = default;
         Drawn?.Clear();
         var cam = Camera.main;
-        if (cam == null || width <= 0 || height <= 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (cam == null || width <= 0 || height <= 0) FullClear.Frame(new Raylib_cs.Color(0, 0, 0, 255));
         else if (sceneWidth >= width && sceneHeight >= height) Draw3D(rt, cam, width, height);
         else
         {
@@ -150,7 +150,7 @@ internal sealed class Renderer : IDisposable
             if (b.Radius < 0f || b.Gpu == null) continue;
             if (!b.Shows(eye)) continue;
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius, _lit.SeenThrough(b.Center, b.Radius));
+            _batcher.Pool.Show(b.Gpu, b.DrawRank(eye), _lit.SeenThrough(b.Center, b.Radius));
             Stats.Triangles += b.Gpu.TriangleCount;
             if (Drawn != null)
                 foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
@@ -236,7 +236,7 @@ internal sealed class Renderer : IDisposable
     private float BeginWorld(Camera cam, int width, int height)
     {
         cam.aspect = width / (float)height;
-        Raylib.ClearBackground(Gpu.ToRaylib(cam.backgroundColor));
+        FullClear.Frame(Gpu.ToRaylib(cam.backgroundColor));
         float far = MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1f);
         float maxDist = RenderSettings.fog ? MathF.Min(RenderSettings.fogEndDistance, far) : far;
         var proj = Gpu.PerspectiveLeftHanded(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
@@ -303,7 +303,7 @@ internal sealed class Renderer : IDisposable
     {
         Stats = default;
         var cam = Camera.main;
-        if (cam == null || width <= 0 || height <= 0) { Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
+        if (cam == null || width <= 0 || height <= 0) { FullClear.Frame(new Raylib_cs.Color(0, 0, 0, 255)); return; }
         BeginWorld(cam, width, height);
         var identity = Gpu.ToRaylib(Matrix4x4.Identity);
         DrawMergedOf(merged, transparent: false, identity);

@@ -61,6 +61,8 @@ internal sealed class StaticBatcher
         public BatchPool.Placed? Gpu;
         public Vector3 Center;
         public float Radius;
+        /// <summary>The lowest and highest points of the batch's triangles (a road or a lawn: a few centimetres apart).</summary>
+        public float Bottom, Top;
         /// <summary>The distances from the cell's ground rectangle at which the batch is drawn: [From, Until).</summary>
         public float From, Until = float.PositiveInfinity;
         /// <summary>The ground rectangle round the cell's pieces (every batch of the cell has the same one).</summary>
@@ -78,6 +80,28 @@ internal sealed class StaticBatcher
         public bool Shows(Vector3 eye) => From <= 0f && float.IsPositiveInfinity(Until) || InBand(CellDistance(eye, CellMin, CellMax), From, Until);
 
         internal static bool InBand(float d, float from, float until) => MeshDetail.InBand(d, from, until);
+
+        /// <summary>Batches no taller than this lie on the ground (roads, lawns, markings).</summary>
+        internal const float FlatHeight = 0.5f;
+        /// <summary>
+        /// Where a flat batch under the eye ranks: after every batch that stands (nothing is drawn
+        /// 16 km off), and small enough that a float still tells layers a few millimetres apart.
+        /// </summary>
+        internal const float GroundRank = 16384f;
+
+        /// <summary>
+        /// The batch's place in the near-first drawing order seen from <paramref name="eye"/>: the
+        /// distance to its bounding sphere, except that a flat batch below the eye (a lawn, a road)
+        /// goes after everything standing, the higher layers of the ground first (markings on the
+        /// road, the road on the lawn). By distance a lawn would come first, its sphere large and
+        /// round the eye, and be shaded under every building drawn over it; last, the depth test
+        /// skips what they hide. Nothing standing is behind the ground, so the picture is the same.
+        /// </summary>
+        public float DrawRank(Vector3 eye)
+        {
+            if (Top - Bottom <= FlatHeight && eye.Y > Top) return GroundRank + (eye.Y - Top);
+            return Vector3.Distance(Center, eye) - Radius;
+        }
     }
 
     /// <summary>Distance over the ground from <paramref name="eye"/> to the nearest point of a cell's rectangle.</summary>
@@ -258,7 +282,8 @@ internal sealed class StaticBatcher
             if (m.Active) active.Add(m.Piece);
         }
         var material = b.Material;
-        b.Gpu = Merged(active, out b.Center, out b.Radius, (pos, nrm, col, uv, tris) => _pool.Place(material, pos, nrm, col, uv, tris));
+        b.Gpu = Merged(active, out b.Center, out b.Radius, out var low, out var high, (pos, nrm, col, uv, tris) => _pool.Place(material, pos, nrm, col, uv, tris));
+        (b.Bottom, b.Top) = (low.Y, high.Y);
         if (b.Gpu == null) b.Radius = -1f;
     }
 
@@ -277,15 +302,15 @@ internal sealed class StaticBatcher
     /// colours), or null when they hold no vertices; also its bounding sphere.
     /// </summary>
     public static GpuMesh? Merge(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius)
-        => Merged(pieces, out center, out radius, static (pos, nrm, col, uv, tris) => GpuMesh.Upload(pos, nrm, col, uv, tris));
+        => Merged(pieces, out center, out radius, out _, out _, static (pos, nrm, col, uv, tris) => GpuMesh.Upload(pos, nrm, col, uv, tris));
 
     /// <summary>Takes merged world-space triangles to the GPU; the spans live only for the call.</summary>
     internal delegate T? MergedUse<T>(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> col, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris) where T : class;
 
-    /// <summary>Merges <paramref name="pieces"/> into rented arrays and hands them to <paramref name="use"/>; null when they hold no vertices.</summary>
-    internal static T? Merged<T>(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius, MergedUse<T> use) where T : class
+    /// <summary>Merges <paramref name="pieces"/> into rented arrays and hands them to <paramref name="use"/>; null when they hold no vertices. Also the box round them.</summary>
+    internal static T? Merged<T>(IReadOnlyList<DrawnPiece> pieces, out Vector3 center, out float radius, out Vector3 min, out Vector3 max, MergedUse<T> use) where T : class
     {
-        center = Vector3.Zero; radius = -1f;
+        center = Vector3.Zero; radius = -1f; min = max = Vector3.Zero;
         int verts = 0, idx = 0;
         foreach (var p in pieces) { verts += VertexSpan(p).count; idx += p.Count * 3; }
         if (verts == 0) return null;
@@ -296,7 +321,7 @@ internal sealed class StaticBatcher
         try
         {
             int vo = 0, io = 0;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
             foreach (var piece in pieces)
             {
                 var r = piece.Renderer;
