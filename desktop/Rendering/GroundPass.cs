@@ -58,42 +58,48 @@ internal sealed unsafe class GroundPass
 
     private bool _begun;
 
-    /// <summary>Contact shadows; returns how many were drawn.</summary>
+    /// <summary>
+    /// Contact shadows; returns how many were drawn. All are black, so the order they darken the
+    /// ground in does not change it: both shapes go out in one walk, in the layer's order.
+    /// </summary>
     private static int DrawShadows(GroundLayer layer, Camera cam)
     {
         var eye = cam.transform.position;
+        const float far2 = ShadowDistance * ShadowDistance;
         int drawn = 0;
-        for (int pass = 0; pass < 2; pass++)
+        var shadows = layer.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
         {
-            var shape = pass == 0 ? ShadowShape.Round : ShadowShape.Box;
-            float mark = pass == 0 ? 0f : SoftShapeShader.BoxMark;
-            var shadows = layer.Shadows;
-            for (int i = 0; i < shadows.Count; i++)
+            var s = shadows[i];
+            var t = s.transform;
+            var c = t.position;
+            float reach = MathF.Abs(s.offset.X) + MathF.Abs(s.offset.Z);
+            float dx = c.X - eye.X, dz = c.Z - eye.Z;
+            // most of a town's shadows are far off: left before any turning is worked out
+            if (dx * dx + dz * dz > (ShadowDistance + reach) * (ShadowDistance + reach)) continue;
+            var f = t.forward;
+            float yaw = MathF.Atan2(f.X, f.Z);
+            c.Y += s.offset.Y;
+            if (reach != 0f)
+                c += new Vector3(MathF.Cos(yaw) * s.offset.X + MathF.Sin(yaw) * s.offset.Z, 0f, -MathF.Sin(yaw) * s.offset.X + MathF.Cos(yaw) * s.offset.Z);
+            if (Shadow(cam, eye, c, s.size, yaw, s.strength, Mark(s.shape))) drawn++;
+        }
+        var sets = layer.Spots;
+        for (int k = 0; k < sets.Count; k++)
+        {
+            var list = sets[k].spots;
+            for (int i = 0; i < list.Count; i++)
             {
-                var s = shadows[i];
-                if (s.shape != shape) continue;
-                var t = s.transform;
-                var f = t.forward;
-                float yaw = MathF.Atan2(f.X, f.Z);
-                var c = t.position;
-                c.Y += s.offset.Y;
-                if (s.offset.X != 0f || s.offset.Z != 0f)
-                    c += new Vector3(MathF.Cos(yaw) * s.offset.X + MathF.Sin(yaw) * s.offset.Z, 0f, -MathF.Sin(yaw) * s.offset.X + MathF.Cos(yaw) * s.offset.Z);
-                if (Shadow(cam, eye, c, s.size, yaw, s.strength, mark)) drawn++;
-            }
-            var sets = layer.Spots;
-            for (int k = 0; k < sets.Count; k++)
-            {
-                var list = sets[k].spots;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var s = list[i];
-                    if (s.Shape == shape && Shadow(cam, eye, s.Position, s.Size, s.Yaw * MathX.Deg2Rad, s.Strength, mark)) drawn++;
-                }
+                var s = list[i];
+                float dx = s.Position.X - eye.X, dz = s.Position.Z - eye.Z;
+                if (dx * dx + dz * dz > far2) continue;
+                if (Shadow(cam, eye, s.Position, s.Size, s.Yaw * MathX.Deg2Rad, s.Strength, Mark(s.Shape))) drawn++;
             }
         }
         return drawn;
     }
+
+    private static float Mark(ShadowShape shape) => shape == ShadowShape.Box ? SoftShapeShader.BoxMark : 0f;
 
     private static bool Shadow(Camera cam, Vector3 eye, Vector3 c, Vector2 size, float yaw, float strength, float mark)
     {
@@ -197,6 +203,8 @@ internal sealed unsafe class GroundPass
                 float d = Vector2.Distance(c.Center, fromEye);
                 if (d > SunDistance) continue;
                 float fade = Math.Clamp((SunDistance - d) / 20f, 0f, 1f);
+                byte a = (byte)(Math.Clamp(set.strength * fade, 0f, 1f) * 255f);
+                if (a == 0) continue; // faded out: its pixels would change nothing
                 float rise = MathF.Max(0f, c.Top - set.sheetHeight);
                 var run = along * rise;
                 _hullIn[0] = c.A; _hullIn[1] = c.B; _hullIn[2] = c.C; _hullIn[3] = c.D;
@@ -216,7 +224,6 @@ internal sealed unsafe class GroundPass
                     Rlgl.Begin(DrawMode.Quads);
                     begun = true;
                 }
-                byte a = (byte)(Math.Clamp(set.strength * fade, 0f, 1f) * 255f);
                 for (int j = 1; j + 1 < n; j++)
                 {
                     Rlgl.CheckRenderBatchLimit(4);

@@ -24,6 +24,8 @@ internal sealed class StaticBatcher
     internal sealed class Member
     {
         public required MeshRenderer Renderer;
+        /// <summary>The renderer's transform, held so the check each frame reaches it in one step.</summary>
+        public required Responder.Engine.Transform Transform;
         public bool Active;
         public EColor Tint;
         public int Version;
@@ -130,7 +132,7 @@ internal sealed class StaticBatcher
                     var r = mem.Renderer;
                     if (activity && r.IsDestroyed) { b.Dirty = true; break; }
                     if (r.mesh != mem.Mesh || r.material != mem.Material) { _needsBuild = true; break; }
-                    if (activity && r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
+                    if (mem.Transform.Version != mem.Version || r.tint != mem.Tint || activity && r.isActiveAndEnabled != mem.Active) { b.Dirty = true; break; }
                 }
             }
         }
@@ -237,7 +239,7 @@ internal sealed class StaticBatcher
             last.Count += count;
             last.FallCount += fallback.count;
         }
-        else members.Add(new Member { Renderer = r, Drawn = drawn, Start = start, Count = count, FallStart = fallback.start, FallCount = fallback.count });
+        else members.Add(new Member { Renderer = r, Transform = r.transform, Drawn = drawn, Start = start, Count = count, FallStart = fallback.start, FallCount = fallback.count });
     }
 
     private void Rebuild(Batch b)
@@ -250,7 +252,7 @@ internal sealed class StaticBatcher
         foreach (var m in b.Members)
         {
             var r = m.Renderer;
-            m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = r.transform.Version; m.Mesh = r.mesh; m.Material = r.material;
+            m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = m.Transform.Version; m.Mesh = r.mesh; m.Material = r.material;
             m.Piece = m.Choose();
             if (m.Active) active.Add(m.Piece);
         }
