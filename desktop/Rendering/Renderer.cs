@@ -169,8 +169,7 @@ internal sealed class Renderer : IDisposable
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
             _batcher.Pool.Show(b.Gpu, Vector3.Distance(b.Center, eye) - b.Radius, _lit.SeenThrough(b.Center, b.Radius));
             Stats.Triangles += b.Gpu.TriangleCount;
-            if (Drawn != null)
-                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
+            Drawn?.AddRange(b.Pieces);
         }
 
         Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);

@@ -68,6 +68,8 @@ internal sealed class StaticBatcher
         /// <summary>The ground rectangle round the cell's pieces (every batch of the cell has the same one).</summary>
         public Vector2 CellMin, CellMax;
         internal readonly List<Member> Members = new();
+        /// <summary>What the batch holds of its active members since its last rebuild, in their order.</summary>
+        internal List<DrawnPiece> Pieces = new();
         internal bool Dirty = true;
 
         /// <summary>
@@ -256,6 +258,7 @@ internal sealed class StaticBatcher
             m.Piece = m.Choose();
             if (m.Active) active.Add(m.Piece);
         }
+        b.Pieces = active;
         var material = b.Material;
         b.Gpu = Merged(active, out b.Center, out b.Radius, (pos, nrm, col, uv, tris) => _pool.Place(material, pos, nrm, col, uv, tris));
         if (b.Gpu == null) b.Radius = -1f;
