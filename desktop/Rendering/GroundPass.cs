@@ -7,10 +7,12 @@ using Camera = Responder.Engine.Camera;
 namespace Responder.Desktop.Rendering;
 
 /// <summary>
-/// What lies flat on the ground (the engine's <see cref="GroundLayer"/>): contact shadows, skid
-/// marks and the glow of light bars, as textured quads in immediate-mode batches, depth-tested
-/// against the scene but writing no depth. Shadows fade out with distance and are not drawn
-/// beyond <see cref="ShadowDistance"/>, so the far town costs nothing.
+/// What lies flat on the ground (the engine's <see cref="GroundLayer"/>): skid marks, contact
+/// shadows, the glow of light bars and the sun's shadows of buildings, as quads in the
+/// immediate-mode batch, depth-tested against the scene. Skids and shadows share one blend and one
+/// program and go out as one draw; the glows (added light) and the sun's sheets (writing depth) a
+/// draw each. Shadows fade out with distance and are not drawn beyond <see cref="ShadowDistance"/>,
+/// so the far town costs nothing.
 /// </summary>
 internal sealed unsafe class GroundPass
 {
@@ -21,58 +23,85 @@ internal sealed unsafe class GroundPass
     /// <summary>Height above its base a patch lies at, clear of the surface it darkens.</summary>
     private const float Lift = 0.035f;
 
-    private readonly Raylib_cs.Texture2D _round, _box;
+    private readonly SoftShapeShader _shapes;
 
-    public GroundPass()
-    {
-        _round = MakeTexture(64, RoundAlpha);
-        _box = MakeTexture(64, BoxAlpha);
-    }
+    public GroundPass(SoftShapeShader shapes) => _shapes = shapes;
 
-    /// <summary>Contact shadows; returns how many were drawn.</summary>
-    public int DrawShadows(Runtime rt, Camera cam)
+    /// <summary>
+    /// Draws every ground pass not in <paramref name="skip"/>, in the order skids, contact shadows,
+    /// glows, sun shadows, and counts what each drew into <paramref name="stats"/>.
+    /// </summary>
+    public void Draw(Runtime rt, Camera cam, float maxDistance, RenderPass skip, ref RenderStats stats)
     {
         var layer = GroundLayer.Of(rt);
-        if (layer.Shadows.Count == 0 && layer.Spots.Count == 0) return 0;
-        var eye = cam.transform.position;
-        Begin(BlendMode.Alpha);
-        int drawn = 0;
-        for (int pass = 0; pass < 2; pass++)
+        bool skids = (skip & RenderPass.Skids) == 0 && layer.Skids.Count > 0;
+        bool shadows = (skip & RenderPass.Shadows) == 0 && (layer.Shadows.Count > 0 || layer.Spots.Count > 0);
+        if (skids || shadows)
         {
-            var shape = pass == 0 ? ShadowShape.Round : ShadowShape.Box;
-            Rlgl.SetTexture((pass == 0 ? _round : _box).Id);
+            Begin(_shapes.Soft, BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Quads);
-            var shadows = layer.Shadows;
-            for (int i = 0; i < shadows.Count; i++)
-            {
-                var s = shadows[i];
-                if (s.shape != shape) continue;
-                var t = s.transform;
-                var f = t.forward;
-                float yaw = MathF.Atan2(f.X, f.Z);
-                var c = t.position;
-                c.Y += s.offset.Y;
-                if (s.offset.X != 0f || s.offset.Z != 0f)
-                    c += new Vector3(MathF.Cos(yaw) * s.offset.X + MathF.Sin(yaw) * s.offset.Z, 0f, -MathF.Sin(yaw) * s.offset.X + MathF.Cos(yaw) * s.offset.Z);
-                if (Shadow(cam, eye, c, s.size, yaw, s.strength)) drawn++;
-            }
-            var sets = layer.Spots;
-            for (int k = 0; k < sets.Count; k++)
-            {
-                var list = sets[k].spots;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var s = list[i];
-                    if (s.Shape == shape && Shadow(cam, eye, s.Position, s.Size, s.Yaw * MathX.Deg2Rad, s.Strength)) drawn++;
-                }
-            }
+            if (skids) stats.Skids = DrawSkids(layer, rt.Time.time, cam, maxDistance);
+            if (shadows) stats.Shadows = DrawShadows(layer, cam);
             Rlgl.End();
         }
-        End();
+        if ((skip & RenderPass.Glow) == 0 && layer.Glows.Count > 0)
+        {
+            Begin(_shapes.Soft, BlendMode.Additive);
+            Rlgl.Begin(DrawMode.Quads);
+            stats.Glows = DrawGlows(layer, cam, maxDistance);
+            Rlgl.End();
+        }
+        if ((skip & RenderPass.SunShadows) == 0 && layer.Casters.Count > 0)
+            stats.SunTriangles = DrawSun(layer, cam, maxDistance);
+        if (_begun) End();
+    }
+
+    private bool _begun;
+
+    /// <summary>
+    /// Contact shadows; returns how many were drawn. All are black, so the order they darken the
+    /// ground in does not change it: both shapes go out in one walk, in the layer's order.
+    /// </summary>
+    private static int DrawShadows(GroundLayer layer, Camera cam)
+    {
+        var eye = cam.transform.position;
+        const float far2 = ShadowDistance * ShadowDistance;
+        int drawn = 0;
+        var shadows = layer.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var t = s.transform;
+            var c = t.position;
+            float reach = MathF.Abs(s.offset.X) + MathF.Abs(s.offset.Z);
+            float dx = c.X - eye.X, dz = c.Z - eye.Z;
+            // most of a town's shadows are far off: left before any turning is worked out
+            if (dx * dx + dz * dz > (ShadowDistance + reach) * (ShadowDistance + reach)) continue;
+            var f = t.forward;
+            float yaw = MathF.Atan2(f.X, f.Z);
+            c.Y += s.offset.Y;
+            if (reach != 0f)
+                c += new Vector3(MathF.Cos(yaw) * s.offset.X + MathF.Sin(yaw) * s.offset.Z, 0f, -MathF.Sin(yaw) * s.offset.X + MathF.Cos(yaw) * s.offset.Z);
+            if (Shadow(cam, eye, c, s.size, yaw, s.strength, Mark(s.shape))) drawn++;
+        }
+        var sets = layer.Spots;
+        for (int k = 0; k < sets.Count; k++)
+        {
+            var list = sets[k].spots;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                float dx = s.Position.X - eye.X, dz = s.Position.Z - eye.Z;
+                if (dx * dx + dz * dz > far2) continue;
+                if (Shadow(cam, eye, s.Position, s.Size, s.Yaw * MathX.Deg2Rad, s.Strength, Mark(s.Shape))) drawn++;
+            }
+        }
         return drawn;
     }
 
-    private static bool Shadow(Camera cam, Vector3 eye, Vector3 c, Vector2 size, float yaw, float strength)
+    private static float Mark(ShadowShape shape) => shape == ShadowShape.Box ? SoftShapeShader.BoxMark : 0f;
+
+    private static bool Shadow(Camera cam, Vector3 eye, Vector3 c, Vector2 size, float yaw, float strength, float mark)
     {
         float dx = c.X - eye.X, dz = c.Z - eye.Z;
         float d2 = dx * dx + dz * dz;
@@ -87,18 +116,14 @@ internal sealed unsafe class GroundPass
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
         Rlgl.Normal3f(0f, 1f, 0f);
-        Quad(c + new Vector3(0f, Lift, 0f), right, fwd);
+        Quad(c + new Vector3(0f, Lift, 0f), right, fwd, mark);
         return true;
     }
 
     /// <summary>The light bars' glow, added to the ground; returns how many were drawn.</summary>
-    public int DrawGlows(Runtime rt, Camera cam, float maxDistance)
+    private static int DrawGlows(GroundLayer layer, Camera cam, float maxDistance)
     {
-        var glows = GroundLayer.Of(rt).Glows;
-        if (glows.Count == 0) return 0;
-        Begin(BlendMode.Additive);
-        Rlgl.SetTexture(_round.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        var glows = layer.Glows;
         int drawn = 0;
         for (int i = 0; i < glows.Count; i++)
         {
@@ -110,33 +135,21 @@ internal sealed unsafe class GroundPass
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Rlgl.Normal3f(0f, 1f, 0f);
-            Quad(c + new Vector3(0f, Lift * 1.5f, 0f), new Vector3(g.radius, 0f, 0f), new Vector3(0f, 0f, g.radius));
+            Quad(c + new Vector3(0f, Lift * 1.5f, 0f), new Vector3(g.radius, 0f, 0f), new Vector3(0f, 0f, g.radius), 0f);
             drawn++;
         }
-        Rlgl.End();
-        End();
         return drawn;
     }
 
     /// <summary>Skid marks, fading with their age; returns how many pieces were drawn.</summary>
-    public int DrawSkids(Runtime rt, Camera cam, float maxDistance)
+    private static int DrawSkids(GroundLayer layer, float now, Camera cam, float maxDistance)
     {
-        var skids = GroundLayer.Of(rt).Skids;
-        if (skids.Count == 0) return 0;
-        float now = rt.Time.time;
+        var skids = layer.Skids;
         int drawn = 0;
-        bool begun = false;
         for (int k = 0; k < skids.Count; k++)
         {
             var m = skids[k];
             if (!m.AnyVisible(now)) continue;
-            if (!begun)
-            {
-                Begin(BlendMode.Alpha);
-                Rlgl.SetTexture(_box.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                begun = true;
-            }
             float hw = m.width * 0.5f;
             for (int i = 0; i < m.Count; i++)
             {
@@ -153,11 +166,10 @@ internal sealed unsafe class GroundPass
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Color4ub(20, 20, 22, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
                 Rlgl.Normal3f(0f, 1f, 0f);
-                Quad(c + new Vector3(0f, Lift * 0.7f, 0f), side, fwd);
+                Quad(c + new Vector3(0f, Lift * 0.7f, 0f), side, fwd, SoftShapeShader.BoxMark);
                 drawn++;
             }
         }
-        if (begun) { Rlgl.End(); End(); }
         return drawn;
     }
 
@@ -169,10 +181,9 @@ internal sealed unsafe class GroundPass
     private readonly Vector2[] _hullIn = new Vector2[8], _hull = new Vector2[17];
 
     /// <summary>The sun's shadows of buildings on the ground near the camera; returns the triangles drawn.</summary>
-    public int DrawSun(Runtime rt, Camera cam, float maxDistance)
+    private int DrawSun(GroundLayer layer, Camera cam, float maxDistance)
     {
-        var sets = GroundLayer.Of(rt).Casters;
-        if (sets.Count == 0) return 0;
+        var sets = layer.Casters;
         var sun = RenderSettings.sunDirection;
         if (sun.LengthSquared() < 1e-6f) return 0;
         sun = Vector3.Normalize(sun);
@@ -192,6 +203,8 @@ internal sealed unsafe class GroundPass
                 float d = Vector2.Distance(c.Center, fromEye);
                 if (d > SunDistance) continue;
                 float fade = Math.Clamp((SunDistance - d) / 20f, 0f, 1f);
+                byte a = (byte)(Math.Clamp(set.strength * fade, 0f, 1f) * 255f);
+                if (a == 0) continue; // faded out: its pixels would change nothing
                 float rise = MathF.Max(0f, c.Top - set.sheetHeight);
                 var run = along * rise;
                 _hullIn[0] = c.A; _hullIn[1] = c.B; _hullIn[2] = c.C; _hullIn[3] = c.D;
@@ -205,24 +218,18 @@ internal sealed unsafe class GroundPass
                 if (!cam.CanSee(new Vector3(mid.X, y, mid.Y), radius, maxDistance)) continue;
                 if (!begun)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableColorBlend();
-                    Rlgl.SetBlendMode(BlendMode.Alpha);
+                    Begin(_shapes.Flat, BlendMode.Alpha);
                     Rlgl.EnableDepthMask(); // see SunStep
-                    Rlgl.DisableBackfaceCulling();
-                    // the soft dot's centre is plain white: the sheet is drawn as quads of it, the
-                    // one mode the batches here use
-                    Rlgl.SetTexture(_round.Id);
+                    // drawn as quads, the one mode the batches here use
                     Rlgl.Begin(DrawMode.Quads);
                     begun = true;
                 }
-                byte a = (byte)(Math.Clamp(set.strength * fade, 0f, 1f) * 255f);
                 for (int j = 1; j + 1 < n; j++)
                 {
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.Color4ub(0, 0, 8, a);
                     Rlgl.Normal3f(0f, 1f, 0f);
-                    Rlgl.TexCoord2f(0.5f, 0.5f);
+                    Rlgl.TexCoord2f(0f, 0f);
                     Rlgl.Vertex3f(_hull[0].X, y, _hull[0].Y);
                     Rlgl.Vertex3f(_hull[j].X, y, _hull[j].Y);
                     Rlgl.Vertex3f(_hull[j + 1].X, y, _hull[j + 1].Y);
@@ -232,7 +239,7 @@ internal sealed unsafe class GroundPass
                 k++;
             }
         }
-        if (begun) { Rlgl.End(); End(); }
+        if (begun) Rlgl.End();
         return triangles;
     }
 
@@ -261,69 +268,40 @@ internal sealed unsafe class GroundPass
         return k - 1;
     }
 
-    private static void Begin(BlendMode blend)
+    /// <summary>Flushes what came before and sets the blend and program of the next draw (writing no depth, both faces).</summary>
+    private void Begin(Shader program, BlendMode blend)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(blend);
+        if (!_begun)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(0);
+            _begun = true;
+        }
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(blend);
+        Raylib.BeginShaderMode(program);
     }
 
-    private static void End()
+    private void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        _begun = false;
     }
 
-    private static void Quad(Vector3 c, Vector3 r, Vector3 f)
+    /// <summary>A patch on the ground: corner coordinates −1…1 across it, the first moved by <paramref name="mark"/> for the rounded box.</summary>
+    private static void Quad(Vector3 c, Vector3 r, Vector3 f, float mark)
     {
-        Rlgl.TexCoord2f(0f, 0f); V(c - r - f);
-        Rlgl.TexCoord2f(1f, 0f); V(c + r - f);
-        Rlgl.TexCoord2f(1f, 1f); V(c + r + f);
-        Rlgl.TexCoord2f(0f, 1f); V(c - r + f);
+        Rlgl.TexCoord2f(mark - 1f, -1f); V(c - r - f);
+        Rlgl.TexCoord2f(mark + 1f, -1f); V(c + r - f);
+        Rlgl.TexCoord2f(mark + 1f, 1f); V(c + r + f);
+        Rlgl.TexCoord2f(mark - 1f, 1f); V(c - r + f);
     }
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-
-    // x and y from -1 to 1 across the texture
-    private static float RoundAlpha(float x, float y)
-    {
-        float d = MathF.Sqrt(x * x + y * y);
-        float a = Math.Clamp(1f - d, 0f, 1f);
-        return a * a * (3f - 2f * a);
-    }
-
-    // a rounded rectangle whose edge softens over the outer fifth
-    private static float BoxAlpha(float x, float y)
-    {
-        const float inner = 0.55f;
-        float qx = MathF.Max(MathF.Abs(x) - inner, 0f), qy = MathF.Max(MathF.Abs(y) - inner, 0f);
-        float d = MathF.Sqrt(qx * qx + qy * qy) / (1f - inner);
-        float a = Math.Clamp(1f - d, 0f, 1f);
-        return a * a * (3f - 2f * a);
-    }
-
-    private static Raylib_cs.Texture2D MakeTexture(int size, Func<float, float, float> alpha)
-    {
-        var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float a = alpha((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * 255f);
-            }
-        return Gpu.TextureFromPixels(px, size, size, TextureWrap.Clamp);
-    }
-
-    public void Unload()
-    {
-        Raylib.UnloadTexture(_round);
-        Raylib.UnloadTexture(_box);
-    }
 }

@@ -7,17 +7,15 @@ namespace Responder.Desktop.Rendering;
 /// <summary>
 /// Particle systems as camera-facing quads, one immediate-mode batch per system (and one blend
 /// state change): additive for flames and sparks, alpha for smoke and water. Depth-tested against
-/// the scene but not writing depth, so particles never cut holes in each other.
+/// the scene but not writing depth, so particles never cut holes in each other. A system without a
+/// texture of its own is drawn as soft dots worked out per pixel (<see cref="SoftShapeShader"/>).
 /// </summary>
 internal sealed unsafe class ParticleRenderer
 {
     private ParticleView[] _views = new ParticleView[1024];
-    private readonly Raylib_cs.Texture2D _soft;
+    private readonly SoftShapeShader _shapes;
 
-    public ParticleRenderer()
-    {
-        _soft = MakeSoftDot(64);
-    }
+    public ParticleRenderer(SoftShapeShader shapes) => _shapes = shapes;
 
     public int Draw(Runtime rt, Camera cam, float maxDistance, TextureCache textures)
     {
@@ -44,8 +42,12 @@ internal sealed unsafe class ParticleRenderer
                 Rlgl.SetBlendMode(want);
                 blend = want;
             }
-            var tex = ps.texture != null ? textures.Get(ps.texture) : _soft;
-            Rlgl.SetTexture(tex.Id);
+            bool soft = ps.texture == null;
+            if (soft) Raylib.BeginShaderMode(_shapes.Soft);
+            else Raylib.EndShaderMode();
+            Rlgl.SetTexture(soft ? 0 : textures.Get(ps.texture!).Id);
+            // the soft program reads −1…1 across the dot, a texture 0…1
+            float lo = soft ? -1f : 0f;
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < n; i++)
             {
@@ -63,45 +65,27 @@ internal sealed unsafe class ParticleRenderer
                 Rlgl.CheckRenderBatchLimit(4); // flushes and carries on when the batch is full
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A);
                 Rlgl.Normal3f(0f, 0f, 1f);
-                Quad(p.position, r, u);
+                Quad(p.position, r, u, lo);
                 drawn++;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         return drawn;
     }
 
-    private static void Quad(Vector3 c, Vector3 r, Vector3 u)
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u, float lo)
     {
-        Rlgl.TexCoord2f(0f, 1f); V(c - r - u);
+        Rlgl.TexCoord2f(lo, 1f); V(c - r - u);
         Rlgl.TexCoord2f(1f, 1f); V(c + r - u);
-        Rlgl.TexCoord2f(1f, 0f); V(c + r + u);
-        Rlgl.TexCoord2f(0f, 0f); V(c - r + u);
+        Rlgl.TexCoord2f(1f, lo); V(c + r + u);
+        Rlgl.TexCoord2f(lo, lo); V(c - r + u);
     }
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-
-    /// <summary>A round dot with a soft edge; tinted per particle.</summary>
-    private static Raylib_cs.Texture2D MakeSoftDot(int size)
-    {
-        var px = new byte[size * size * 4];
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                a = a * a * (3 - 2 * a);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
-            }
-        return Gpu.TextureFromPixels(px, size, size);
-    }
-
-    public void Unload() => Raylib.UnloadTexture(_soft);
 }

@@ -49,6 +49,7 @@ internal sealed class Renderer : IDisposable
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
     private readonly GroundPass _ground;
+    private readonly SoftShapeShader _shapes;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
     private readonly List<(MeshRenderer r, float dist)> _transparent = new();
@@ -80,8 +81,9 @@ internal sealed class Renderer : IDisposable
         _ring = new BatchRing(RingBuffers, RingQuads);
         _lit = new LitShader();
         _sky = new SkyRenderer();
-        _particles = new ParticleRenderer();
-        _ground = new GroundPass();
+        _shapes = new SoftShapeShader();
+        _particles = new ParticleRenderer(_shapes);
+        _ground = new GroundPass(_shapes);
         _fonts = new Fonts(fontDirectory);
         _ui = new UiRenderer(_fonts, _textures);
     }
@@ -152,8 +154,7 @@ internal sealed class Renderer : IDisposable
             if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
             _batcher.Pool.Show(b.Gpu, b.DrawRank(eye), _lit.SeenThrough(b.Center, b.Radius));
             Stats.Triangles += b.Gpu.TriangleCount;
-            if (Drawn != null)
-                foreach (var m in b.Members) if (m.Active) Drawn.Add(m.Piece);
+            Drawn?.AddRange(b.Pieces);
         }
 
         Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);
@@ -185,10 +186,7 @@ internal sealed class Renderer : IDisposable
         DrawSky(cam);
 
         // on the ground, under everything that is see-through
-        if ((Skip & RenderPass.Skids) == 0) Stats.Skids = _ground.DrawSkids(rt, cam, maxDist);
-        if ((Skip & RenderPass.Shadows) == 0) Stats.Shadows = _ground.DrawShadows(rt, cam);
-        if ((Skip & RenderPass.Glow) == 0) Stats.Glows = _ground.DrawGlows(rt, cam, maxDist);
-        if ((Skip & RenderPass.SunShadows) == 0) Stats.SunTriangles = _ground.DrawSun(rt, cam, maxDist);
+        _ground.Draw(rt, cam, maxDist, Skip, ref Stats);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -354,8 +352,7 @@ internal sealed class Renderer : IDisposable
         _batcher.Unload();
         _meshes.Unload();
         _textures.Unload();
-        _particles.Unload();
-        _ground.Unload();
+        _shapes.Unload();
         _ui.Dispose();
         _sky.Unload();
         _fonts.Unload();

@@ -25,10 +25,6 @@ internal sealed class StaticBatcher
     {
         public required MeshRenderer Renderer;
         public bool Active;
-        public EColor Tint;
-        public int Version;
-        public Responder.Engine.Mesh? Mesh;
-        public Responder.Engine.Material? Material;
         // the triangles drawn: the renderer's mesh or its pieces' stand-ins, a run of them
         public Responder.Engine.Mesh Drawn = null!; // set with the member
         public int Start, Count;
@@ -68,6 +64,8 @@ internal sealed class StaticBatcher
         /// <summary>The ground rectangle round the cell's pieces (every batch of the cell has the same one).</summary>
         public Vector2 CellMin, CellMax;
         internal readonly List<Member> Members = new();
+        /// <summary>What the batch holds of its active members since its last rebuild, in their order.</summary>
+        internal List<DrawnPiece> Pieces = new();
         internal bool Dirty = true;
 
         /// <summary>
@@ -117,6 +115,27 @@ internal sealed class StaticBatcher
     private readonly Dictionary<(int, int), (Vector2 min, Vector2 max)> _regions = new();
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// What a batched renderer looked like when its batches were last made, with those batches. A
+    /// renderer with levels of detail is a member of a batch per level: checked here once a frame,
+    /// from one array, instead of once per membership.
+    /// </summary>
+    private struct Watch
+    {
+        public MeshRenderer? Renderer; // null once destroyed and dropped
+        public Responder.Engine.Transform Transform;
+        public int Version;
+        public EColor Tint;
+        public Responder.Engine.Mesh? Mesh;
+        public Responder.Engine.Material? Material;
+        public bool Active;
+        public List<Batch> Batches;
+    }
+
+    private Watch[] _watches = Array.Empty<Watch>();
+    private int _watchCount;
+    private readonly Dictionary<MeshRenderer, int> _watchOf = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
     private long _activeSeen = -1;
     private readonly BatchPool _pool = new();
@@ -144,20 +163,18 @@ internal sealed class StaticBatcher
         // activated, deactivated or destroyed since the last frame
         bool activity = rt.ActiveVersion != _activeSeen;
         _activeSeen = rt.ActiveVersion;
-        for (int i = 0; i < _batches.Count; i++)
+        for (int i = 0; i < _watchCount; i++)
         {
-            var b = _batches[i];
-            if (!b.Dirty)
+            ref var w = ref _watches[i];
+            var r = w.Renderer;
+            if (r == null) continue;
+            if (activity && r.IsDestroyed) { Dirty(w.Batches); w.Renderer = null; continue; }
+            if (r.mesh != w.Mesh || r.material != w.Material) { _needsBuild = true; break; }
+            if (w.Transform.Version != w.Version || r.tint != w.Tint || activity && r.isActiveAndEnabled != w.Active)
             {
-                var members = b.Members;
-                for (int m = 0; m < members.Count; m++)
-                {
-                    var mem = members[m];
-                    var r = mem.Renderer;
-                    if (activity && r.IsDestroyed) { b.Dirty = true; break; }
-                    if (r.mesh != mem.Mesh || r.material != mem.Material) { _needsBuild = true; break; }
-                    if (activity && r.isActiveAndEnabled != mem.Active || r.tint != mem.Tint || r.transform.Version != mem.Version) { b.Dirty = true; break; }
-                }
+                // its batches are made again below from what it is now
+                w.Version = w.Transform.Version; w.Tint = r.tint; w.Active = r.isActiveAndEnabled;
+                Dirty(w.Batches);
             }
         }
         // the pool sizes new buffers by what is about to come in
@@ -175,9 +192,17 @@ internal sealed class StaticBatcher
         if (_needsBuild) Build(rt); // a member changed mesh or material: regroup
     }
 
+    private static void Dirty(List<Batch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Dirty = true;
+    }
+
     private void Build(Runtime rt)
     {
         _needsBuild = false;
+        _watchOf.Clear();
+        Array.Clear(_watches, 0, _watchCount);
+        _watchCount = 0;
         BuildCount++;
         foreach (var b in _batches) b.Gpu?.Unload();
         _pool.Unload(); // the materials of a scene gone keep no buffers
@@ -255,6 +280,7 @@ internal sealed class StaticBatcher
             _byKey[key] = batch;
             _batches.Add(batch);
         }
+        Watched(r, batch);
         // the pieces of one mesh follow each other: one that carries on the last run joins it
         var members = batch.Members;
         if (members.Count > 0 && members[^1] is var last && last.Renderer == r && last.Drawn == drawn && last.Start + last.Count == start
@@ -264,6 +290,24 @@ internal sealed class StaticBatcher
             last.FallCount += fallback.count;
         }
         else members.Add(new Member { Renderer = r, Drawn = drawn, Start = start, Count = count, FallStart = fallback.start, FallCount = fallback.count });
+    }
+
+    /// <summary>Notes that <paramref name="batch"/> holds a piece of <paramref name="r"/>.</summary>
+    private void Watched(MeshRenderer r, Batch batch)
+    {
+        if (_watchOf.TryGetValue(r, out int i))
+        {
+            var list = _watches[i].Batches;
+            if (list[^1] != batch && !list.Contains(batch)) list.Add(batch);
+            return;
+        }
+        if (_watchCount == _watches.Length) Array.Resize(ref _watches, Math.Max(64, _watches.Length * 2));
+        _watches[_watchCount] = new Watch
+        {
+            Renderer = r, Transform = r.transform, Version = r.transform.Version, Tint = r.tint, Mesh = r.mesh,
+            Material = r.material, Active = r.isActiveAndEnabled, Batches = new List<Batch>(2) { batch },
+        };
+        _watchOf[r] = _watchCount++;
     }
 
     private void Rebuild(Batch b)
@@ -277,10 +321,11 @@ internal sealed class StaticBatcher
         foreach (var m in b.Members)
         {
             var r = m.Renderer;
-            m.Active = r.isActiveAndEnabled; m.Tint = r.tint; m.Version = r.transform.Version; m.Mesh = r.mesh; m.Material = r.material;
+            m.Active = r.isActiveAndEnabled;
             m.Piece = m.Choose();
             if (m.Active) active.Add(m.Piece);
         }
+        b.Pieces = active;
         var material = b.Material;
         b.Gpu = Merged(active, out b.Center, out b.Radius, out var low, out var high, (pos, nrm, col, uv, tris) => _pool.Place(material, pos, nrm, col, uv, tris));
         (b.Bottom, b.Top) = (low.Y, high.Y);
