@@ -23,19 +23,26 @@ public sealed class PersonDetail : Component
         return detail.Far;
     }
 
+    /// <summary>
+    /// Takes the person's parts as they are now, at full detail. Called once its parts are built,
+    /// so no frame of play allocates for it (a person first shown mid-level included).
+    /// </summary>
+    public PersonDetail Collect()
+    {
+        _parts = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        _near = new Mesh[_parts.Length];
+        for (int i = 0; i < _parts.Length; i++) _near[i] = _parts[i].mesh!;
+        return this;
+    }
+
     public override void LateUpdate()
     {
         if (gameObject.isStatic) return;
         var cam = Camera.main;
         if (cam == null) return;
-        if (_parts == null)
-        {
-            _parts = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            _near = new Mesh[_parts.Length];
-            for (int i = 0; i < _parts.Length; i++) _near[i] = _parts[i].mesh!;
-        }
+        if (_parts == null) Collect();
         float distance = System.Numerics.Vector3.Distance(cam.transform.position, transform.position);
-        for (int i = 0; i < _parts.Length; i++)
+        for (int i = 0; i < _parts!.Length; i++)
         {
             var r = _parts[i];
             // a part given another mesh since (by whoever built it) is taken as its new full detail

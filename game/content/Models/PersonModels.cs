@@ -73,7 +73,7 @@ public static class PersonModels
         Part(body.transform, "LeftLeg", new Vector3(-0.12f, HipHeight, 0f), parts.Leg);
         Part(body.transform, "RightLeg", new Vector3(0.12f, HipHeight, 0f), parts.Leg);
 
-        root.AddComponent<PersonDetail>();
+        root.AddComponent<PersonDetail>().Collect();
         var shadow = root.AddComponent<ContactShadow>();
         if (lying)
         {
