@@ -145,6 +145,30 @@ public sealed class TownTests : IDisposable
         Assert.False(Physics.CheckCircle(spot, 0.35f, height: 1.8f), "the changing spot is inside something");
     }
 
+    // A building: in full, coarse (no sills or curtains), then its windows as glass alone; each switch exactly at its distance.
+    [Theory]
+    [InlineData(0f, MeshDetail.NearLevel)]
+    [InlineData(TownModel.BuildingFar - 0.01f, MeshDetail.NearLevel)]
+    [InlineData(TownModel.BuildingFar, MeshDetail.FarLevel)]
+    [InlineData(TownModel.BuildingDistant - 0.01f, MeshDetail.FarLevel)]
+    [InlineData(TownModel.BuildingDistant, MeshDetail.DistantLevel)]
+    [InlineData(1000f, MeshDetail.DistantLevel)]
+    public void A_building_is_drawn_in_full_coarse_or_with_bare_windows_by_its_distance(float distance, int expected)
+    {
+        var house = TownShapes.House(new HouseStyle(9f, 8f, 2, TownPalette.Walls[0], TownPalette.Roofs[0], TownPalette.Door, true, 2.4f)).Paint!;
+        var detail = house.detail!;
+        Assert.Equal(expected, detail.LevelAt(0, distance));
+        var (drawn, _, count) = detail.Range(house, 0, expected);
+        Assert.NotNull(drawn);
+        // each step cheaper than the one before, and the farthest keeps the whole outline
+        int[] counts = { house.TriangleCount, detail.FarRange(0).count, detail.Range(house, 0, MeshDetail.DistantLevel).count };
+        Assert.True(counts[0] > counts[1] && counts[1] > counts[2], string.Join(" > ", counts));
+        Assert.Equal(counts[expected], count);
+        var farthest = detail.Distant!;
+        Assert.True(Vector3.Distance(farthest.BoundsMin, house.BoundsMin) < 0.1f && Vector3.Distance(farthest.BoundsMax, house.BoundsMax) < 0.1f);
+        Assert.False(farthest.uv.Any(MeshDetail.CardVertex), "a building's farthest build stands as it is, it is not turned to the camera");
+    }
+
     public static TheoryData<string, Vector3, float> ClearPlaces()
     {
         var data = new TheoryData<string, Vector3, float>

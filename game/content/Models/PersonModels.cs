@@ -11,7 +11,8 @@ namespace Responder.Game.Content;
 /// carrying the body, "Head" and the arms), "LeftArm"/"RightArm" (pivots at the shoulders, the
 /// arm hanging down from them) and "LeftLeg"/"RightLeg" (pivots at the hips), so the animator's
 /// pose motions swing limbs from their joints. Every part is one vertex-coloured mesh, built once
-/// per role and shared: six draws and about 250 triangles a person. Faces look along +Z.
+/// per role and shared: six draws and about 250 triangles a person (fewer from a distance on,
+/// see <see cref="PersonDetail"/>). Faces look along +Z.
 /// </summary>
 public static class PersonModels
 {
@@ -43,6 +44,13 @@ public static class PersonModels
             null, null, Headwear.None, default),
     };
 
+    /// <summary>
+    /// From this distance a person is drawn as its coarse build: the same outline and colour
+    /// blocks (top, trousers, shoes, hands, head, hair or hat, hi-vis stripes and badge) without
+    /// the face, ears, belt, collar and thumbs, which are under a pixel or two there at 1280x720.
+    /// </summary>
+    public const float PersonFar = 40f;
+
     private sealed class Parts { public Mesh Torso = null!, Head = null!, Arm = null!, Leg = null!; }
     private static readonly Dictionary<PersonRole, Parts> Built = new();
 
@@ -65,6 +73,7 @@ public static class PersonModels
         Part(body.transform, "LeftLeg", new Vector3(-0.12f, HipHeight, 0f), parts.Leg);
         Part(body.transform, "RightLeg", new Vector3(0.12f, HipHeight, 0f), parts.Leg);
 
+        root.AddComponent<PersonDetail>().Collect();
         var shadow = root.AddComponent<ContactShadow>();
         if (lying)
         {
@@ -96,46 +105,100 @@ public static class PersonModels
             if (Built.TryGetValue(role, out var p)) return p;
             var o = OutfitOf(role);
             string key = "person." + role;
-            p = new Parts { Torso = Torso(o, key), Head = Head(o, key), Arm = Arm(o, key), Leg = Leg(o, key) };
+            p = new Parts
+            {
+                Torso = WithFar(Torso(o, key, coarse: false), Torso(o, key + ".far", coarse: true)),
+                Head = WithFar(Head(o, key, coarse: false), Head(o, key + ".far", coarse: true)),
+                Arm = WithFar(Arm(o, key, coarse: false), Arm(o, key + ".far", coarse: true)),
+                Leg = Leg(o, key), // three boxes already
+            };
             Built[role] = p;
             return p;
         }
     }
 
+    /// <summary>The part's mesh, carrying its coarse build as one piece drawn from <see cref="PersonFar"/> on.</summary>
+    private static Mesh WithFar(Mesh near, Mesh far)
+    {
+        near.detail = new MeshDetail
+        {
+            Starts = new[] { 0, near.TriangleCount }, Centers = new[] { near.BoundsCenter },
+            FarFrom = new[] { PersonFar }, Far = far, FarStarts = new[] { 0, far.TriangleCount },
+        };
+        return near;
+    }
+
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     // from the hips (0) up to the neck
-    private static Mesh Torso(Outfit o, string key)
+    private static Mesh Torso(Outfit o, string key, bool coarse)
     {
         var b = new ModelMeshBuilder();
-        b.Box(V(0f, 0.33f, 0f), V(0.46f, 0.58f, 0.27f), o.Top);
-        b.Box(V(0f, 0.04f, 0f), V(0.47f, 0.1f, 0.28f), o.Trousers);          // the seat of the trousers, under the belt
-        b.Box(V(0f, 0.1f, 0f), V(0.48f, 0.05f, 0.29f), Shade(o.Trousers, 0.6f)); // belt
-        b.Box(V(0f, 0.6f, 0f), V(0.5f, 0.1f, 0.3f), Shade(o.Top, 0.92f));    // shoulders
-        b.Box(V(0f, 0.68f, 0f), V(0.13f, 0.08f, 0.13f), SkinShade);          // neck
+        if (coarse)
+        {
+            // the top up to the shoulders' line, the seat below it, the neck the head sits on
+            b.Box(V(0f, 0.345f, 0f), V(0.48f, 0.61f, 0.28f), o.Top);
+            b.Box(V(0f, 0.04f, 0f), V(0.47f, 0.1f, 0.28f), o.Trousers);
+            b.Box(V(0f, 0.68f, 0f), V(0.13f, 0.08f, 0.13f), SkinShade);
+        }
+        else
+        {
+            b.Box(V(0f, 0.33f, 0f), V(0.46f, 0.58f, 0.27f), o.Top);
+            b.Box(V(0f, 0.04f, 0f), V(0.47f, 0.1f, 0.28f), o.Trousers);          // the seat of the trousers, under the belt
+            b.Box(V(0f, 0.1f, 0f), V(0.48f, 0.05f, 0.29f), Shade(o.Trousers, 0.6f)); // belt
+            b.Box(V(0f, 0.6f, 0f), V(0.5f, 0.1f, 0.3f), Shade(o.Top, 0.92f));    // shoulders
+            b.Box(V(0f, 0.68f, 0f), V(0.13f, 0.08f, 0.13f), SkinShade);          // neck
+        }
         if (o.Stripe is Color s)
         {
-            b.Box(V(0f, 0.24f, 0f), V(0.475f, 0.05f, 0.285f), s);
-            b.Box(V(0f, 0.44f, 0f), V(0.475f, 0.05f, 0.285f), s);
+            // just proud of the top, which the coarse build makes a little wider
+            float grow = coarse ? 0.02f : 0f;
+            b.Box(V(0f, 0.24f, 0f), V(0.475f + grow, 0.05f, 0.285f + grow), s);
+            b.Box(V(0f, 0.44f, 0f), V(0.475f + grow, 0.05f, 0.285f + grow), s);
         }
-        if (o.Badge is Color badge)
+        if (o.Badge is Color badge && coarse)
+        {
+            // the cross as one block showing on the back and the chest
+            b.Box(V(0f, 0.4f, 0f), V(0.12f, 0.12f, 0.3f), badge);
+        }
+        else if (o.Badge is Color cross)
         {
             // a cross on the back and the chest
             foreach (float z in new[] { -0.14f, 0.14f })
             {
-                b.Box(V(0f, 0.4f, z), V(0.16f, 0.05f, 0.01f), badge);
-                b.Box(V(0f, 0.4f, z), V(0.05f, 0.16f, 0.012f), badge);
+                b.Box(V(0f, 0.4f, z), V(0.16f, 0.05f, 0.01f), cross);
+                b.Box(V(0f, 0.4f, z), V(0.05f, 0.16f, 0.012f), cross);
             }
         }
-        else b.Box(V(0f, 0.56f, 0.137f), V(0.16f, 0.06f, 0.01f), Shade(o.Top, 0.75f)); // a collar
+        else if (!coarse) b.Box(V(0f, 0.56f, 0.137f), V(0.16f, 0.06f, 0.01f), Shade(o.Top, 0.75f)); // a collar
         return b.Build(key + ".torso");
     }
 
     // from the neck (0) up
-    private static Mesh Head(Outfit o, string key)
+    private static Mesh Head(Outfit o, string key, bool coarse)
     {
         var b = new ModelMeshBuilder();
         b.Box(V(0f, 0.14f, 0f), V(0.26f, 0.28f, 0.26f), Skin);
+        if (coarse)
+        {
+            // the head and what covers it: helmet and brim, cap and hair at the back, or hair
+            switch (o.Hat)
+            {
+                case Headwear.Helmet:
+                    b.Box(V(0f, 0.3f, 0f), V(0.31f, 0.1f, 0.31f), o.HatColor);
+                    b.Box(V(0f, 0.25f, -0.02f), V(0.38f, 0.03f, 0.42f), o.HatColor);
+                    break;
+                case Headwear.Cap:
+                    b.Box(V(0f, 0.3f, 0.04f), V(0.28f, 0.07f, 0.36f), o.HatColor); // the peak in one with the crown
+                    b.Box(V(0f, 0.2f, -0.125f), V(0.27f, 0.14f, 0.03f), o.Hair);
+                    break;
+                default:
+                    b.Box(V(0f, 0.3f, -0.01f), V(0.28f, 0.07f, 0.29f), o.Hair);
+                    b.Box(V(0f, 0.19f, -0.125f), V(0.28f, 0.2f, 0.04f), o.Hair);
+                    break;
+            }
+            return b.Build(key + ".head");
+        }
         // the face: eyes, brows, nose and mouth on the front (+Z)
         b.Box(V(-0.06f, 0.17f, 0.132f), V(0.045f, 0.045f, 0.01f), Eye);
         b.Box(V(0.06f, 0.17f, 0.132f), V(0.045f, 0.045f, 0.01f), Eye);
@@ -168,13 +231,13 @@ public static class PersonModels
     }
 
     // from the shoulder (0) down
-    private static Mesh Arm(Outfit o, string key)
+    private static Mesh Arm(Outfit o, string key, bool coarse)
     {
         var b = new ModelMeshBuilder();
         b.Box(V(0f, -0.26f, 0f), V(0.13f, 0.52f, 0.14f), o.Top);
         if (o.Stripe is Color s) b.Box(V(0f, -0.42f, 0f), V(0.135f, 0.04f, 0.145f), s);
         b.Box(V(0f, -0.58f, 0.01f), V(0.1f, 0.13f, 0.11f), Skin);           // hand
-        b.Box(V(0f, -0.55f, 0.06f), V(0.04f, 0.06f, 0.04f), SkinShade);     // thumb
+        if (!coarse) b.Box(V(0f, -0.55f, 0.06f), V(0.04f, 0.06f, 0.04f), SkinShade); // thumb
         return b.Build(key + ".arm");
     }
 

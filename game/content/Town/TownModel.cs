@@ -144,14 +144,22 @@ public sealed class TownModel
     public const float BuildingFar = 60f;
 
     /// <summary>
+    /// From this distance a building is drawn as its farthest build: each window and door one pane
+    /// with its frame, in the colour the two make together (a frame an eighth of a metre wide is
+    /// under a pixel there at 1280x720).
+    /// </summary>
+    public const float BuildingDistant = 110f;
+
+    /// <summary>
     /// Builds the model for <paramref name="key"/> once; later calls return the same meshes. The
     /// builder runs a second time for the coarse stand-in; where that drops triangles, the painted
     /// mesh carries it as one piece drawn from <paramref name="farFrom"/> on. With a finite
-    /// <paramref name="distantFrom"/> it runs a third time for the painted part's camera-facing
-    /// cards, drawn from there on; from <paramref name="hiddenFrom"/> on nothing is drawn.
+    /// <paramref name="distantFrom"/> it runs a third time for the painted part's farthest build
+    /// (camera-facing cards for the things that have them), drawn from there on where it is
+    /// cheaper still; from <paramref name="hiddenFrom"/> on nothing is drawn.
     /// </summary>
     public static TownModel Cached(string key, Action<ModelKits> build, float farFrom = BuildingFar,
-        float distantFrom = float.PositiveInfinity, float hiddenFrom = float.PositiveInfinity)
+        float distantFrom = BuildingDistant, float hiddenFrom = float.PositiveInfinity)
     {
         lock (Cache)
         {
@@ -177,6 +185,8 @@ public sealed class TownModel
     {
         if (mesh is not { detail: null }) return;
         bool cheaper = coarse.TriangleCount < mesh.TriangleCount;
+        // a farthest build no cheaper than the step before it would only cost memory
+        if (cards != null && cards.TriangleCount >= (cheaper ? coarse.TriangleCount : mesh.TriangleCount)) cards = null;
         if (!cheaper && cards == null && float.IsPositiveInfinity(hiddenFrom)) return;
         mesh.detail = new MeshDetail
         {

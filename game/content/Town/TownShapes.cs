@@ -32,6 +32,13 @@ internal static class TownShapes
             float t = start + i * spacing;
             if (skip is float s && MathF.Abs(t - s) < spacing * 0.6f) continue;
             var c = origin + along * t + new Vector3(0, y, 0);
+            if (k.Distant)
+            {
+                // the frame is under a pixel wide from the farthest step on: one pane of the frame's
+                // size in the colour frame and glass make together there
+                k.Panel(c + outward * 0.02f, outward, width + 0.25f, height + 0.25f, Framed(glass, frame, width, height, 0.25f));
+                continue;
+            }
             k.Panel(c + outward * 0.02f, outward, width + 0.25f, height + 0.25f, frame);
             k.Panel(c + outward * 0.04f, outward, width, height, glass);
             if (k.Coarse) continue;
@@ -58,11 +65,26 @@ internal static class TownShapes
         }
     }
 
+    /// <summary>
+    /// The colour a pane of <paramref name="inner"/> in a frame <paramref name="border"/> metres
+    /// wider and higher shows as a whole: the two mixed by the areas they cover.
+    /// </summary>
+    public static Color Framed(Color inner, Color frame, float width, float height, float border)
+    {
+        float share = width * height / ((width + border) * (height + border));
+        return new Color(inner.r * share + frame.r * (1f - share), inner.g * share + frame.g * (1f - share),
+            inner.b * share + frame.b * (1f - share), inner.a);
+    }
+
     /// <summary>A door with its frame on the front (-Z) at <paramref name="x"/>, and a step.</summary>
     public static void FrontDoor(MeshKit k, float x, float hd, float width, float height, Color door, Color frame)
     {
-        k.Panel(new Vector3(x, height * 0.5f + 0.05f, -hd - 0.02f), -Vector3.UnitZ, width + 0.3f, height + 0.2f, frame);
-        k.Panel(new Vector3(x, height * 0.5f, -hd - 0.04f), -Vector3.UnitZ, width, height, door);
+        if (k.Distant) k.Panel(new Vector3(x, height * 0.5f + 0.05f, -hd - 0.02f), -Vector3.UnitZ, width + 0.3f, height + 0.2f, Framed(door, frame, width, height, 0.25f));
+        else
+        {
+            k.Panel(new Vector3(x, height * 0.5f + 0.05f, -hd - 0.02f), -Vector3.UnitZ, width + 0.3f, height + 0.2f, frame);
+            k.Panel(new Vector3(x, height * 0.5f, -hd - 0.04f), -Vector3.UnitZ, width, height, door);
+        }
         if (!k.Coarse) k.Panel(new Vector3(x + width * 0.32f, height * 0.48f, -hd - 0.06f), -Vector3.UnitZ, 0.08f, 0.08f, TownPalette.Yellow);
         k.Box(new Vector3(x - width * 0.5f - 0.3f, 0f, -hd - 0.7f), new Vector3(x + width * 0.5f + 0.3f, 0.16f, -hd), TownPalette.Concrete);
     }
