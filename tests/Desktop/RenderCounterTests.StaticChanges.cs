@@ -29,16 +29,8 @@ public sealed partial class RenderCounterTests
 
         (int triangles, int red) Frame()
         {
-            Raylib.BeginDrawing();
-            renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height);
-            var image = Raylib.LoadImageFromScreen();
-            int count = 0;
-            for (int y = 0; y < image.Height; y += 2)
-                for (int x = 0; x < image.Width; x += 2)
-                    if (Raylib.GetImageColor(image, x, y) is var c && c.R > c.G + 60 && c.R > c.B + 60) count++;
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-            return (renderer.Stats.Triangles, count);
+            var (stats, red) = DrawCountingRed(renderer, host.Runtime);
+            return (stats.Triangles, red);
         }
 
         var before = Frame();

@@ -515,6 +515,21 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
         _display.Run(SharedBatchCounts);
     }
 
+    /// <summary>Draws one frame and counts the clearly red pixels of it (every other row and column).</summary>
+    private static (RenderStats stats, int red) DrawCountingRed(Responder.Desktop.Rendering.Renderer renderer, Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(rt, VirtualDisplay.Width, VirtualDisplay.Height);
+        var image = Raylib.LoadImageFromScreen();
+        int red = 0;
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+                if (Raylib.GetImageColor(image, x, y) is var c && c.R > c.G + 60 && c.R > c.B + 60) red++;
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return (renderer.Stats, red);
+    }
+
     private static void SharedBatchCounts()
     {
         using var host = new HeadlessHost();
@@ -523,19 +538,7 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
         var boxes = new[] { -40f, 0f, 40f }.Select(x => Put(box, Paint, new Vector3(x, 0f, 60f), isStatic: true)).ToArray();
         using var renderer = RenderCase.NewRenderer(host.Runtime);
 
-        (RenderStats stats, int red) Frame()
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height);
-            var image = Raylib.LoadImageFromScreen();
-            int red = 0;
-            for (int y = 0; y < image.Height; y += 2)
-                for (int x = 0; x < image.Width; x += 2)
-                    if (Raylib.GetImageColor(image, x, y) is var c && c.R > c.G + 60 && c.R > c.B + 60) red++;
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-            return (renderer.Stats, red);
-        }
+        (RenderStats stats, int red) Frame() => DrawCountingRed(renderer, host.Runtime);
 
         var all = Frame();
         Assert.Equal(36, all.stats.Triangles);
