@@ -42,6 +42,9 @@ public abstract class Graphic : Component
     /// <summary>Colour alpha × <see cref="canvasRendererAlpha"/> × enclosing canvas groups.</summary>
     public float EffectiveAlpha => color.a * _rendererAlpha * _groupAlpha;
 
+    /// <summary>Whether anything of it reaches the screen (an outline can show round a clear fill).</summary>
+    public virtual bool Shows => EffectiveAlpha > 0.001f;
+
     /// <summary>The tint of the selectable that uses this graphic as its target (white when none).</summary>
     public Color Tint => _tintSource != null && !_tintSource._destroyed && ReferenceEquals(_tintSource.targetGraphic, this) ? _tintSource.CurrentTint : Color.white;
 

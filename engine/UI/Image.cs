@@ -50,6 +50,9 @@ public class Image : Graphic
     /// <summary>Outline drawn inside the rect's edge; width in reference px before scale, 0 = none.</summary>
     public Color outlineColor = Color.black;
     public float outlineWidth;
+
+    // a clear panel with an outline is a ring (the minimap's rim): the ring is what shows
+    public override bool Shows => base.Shows || outlineWidth > 0f && outlineColor.a * canvasRendererAlpha * _groupAlpha > 0.001f;
     /// <summary>Colour of the bottom edge for a vertical gradient from <see cref="Graphic.color"/> at the top; null = flat.</summary>
     public Color? gradientBottom;
 

@@ -142,7 +142,7 @@ public sealed class UISystem
                 j.SyncVisuals();
             }
             g._route = route;
-            if (g.EffectiveAlpha > 0.001f) _drawn.Add(g);
+            if (g.Shows) _drawn.Add(g);
             if (g.raycastTarget && blocks) _targets.Add(g);
         }
 

@@ -55,6 +55,24 @@ public class UILayoutTests
             $"expected {want}, got {got}");
     }
 
+    // a clear fill with an outline is a ring and is drawn; with no visible outline it is nothing
+    [Theory]
+    [InlineData(0f, 4f, 1f, 1f, true)]
+    [InlineData(0f, 0f, 1f, 1f, false)]
+    [InlineData(0f, 4f, 0f, 1f, false)]
+    [InlineData(0f, 4f, 1f, 0f, false)]
+    [InlineData(0.5f, 0f, 1f, 1f, true)]
+    public void A_panel_is_drawn_when_its_fill_or_its_outline_shows(float fillAlpha, float outline, float outlineAlpha, float rendererAlpha, bool drawn)
+    {
+        using var f = new UIFixture();
+        var ring = UI.Panel(f.Canvas, "Ring", Anchor.Center, Vector2.Zero, new Vector2(100, 100), new Color(0f, 0f, 0f, fillAlpha), 50f)
+            .Outlined(new Color(0.1f, 0.1f, 0.1f, outlineAlpha), outline);
+        ring.canvasRendererAlpha = rendererAlpha;
+        var list = new List<Graphic>();
+        f.UISys.CollectDrawList(list);
+        Assert.Equal(drawn, list.Contains(ring));
+    }
+
     [Fact]
     public void A_frame_at_scale_zero_is_neither_drawn_nor_clickable_until_it_pops_in()
     {
