@@ -29,7 +29,6 @@ internal sealed class TextLayerCache : IDisposable
     public const int AtlasSize = UiAtlas.TextSize;
     private const int Gap = 1;
 
-    private RenderTexture2D _target;
     private readonly UiAtlas _atlas;
     private readonly Dictionary<Key, Layer> _layers = new();
     private int _shelfX, _shelfY, _shelfHeight;
@@ -74,20 +73,16 @@ internal sealed class TextLayerCache : IDisposable
     /// <summary>Starts drawing a layer's picture, at the origin of a target its size (outside any other mode).</summary>
     public void BeginDrawing(Layer l)
     {
-        _target = Raylib.LoadRenderTexture(l.Width, l.Height);
-        Raylib.BeginTextureMode(_target);
+        _atlas.BeginPicture(l.Width, l.Height);
     }
 
     /// <summary>Copies the picture into the layer's place in the atlas.</summary>
     public void EndDrawing(Layer l)
     {
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        // the target's rows come bottom first, as the atlas keeps them (see Source)
+        var image = _atlas.EndPicture();
+        // the picture's rows come bottom first, as the atlas keeps them (see Source)
         unsafe { _atlas.Upload(l.X, Row(l), l.Width, l.Height, image.Data); }
         Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(_target);
-        SceneStretch.ResumeWindow();
     }
 
     /// <summary>The atlas rectangle of a layer as a source for drawing it the right way up (render targets are stored upside down).</summary>

@@ -30,6 +30,31 @@ internal sealed class UiAtlas : IDisposable
         Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, width, height), pixels);
     }
 
+    private RenderTexture2D _scratch;
+
+    /// <summary>Starts drawing a picture of <paramref name="width"/>×<paramref name="height"/> at the origin of a scratch target cleared to nothing (outside any other mode).</summary>
+    public void BeginPicture(int width, int height)
+    {
+        _scratch = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(_scratch);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+    }
+
+    /// <summary>
+    /// Ends the picture, goes back to where the UI is being drawn, and gives its pixels (rows
+    /// bottom first, as a render target keeps them); the caller unloads the image. The target is
+    /// not kept: pictures are shown from plain copies, which the software renderer samples much
+    /// faster (measured: the UI three to four times dearer drawn from render targets).
+    /// </summary>
+    public Image EndPicture()
+    {
+        Raylib.EndTextureMode();
+        SceneStretch.ResumeWindow();
+        var image = Raylib.LoadImageFromTexture(_scratch.Texture);
+        Raylib.UnloadRenderTexture(_scratch);
+        return image;
+    }
+
     private void Load()
     {
         if (_loaded) return;

@@ -38,7 +38,6 @@ internal sealed class UiLayerCache : IDisposable
         public int X, Y, Width, Height;
         /// <summary>What is shown: a plain copy of what was drawn (the render target it was drawn into is let go at once).</summary>
         public Texture2D Picture;
-        public RenderTexture2D Target;
         /// <summary>Its own texture (else a part of the shared atlas, at <see cref="AtlasX"/>, <see cref="AtlasY"/>).</summary>
         public bool Loaded;
         public bool InAtlas, Drawn;
@@ -221,19 +220,13 @@ internal sealed class UiLayerCache : IDisposable
             Raylib.UnloadImage(blank);
             l.Loaded = true;
         }
-        l.Target = Raylib.LoadRenderTexture(l.Width, l.Height);
-        Raylib.BeginTextureMode(l.Target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        _atlas.BeginPicture(l.Width, l.Height);
         Renders++;
     }
 
     public void EndDrawing(Layer l)
     {
-        Raylib.EndTextureMode();
-        SceneStretch.ResumeWindow();
-        // shown from a plain copy: the software renderer samples a texture it has drawn into much
-        // more slowly (measured: the UI three to four times dearer); the target is not kept
-        var image = Raylib.LoadImageFromTexture(l.Target.Texture);
+        var image = _atlas.EndPicture();
         unsafe
         {
             Straighten(new Span<byte>(image.Data, l.Width * l.Height * 4));
@@ -241,7 +234,6 @@ internal sealed class UiLayerCache : IDisposable
             else Raylib.UpdateTexture(l.Picture, image.Data);
         }
         Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(l.Target);
         l.Drawn = true;
     }
 
