@@ -237,7 +237,7 @@ public static class RenderCase
     }
 
     /// <summary>Writes the finished frame before it is shown (its time is not the frame's: it lands in one sample of each series).</summary>
-    private static void Screenshot(string path)
+    internal static void Screenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!); // a full path always has a folder

@@ -36,6 +36,7 @@ public static class SizeSweep
         // the wall times swing, what a frame costs the machine much less
         var cpu = new double[Sizes.Length + 1];
         long triangles = 0;
+        var trace = o.FrameTraceDirectory != null ? new StepTrace(renderer) : null;
         for (int round = 0; round < Rounds; round++)
             for (int s = 0; s < Sizes.Length; s++)
             {
@@ -45,9 +46,12 @@ public static class SizeSweep
                 for (int k = 0; k < perRound; k++)
                 {
                     long t0 = BenchTimer.GetTimestamp();
+                    trace?.Begin(t0);
                     game.Host.Step();
-                    RenderCase.TimedDraw(renderer, rt, w, h);
+                    trace?.LogicDone();
+                    RenderCase.TimedDraw(renderer, rt, w, h, Shot(o, round, k, $"{w}x{h}"));
                     times[s][round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
+                    trace?.End($"{w}x{h}", round);
                     triangles += renderer.Stats.Triangles;
                 }
                 cpu[s] += (Machine.ProcessCpu() - cpu0).TotalMilliseconds;
@@ -57,14 +61,19 @@ public static class SizeSweep
                 for (int k = 0; k < perRound; k++)
                 {
                     long t0 = BenchTimer.GetTimestamp();
+                    trace?.Begin(t0);
                     game.Host.Step();
+                    trace?.LogicDone();
                     Raylib.BeginDrawing();
                     renderer.Draw(rt, w, h, sw, sh);
+                    if (Shot(o, round, k, "1920x1080_scaled") is { } shot) RenderCase.Screenshot(shot);
                     Raylib.EndDrawing();
                     scaled[round * perRound + k] = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
+                    trace?.End("1920x1080_scaled", round);
                 }
                 cpu[Sizes.Length] += (Machine.ProcessCpu() - cpu0).TotalMilliseconds;
             }
+        trace?.Save(Path.Combine(o.FrameTraceDirectory!, "sweep-frames.csv")); // set whenever there is a trace
         Resize(renderer, rt, o.Width, o.Height);
 
         var medians = times.Select(t => Percentiles.Of(t).median).ToArray();
@@ -86,6 +95,57 @@ public static class SizeSweep
         return r.Add("fixed_ms", fixedMs).Add("ms_per_megapixel", perMp)
             .Add("triangles_drawn", (double)triangles / (perRound * Rounds * Sizes.Length))
             .Add("load_average", Machine.LoadAverage());
+    }
+
+    /// <summary>
+    /// With <c>--screenshots</c>, the first frame of each series in the last round is kept as
+    /// "sweep-SIZE.png" (the level stands where it starts, so the same frame is found again in
+    /// another build).
+    /// </summary>
+    private static string? Shot(BenchOptions o, int round, int k, string size) =>
+        o.ScreenshotDirectory != null && round == Rounds - 1 && k == 0 ? Path.Combine(o.ScreenshotDirectory, $"sweep-{size}.png") : null;
+
+    /// <summary>
+    /// With <c>--frame-trace</c>, one line per measured frame of every series: the logic step and
+    /// each step of the draw as the renderer tells it (<see cref="Rendering.DrawStep"/>), then the
+    /// swap. A step a frame does not take (a frame at the window's size has no stretch) is 0 ms.
+    /// </summary>
+    internal sealed class StepTrace
+    {
+        public const string Header = "series,round,logic_ms,world_ms,stretch_ms,ui_ms,present_ms,swap_ms,frame_ms";
+        private readonly System.Text.StringBuilder _lines = new(Header + "\n");
+        // the frame's start, the end of its logic step and of each draw step
+        private long _start, _logic;
+        private readonly long[] _steps = new long[4];
+
+        public StepTrace(Rendering.Renderer renderer) =>
+            renderer.StepDone = step => _steps[(int)step] = BenchTimer.GetTimestamp();
+
+        public void Begin(long start) { _start = start; Array.Clear(_steps); }
+        public void LogicDone() => _logic = BenchTimer.GetTimestamp();
+
+        public void End(string series, int round)
+        {
+            long end = BenchTimer.GetTimestamp(), last = _logic;
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            _lines.Append(series).Append(',').Append(round).Append(',').Append(Ms(_start, _logic).ToString("F3", c));
+            foreach (var t in _steps)
+            {
+                long at = t == 0 ? last : t;
+                _lines.Append(',').Append(Ms(last, at).ToString("F3", c));
+                last = at;
+            }
+            _lines.Append(',').Append(Ms(last, end).ToString("F3", c)).Append(',').Append(Ms(_start, end).ToString("F3", c)).Append('\n');
+        }
+
+        private static double Ms(long from, long to) => (to - from) * 1e3 / BenchTimer.Frequency;
+
+        public void Save(string path)
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!); // a full path always has a folder
+            File.WriteAllText(full, _lines.ToString());
+        }
     }
 
     /// <summary>Least-squares line through the points: its value at 0 and its slope.</summary>

@@ -19,6 +19,19 @@ public struct RenderStats
     public readonly int DrawCalls => MeshDraws + BatchDraws;
 }
 
+/// <summary>The steps of a frame's draw, in order, as <see cref="Renderer.StepDone"/> tells them.</summary>
+internal enum DrawStep
+{
+    /// <summary>The 3D view is handed over, drawn into its own target (a scaled frame only).</summary>
+    World,
+    /// <summary>The view is stretched over the window-sized target; the wait for its pixels is in this step (a scaled frame only).</summary>
+    Stretched,
+    /// <summary>The UI is handed over (in a frame at the window's size, the 3D view before it too).</summary>
+    Ui,
+    /// <summary>The picture is in the window; a scaled frame waits here for the stretch and the UI to be drawn, then copies them.</summary>
+    Presented,
+}
+
 /// <summary>The passes drawn after the world that a measurement may leave out, to learn what each costs.</summary>
 [Flags]
 public enum RenderPass
@@ -124,10 +137,14 @@ internal sealed class Renderer : IDisposable
             Raylib.BeginTextureMode(target);
             Draw3D(rt, cam, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
+            StepDone?.Invoke(DrawStep.World);
             _stretch.Begin(width, height);
+            StepDone?.Invoke(DrawStep.Stretched);
         }
         if ((Skip & RenderPass.Ui) == 0) Stats.Widgets = _ui.Draw(rt, width, height);
+        StepDone?.Invoke(DrawStep.Ui);
         _stretch.Present();
+        StepDone?.Invoke(DrawStep.Presented);
         if (_sceneStarted)
         {
             _sceneStarted = false;
@@ -136,6 +153,12 @@ internal sealed class Renderer : IDisposable
     }
 
     private readonly SceneStretch _stretch = new();
+
+    /// <summary>
+    /// Told as each step of a frame's draw returns (for tracing where a frame's time goes; the
+    /// game sets none). A frame with its 3D view at the window's size tells only the UI and the end.
+    /// </summary>
+    internal Action<DrawStep>? StepDone;
 
     private void Draw3D(Runtime rt, Camera cam, int width, int height)
     {

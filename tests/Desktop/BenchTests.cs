@@ -36,7 +36,8 @@ public class BenchTests
     public void The_window_cases_print_every_figure_and_the_baseline_counts_the_scenes_triangles()
     {
         var traces = Directory.CreateTempSubdirectory("responder-trace-").FullName;
-        var run = Executable.UnderXvfb($"$GAME bench --quick --json-only --cases render,sweep,idle --level 3 --render-frames 12 --frame-trace {Executable.Quote(traces)}");
+        var shots = Directory.CreateTempSubdirectory("responder-shots-").FullName;
+        var run = Executable.UnderXvfb($"$GAME bench --quick --json-only --cases render,sweep,idle --level 3 --render-frames 12 --frame-trace {Executable.Quote(traces)} --screenshots {Executable.Quote(shots)} --screenshot-frame 0");
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
@@ -63,8 +64,30 @@ public class BenchTests
             Assert.Equal(e.GetProperty("draw_calls").GetDouble(), Mean("draw_calls"), 3);
             Assert.Equal(Mean("draw_ms"), Mean("submit_ms") + Mean("swap_ms"), 2);
         }
-        Directory.Delete(traces, true);
         var sweep = lines.Single(e => e.GetProperty("case").GetString() == "size_sweep");
+        // the sweep's trace: a line per measured frame of each series, its steps adding up to the
+        // frame; only the scaled frame draws its view into a target of its own and stretches it
+        var steps = File.ReadAllLines(Path.Combine(traces, "sweep-frames.csv"));
+        Assert.Equal(SizeSweep.StepTrace.Header, steps[0]);
+        var stepColumns = SizeSweep.StepTrace.Header.Split(',');
+        var frames = steps.Skip(1).Select(r => r.Split(',')).ToList();
+        int perSeries = sweep.GetProperty("frames_per_size").GetInt32();
+        Assert.Equal(new[] { "1280x720", "1920x1080", "1920x1080_scaled", "640x360" }.Select(z => $"{z}:{perSeries}"),
+            frames.GroupBy(f => f[0]).Select(g => $"{g.Key}:{g.Count()}").Order(StringComparer.Ordinal));
+        double Cell(string[] f, string column) => double.Parse(f[Array.IndexOf(stepColumns, column)], System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var f in frames)
+        {
+            Assert.InRange(stepColumns[2..^1].Sum(c => Cell(f, c)) - Cell(f, "frame_ms"), -0.01, 0.01); // cells rounded to 1 µs
+            Assert.Equal(f[0] == "1920x1080_scaled", Cell(f, "stretch_ms") > 0);
+        }
+        Directory.Delete(traces, true);
+        // a picture of every series of the sweep, at the series' own size
+        foreach (var (name, w, h) in new[] { ("640x360", 640, 360), ("1280x720", 1280, 720), ("1920x1080", 1920, 1080), ("1920x1080_scaled", 1920, 1080) })
+        {
+            var png = File.ReadAllBytes(Path.Combine(shots, $"sweep-{name}.png"));
+            Assert.Equal((w, h), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+        Directory.Delete(shots, true);
         foreach (var member in new[] { "frame_median_ms_640x360", "frame_median_ms_1280x720", "frame_median_ms_1920x1080", "vs_720p_640x360", "vs_720p_1920x1080", "vs_720p_1920x1080_scaled", "fixed_ms", "ms_per_megapixel", "triangles_drawn" })
             Assert.True(sweep.GetProperty(member).GetDouble() != 0, member);
         var idle = lines.Single(e => e.GetProperty("case").GetString() == "idle");
