@@ -28,10 +28,20 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? mesh;
-    public Material? material;
+    private Mesh? _mesh;
+    private Material? _material;
+    private Color _tint = Color.white;
+
+    public Mesh? mesh { get => _mesh; set { if (!ReferenceEquals(value, _mesh)) { _mesh = value; Changed(); } } }
+    public Material? material { get => _material; set { if (!ReferenceEquals(value, _material)) { _material = value; Changed(); } } }
     /// <summary>Optional per-renderer tint multiplied over the material (a blinking light, a highlight).</summary>
-    public Color tint = Color.white;
+    public Color tint { get => _tint; set { if (value != _tint) { _tint = value; Changed(); } } }
+
+    // a renderer may have merged what a static object shows: it is told through the run's static version
+    private void Changed()
+    {
+        if (gameObject is { _everStatic: true } go) go._runtime.StaticChanged();
+    }
 }
 
 /// <summary>A camera. Of the active, enabled cameras the one of highest depth renders.</summary>
