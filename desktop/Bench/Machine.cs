@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Responder.Desktop.Bench;
 
@@ -24,5 +25,30 @@ public static class Machine
     {
         using var p = Process.GetCurrentProcess();
         return p.TotalProcessorTime;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+    private static bool _noThreadClock = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// CPU time of the calling thread so far in milliseconds (Linux), else NaN. On a software
+    /// renderer the drawing thread shades vertices and sets up triangles itself at each draw call,
+    /// and its CPU time moves far less with the machine's load than the wall time does.
+    /// </summary>
+    public static double ThreadCpuMs()
+    {
+        if (_noThreadClock) return double.NaN;
+        try
+        {
+            if (ClockGetTime(ThreadCpuClock, out var t) != 0) { _noThreadClock = true; return double.NaN; }
+            return t.Seconds * 1e3 + t.Nanoseconds * 1e-6;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noThreadClock = true; return double.NaN; }
     }
 }

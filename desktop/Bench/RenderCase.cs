@@ -61,10 +61,14 @@ public static class RenderCase
         return renderer;
     }
 
+    /// <summary>The drawing thread's CPU time in the last <see cref="TimedDraw"/> or <see cref="DrawBaseline"/>, ms (NaN where it cannot be read).</summary>
+    internal static double LastDrawCpuMs;
+
     /// <summary>Times one draw of the current state, swap included.</summary>
     internal static double TimedDraw(Renderer renderer, Runtime rt, int w, int h, string? shot = null, FrameTrace? trace = null)
     {
         trace?.DrawStarting();
+        double cpu0 = Machine.ThreadCpuMs();
         long t0 = BenchTimer.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(rt, w, h);
@@ -72,6 +76,7 @@ public static class RenderCase
         trace?.Submitted();
         Raylib.EndDrawing();
         long t1 = BenchTimer.GetTimestamp();
+        LastDrawCpuMs = Machine.ThreadCpuMs() - cpu0;
         trace?.DrawEnded(t0, t1);
         return (t1 - t0) * 1e3 / BenchTimer.Frequency;
     }
@@ -97,6 +102,8 @@ public static class RenderCase
         var draw = new double[count];
         var frame = new double[count];
         var baseline = new double[count];
+        var drawCpu = new double[count];
+        var baselineCpu = new double[count];
         var without = Passes.Select(_ => new double[count]).ToArray();
         var drawn = new List<DrawnPiece>();
         long triangles = 0, baselineTriangles = 0, drawCalls = 0, batchDraws = 0, baselineCalls = 0, particles = 0, groundTriangles = 0;
@@ -138,6 +145,7 @@ public static class RenderCase
                 {
                     renderer.Drawn = drawn;
                     draw[i] = TimedDraw(renderer, rt, w, h, i == shotFrame ? shotOf("scene") : listedShot(i), trace);
+                    drawCpu[i] = LastDrawCpuMs;
                     trace?.EndFrame(i, logic, draw[i], k == 0, renderer);
                     renderer.Drawn = null;
                     var s = renderer.Stats;
@@ -159,6 +167,7 @@ public static class RenderCase
             frame[i] = logic + draw[i];
 
             baseline[i] = DrawBaseline(renderer, drawn, w, h, i == shotFrame ? shotOf("baseline") : null);
+            baselineCpu[i] = LastDrawCpuMs;
             baselineTriangles += renderer.Stats.Triangles;
             baselineCalls += renderer.Stats.DrawCalls;
             if (renderer.Stats.Triangles != sceneTriangles) mismatched++;
@@ -182,6 +191,9 @@ public static class RenderCase
         var (median, p95) = Percentiles.Of(draw);
         var (fMedian, fP95) = Percentiles.Of(frame);
         var (bMedian, bP95) = Percentiles.Of(baseline);
+        // -1 where the thread's clock cannot be read
+        double cpuMedian = double.IsNaN(drawCpu[0]) ? -1 : Percentiles.Of(drawCpu).median;
+        double bCpuMedian = double.IsNaN(baselineCpu[0]) ? -1 : Percentiles.Of(baselineCpu).median;
         var r = new BenchResult("render")
             .Add("scene", level == null ? BenchGame.MainMenu : BenchGame.GamePlay)
             .Add("level", level)
@@ -194,7 +206,10 @@ public static class RenderCase
             .Add("frame_p95_ms", fP95)
             .Add("baseline_median_ms", bMedian)
             .Add("baseline_p95_ms", bP95)
-            .Add("ratio", bMedian > 0 ? median / bMedian : 0);
+            .Add("ratio", bMedian > 0 ? median / bMedian : 0)
+            .Add("draw_thread_cpu_ms", cpuMedian)
+            .Add("baseline_thread_cpu_ms", bCpuMedian)
+            .Add("thread_cpu_ratio", bCpuMedian > 0 ? cpuMedian / bCpuMedian : 0);
         for (int p = 0; p < Passes.Length; p++)
         {
             // each frame's own gap, so a load change between frames does not enter it
@@ -226,12 +241,15 @@ public static class RenderCase
         var merged = Merge(drawn);
         try
         {
+            double cpu0 = Machine.ThreadCpuMs();
             long t0 = BenchTimer.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.DrawMerged(merged, w, h);
             if (shot != null) Screenshot(shot);
             Raylib.EndDrawing();
-            return BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
+            double ms = BenchTimer.GetElapsedTime(t0).TotalMilliseconds;
+            LastDrawCpuMs = Machine.ThreadCpuMs() - cpu0;
+            return ms;
         }
         finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
     }

@@ -34,25 +34,26 @@ internal sealed unsafe class GroundPass
     public void Draw(Runtime rt, Camera cam, float maxDistance, RenderPass skip, ref RenderStats stats)
     {
         var layer = GroundLayer.Of(rt);
+        var view = cam.Volume;
         bool skids = (skip & RenderPass.Skids) == 0 && layer.Skids.Count > 0;
         bool shadows = (skip & RenderPass.Shadows) == 0 && (layer.Shadows.Count > 0 || layer.Spots.Count > 0);
         if (skids || shadows)
         {
             Begin(_shapes.Soft, BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Quads);
-            if (skids) stats.Skids = DrawSkids(layer, rt.Time.time, cam, maxDistance);
-            if (shadows) stats.Shadows = DrawShadows(layer, cam);
+            if (skids) stats.Skids = DrawSkids(layer, rt.Time.time, view, maxDistance);
+            if (shadows) stats.Shadows = DrawShadows(layer, cam, view);
             Rlgl.End();
         }
         if ((skip & RenderPass.Glow) == 0 && layer.Glows.Count > 0)
         {
             Begin(_shapes.Soft, BlendMode.Additive);
             Rlgl.Begin(DrawMode.Quads);
-            stats.Glows = DrawGlows(layer, cam, maxDistance);
+            stats.Glows = DrawGlows(layer, view, maxDistance);
             Rlgl.End();
         }
         if ((skip & RenderPass.SunShadows) == 0 && layer.Casters.Count > 0)
-            stats.SunTriangles = DrawSun(layer, cam, maxDistance);
+            stats.SunTriangles = DrawSun(layer, cam, view, maxDistance);
         if (_begun) End();
     }
 
@@ -62,7 +63,7 @@ internal sealed unsafe class GroundPass
     /// Contact shadows; returns how many were drawn. All are black, so the order they darken the
     /// ground in does not change it: both shapes go out in one walk, in the layer's order.
     /// </summary>
-    private static int DrawShadows(GroundLayer layer, Camera cam)
+    private static int DrawShadows(GroundLayer layer, Camera cam, in ViewVolume view)
     {
         var eye = cam.transform.position;
         const float far2 = ShadowDistance * ShadowDistance;
@@ -82,7 +83,7 @@ internal sealed unsafe class GroundPass
             c.Y += s.offset.Y;
             if (reach != 0f)
                 c += new Vector3(MathF.Cos(yaw) * s.offset.X + MathF.Sin(yaw) * s.offset.Z, 0f, -MathF.Sin(yaw) * s.offset.X + MathF.Cos(yaw) * s.offset.Z);
-            if (Shadow(cam, eye, c, s.size, yaw, s.strength, Mark(s.shape))) drawn++;
+            if (Shadow(view, eye, c, s.size, yaw, s.strength, Mark(s.shape))) drawn++;
         }
         var sets = layer.Spots;
         for (int k = 0; k < sets.Count; k++)
@@ -93,7 +94,7 @@ internal sealed unsafe class GroundPass
                 var s = list[i];
                 float dx = s.Position.X - eye.X, dz = s.Position.Z - eye.Z;
                 if (dx * dx + dz * dz > far2) continue;
-                if (Shadow(cam, eye, s.Position, s.Size, s.Yaw * MathX.Deg2Rad, s.Strength, Mark(s.Shape))) drawn++;
+                if (Shadow(view, eye, s.Position, s.Size, s.Yaw * MathX.Deg2Rad, s.Strength, Mark(s.Shape))) drawn++;
             }
         }
         return drawn;
@@ -101,13 +102,13 @@ internal sealed unsafe class GroundPass
 
     private static float Mark(ShadowShape shape) => shape == ShadowShape.Box ? SoftShapeShader.BoxMark : 0f;
 
-    private static bool Shadow(Camera cam, Vector3 eye, Vector3 c, Vector2 size, float yaw, float strength, float mark)
+    private static bool Shadow(in ViewVolume view, Vector3 eye, Vector3 c, Vector2 size, float yaw, float strength, float mark)
     {
         float dx = c.X - eye.X, dz = c.Z - eye.Z;
         float d2 = dx * dx + dz * dz;
         if (d2 > ShadowDistance * ShadowDistance) return false;
         float hx = size.X * 0.5f, hz = size.Y * 0.5f;
-        if (!cam.CanSee(c, MathF.Max(hx, hz), ShadowDistance)) return false;
+        if (!view.CanSee(c, MathF.Max(hx, hz), ShadowDistance)) return false;
         float fade = Math.Clamp((ShadowDistance - MathF.Sqrt(d2)) / ShadowFade, 0f, 1f);
         float a = strength * fade;
         if (a <= 0.01f) return false;
@@ -121,7 +122,7 @@ internal sealed unsafe class GroundPass
     }
 
     /// <summary>The light bars' glow, added to the ground; returns how many were drawn.</summary>
-    private static int DrawGlows(GroundLayer layer, Camera cam, float maxDistance)
+    private static int DrawGlows(GroundLayer layer, in ViewVolume view, float maxDistance)
     {
         var glows = layer.Glows;
         int drawn = 0;
@@ -130,7 +131,7 @@ internal sealed unsafe class GroundPass
             var g = glows[i];
             if (g.intensity <= 0.01f || !g.isActiveAndEnabled) continue;
             var c = g.transform.position;
-            if (!cam.CanSee(c, g.radius, maxDistance)) continue;
+            if (!view.CanSee(c, g.radius, maxDistance)) continue;
             var col = Gpu.ToRaylib(new Responder.Engine.Color(g.color.r, g.color.g, g.color.b, Math.Clamp(g.intensity, 0f, 1f)));
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -142,7 +143,7 @@ internal sealed unsafe class GroundPass
     }
 
     /// <summary>Skid marks, fading with their age; returns how many pieces were drawn.</summary>
-    private static int DrawSkids(GroundLayer layer, float now, Camera cam, float maxDistance)
+    private static int DrawSkids(GroundLayer layer, float now, in ViewVolume view, float maxDistance)
     {
         var skids = layer.Skids;
         int drawn = 0;
@@ -159,7 +160,7 @@ internal sealed unsafe class GroundPass
                 var along = p1 - p0;
                 along.Y = 0f;
                 float len = along.Length();
-                if (len < 1e-3f || !cam.CanSee(c, len, maxDistance)) continue;
+                if (len < 1e-3f || !view.CanSee(c, len, maxDistance)) continue;
                 // a little longer than the piece, so the pieces of one streak overlap into one line
                 var fwd = along / len * (len * 0.5f + hw);
                 var side = new Vector3(fwd.Z, 0f, -fwd.X) / (len * 0.5f + hw) * hw;
@@ -181,7 +182,7 @@ internal sealed unsafe class GroundPass
     private readonly Vector2[] _hullIn = new Vector2[8], _hull = new Vector2[17];
 
     /// <summary>The sun's shadows of buildings on the ground near the camera; returns the triangles drawn.</summary>
-    private int DrawSun(GroundLayer layer, Camera cam, float maxDistance)
+    private int DrawSun(GroundLayer layer, Camera cam, in ViewVolume view, float maxDistance)
     {
         var sets = layer.Casters;
         var sun = RenderSettings.sunDirection;
@@ -215,7 +216,7 @@ internal sealed unsafe class GroundPass
                 float radius = 0f;
                 for (int j = 0; j < n; j++) radius = MathF.Max(radius, Vector2.Distance(mid, _hull[j]));
                 float y = set.sheetHeight - SunStep * k;
-                if (!cam.CanSee(new Vector3(mid.X, y, mid.Y), radius, maxDistance)) continue;
+                if (!view.CanSee(new Vector3(mid.X, y, mid.Y), radius, maxDistance)) continue;
                 if (!begun)
                 {
                     Begin(_shapes.Flat, BlendMode.Alpha);

@@ -21,6 +21,7 @@ internal sealed unsafe class ParticleRenderer
     {
         var systems = ParticleSystem.ActiveIn(rt);
         if (systems.Count == 0) return 0;
+        var view = cam.Volume;
         var camRot = cam.transform.rotation;
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
@@ -54,7 +55,7 @@ internal sealed unsafe class ParticleRenderer
                 ref readonly var p = ref _views[i];
                 if (p.color.a <= 0.003f || p.size <= 0f) continue;
                 float h = p.size * 0.5f;
-                if (!cam.CanSee(p.position, h, maxDistance)) continue;
+                if (!view.CanSee(p.position, h, maxDistance)) continue;
                 Vector3 r = right * h, u = up * h;
                 if (p.rotation != 0f)
                 {

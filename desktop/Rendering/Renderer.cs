@@ -164,26 +164,16 @@ internal sealed class Renderer : IDisposable
     {
         float maxDist = BeginWorld(cam, width, height);
         _lit.BeginDraws(_view, _projection);
-
-        // static batches
+        var view = cam.Volume; // after BeginWorld, which sets the camera's aspect
         _batcher.Update(rt);
-        var batches = _batcher.Batches;
         var eye = cam.transform.position;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Radius < 0f || b.Gpu == null) continue;
-            if (!b.Shows(eye)) continue;
-            if (!cam.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
-            _batcher.Pool.Show(b.Gpu, b.DrawRank(eye), _lit.SeenThrough(b.Center, b.Radius));
-            Stats.Triangles += b.Gpu.TriangleCount;
-            Drawn?.AddRange(b.Pieces);
-        }
 
-        Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);
-
-        // everything else, one draw each
+        // Everything outside the batches first, nearest first: the vehicle the camera follows and the
+        // people round it stand in front of much of the town, and on a software renderer what is
+        // drawn first saves the shading of every pixel of the town it hides.
         _transparent.Clear();
+        _opaque.Clear();
+        _singlePieces.Clear();
         int lateStatics = 0;
         var singles = Singles(rt);
         for (int i = 0; i < singles.Count; i++)
@@ -194,17 +184,37 @@ internal sealed class Renderer : IDisposable
             var world = r.transform.localToWorldMatrix;
             var center = Vector3.Transform(r.mesh.BoundsCenter, world);
             float radius = r.mesh.BoundsRadius * Gpu.MaxScale(world);
-            if (!cam.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
+            if (!view.CanSee(center, radius, maxDist)) { Stats.Culled++; continue; }
             if (r.material.transparent)
             {
-                _transparent.Add((r, Vector3.DistanceSquared(center, cam.transform.position)));
+                _transparent.Add((r, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            DrawOne(r, world, _lit.SeenThrough(center, radius));
+            _opaque.Add(new SingleDraw(r, world, Vector3.Distance(center, eye) - radius, _opaque.Count, _lit.SeenThrough(center, radius)));
+            if (Drawn != null) _singlePieces.Add(DrawnPiece.Whole(r));
         }
         // statics that came after the build are drawn one by one; many of them are worth a rebuild
         if (lateStatics > 16) _batcher.Invalidate();
+        _opaque.Sort(SingleDraw.NearFirst);
+        for (int i = 0; i < _opaque.Count; i++) DrawOne(_opaque[i].Renderer, _opaque[i].World, _opaque[i].SeenThrough, listed: false);
+
+        // static batches
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Radius < 0f || b.Gpu == null) continue;
+            if (!b.Shows(eye)) continue;
+            if (!view.CanSee(b.Center, b.Radius, maxDist)) { Stats.Culled++; continue; }
+            _batcher.Pool.Show(b.Gpu, b.DrawRank(eye), _lit.SeenThrough(b.Center, b.Radius));
+            Stats.Triangles += b.Gpu.TriangleCount;
+            Drawn?.AddRange(b.Pieces);
+        }
+
+        Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);
         _lit.EndDraws();
+        // listed after the batches in the run's order (the order the baseline merges them in)
+        Drawn?.AddRange(_singlePieces);
 
         DrawSky(cam);
 
@@ -228,6 +238,16 @@ internal sealed class Renderer : IDisposable
         EndWorld();
     }
 
+    /// <summary>An opaque renderer outside the batches, in sight this frame.</summary>
+    private readonly record struct SingleDraw(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Order, bool SeenThrough)
+    {
+        // nearest first; the run's order between equals, so a frame is drawn the same way each time
+        public static readonly Comparison<SingleDraw> NearFirst = static (a, b) =>
+            a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order);
+    }
+
+    private readonly List<SingleDraw> _opaque = new();
+    private readonly List<DrawnPiece> _singlePieces = new();
     private readonly List<MeshRenderer> _singles = new();
     private long _singlesObjects = -1;
     private int _singlesBuild = -1;
@@ -349,7 +369,7 @@ internal sealed class Renderer : IDisposable
     }
 
     // Only renderers with a mesh and a material get here.
-    private void DrawOne(MeshRenderer r, in Matrix4x4 world, bool seenThrough = true)
+    private void DrawOne(MeshRenderer r, in Matrix4x4 world, bool seenThrough = true, bool listed = true)
     {
         SetSurface(r.material!, r.tint, seenThrough);
         bool mirrored = Gpu.Mirrors(world);
@@ -357,7 +377,7 @@ internal sealed class Renderer : IDisposable
         var gpu = _meshes.Get(r.mesh!);
         foreach (var part in gpu.Parts) { _lit.Draw(part, world); Stats.MeshDraws++; }
         Stats.Triangles += gpu.TriangleCount;
-        Drawn?.Add(DrawnPiece.Whole(r));
+        if (listed) Drawn?.Add(DrawnPiece.Whole(r));
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 

@@ -137,7 +137,8 @@ internal sealed class StaticBatcher
     private int _watchCount;
     private readonly Dictionary<MeshRenderer, int> _watchOf = new(ReferenceEqualityComparer.Instance);
     private bool _needsBuild = true;
-    private long _activeSeen = -1;
+    private long _activeSeen = -1, _staticSeen = -1;
+    // a build just made: its batches are made in the same frame
     private readonly BatchPool _pool = new();
 
     public IReadOnlyList<Batch> Batches => _batches;
@@ -163,6 +164,12 @@ internal sealed class StaticBatcher
         // activated, deactivated or destroyed since the last frame
         bool activity = rt.ActiveVersion != _activeSeen;
         _activeSeen = rt.ActiveVersion;
+        // nothing static moved or changed its look and nothing was (de)activated: every batch still
+        // holds what its members show
+        bool changed = rt.StaticVersion != _staticSeen;
+        _staticSeen = rt.StaticVersion;
+        if (!activity && !changed && !_built) return;
+        _built = false;
         for (int i = 0; i < _watchCount; i++)
         {
             ref var w = ref _watches[i];
@@ -177,6 +184,18 @@ internal sealed class StaticBatcher
                 Dirty(w.Batches);
             }
         }
+        RebuildDirty();
+        if (_needsBuild)
+        {
+            // a member changed mesh or material: regroup, and make the new batches for this frame
+            // (drawn without them, it would show none of the statics)
+            Build(rt);
+            RebuildDirty();
+        }
+    }
+
+    private void RebuildDirty()
+    {
         // the pool sizes new buffers by what is about to come in
         for (int i = 0; i < _batches.Count; i++)
         {
@@ -189,7 +208,6 @@ internal sealed class StaticBatcher
         for (int i = 0; i < _batches.Count; i++)
             if (_batches[i].Dirty) Rebuild(_batches[i]);
         _pool.EndPlacing();
-        if (_needsBuild) Build(rt); // a member changed mesh or material: regroup
     }
 
     private static void Dirty(List<Batch> batches)
@@ -197,9 +215,12 @@ internal sealed class StaticBatcher
         for (int i = 0; i < batches.Count; i++) batches[i].Dirty = true;
     }
 
+    private bool _built;
+
     private void Build(Runtime rt)
     {
         _needsBuild = false;
+        _built = true;
         _watchOf.Clear();
         Array.Clear(_watches, 0, _watchCount);
         _watchCount = 0;

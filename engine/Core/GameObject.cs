@@ -12,7 +12,23 @@ public sealed class GameObject : ILiveObject
     /// <summary>Tag used by tag look-ups; "Untagged" by default.</summary>
     public string tag = "Untagged";
     /// <summary>Never moves after the scene is built; the renderer may merge its meshes.</summary>
-    public bool isStatic;
+    public bool isStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (value == _isStatic) return;
+            _isStatic = value;
+            if (value) _everStatic = true;
+            _runtime.StaticChanged();
+        }
+    }
+    private bool _isStatic;
+    /// <summary>
+    /// Was static at some time: a renderer may have merged its meshes then, so changes to its
+    /// place and look are told to <see cref="Runtime.StaticVersion"/> from then on.
+    /// </summary>
+    internal bool _everStatic;
     public Transform transform { get; }
 
     internal readonly List<Component> _components = new();

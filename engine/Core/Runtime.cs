@@ -130,6 +130,14 @@ public sealed class Runtime : IDisposable
     /// <see cref="Component.isActiveAndEnabled"/> has changed.
     /// </summary>
     public long ActiveVersion { get; private set; }
+    /// <summary>
+    /// Goes up whenever an object that is or was static (<see cref="GameObject.isStatic"/>) moves
+    /// (or an object above it does), a mesh renderer on one changes mesh, material or tint, or an
+    /// object's static flag changes: while it and <see cref="ActiveVersion"/> are unchanged, what a
+    /// renderer merged from static objects is still what they look like.
+    /// </summary>
+    public long StaticVersion { get; private set; }
+    internal void StaticChanged() => StaticVersion++;
     private double _physicsAccumulator;
     /// <summary>Game time since the last physics step (0 up to one step): how far movers are shown ahead of it.</summary>
     internal float PhysicsLead { get; private set; }

@@ -183,6 +183,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (gameObject._everStatic) gameObject._runtime.StaticChanged();
         if (gameObject._colliderCount > 0) gameObject._runtime.Physics.NoteMoved(gameObject);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

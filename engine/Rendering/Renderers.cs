@@ -28,10 +28,20 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? mesh;
-    public Material? material;
+    private Mesh? _mesh;
+    private Material? _material;
+    private Color _tint = Color.white;
+
+    public Mesh? mesh { get => _mesh; set { if (!ReferenceEquals(value, _mesh)) { _mesh = value; Changed(); } } }
+    public Material? material { get => _material; set { if (!ReferenceEquals(value, _material)) { _material = value; Changed(); } } }
     /// <summary>Optional per-renderer tint multiplied over the material (a blinking light, a highlight).</summary>
-    public Color tint = Color.white;
+    public Color tint { get => _tint; set { if (value != _tint) { _tint = value; Changed(); } } }
+
+    // a renderer may have merged what a static object shows: it is told through the run's static version
+    private void Changed()
+    {
+        if (gameObject is { _everStatic: true } go) go._runtime.StaticChanged();
+    }
 }
 
 /// <summary>A camera. Of the active, enabled cameras the one of highest depth renders.</summary>
@@ -96,14 +106,39 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a world sphere lies at least partly inside the view and fog range.</summary>
+    public bool CanSee(Vector3 center, float radius, float maxDistance) => Volume.CanSee(center, radius, maxDistance);
+
+    /// <summary>What the camera sees as it stands now, for testing many spheres against it.</summary>
+    public ViewVolume Volume => new(ViewMatrix, fieldOfView, aspect);
+}
+
+/// <summary>
+/// A camera's view worked out once (its view matrix and the slopes of its sides), so a frame can
+/// test thousands of spheres against it without building the matrix again for each.
+/// </summary>
+public readonly struct ViewVolume
+{
+    private readonly Matrix4x4 _view;
+    private readonly float _tanV, _tanH, _reachX, _reachY;
+
+    public ViewVolume(in Matrix4x4 view, float fieldOfView, float aspect)
+    {
+        _view = view;
+        float half = fieldOfView * MathX.Deg2Rad / 2f;
+        _tanV = MathF.Tan(half);
+        _tanH = _tanV * aspect;
+        // how far a sphere's centre may lie outside a side per unit of radius
+        _reachX = MathF.Sqrt(1 + _tanH * _tanH);
+        _reachY = MathF.Sqrt(1 + _tanV * _tanV);
+    }
+
+    /// <summary>Whether a world sphere lies at least partly inside the view and nearer than <paramref name="maxDistance"/>.</summary>
     public bool CanSee(Vector3 center, float radius, float maxDistance)
     {
-        var v = Vector3.Transform(center, ViewMatrix);
+        var v = Vector3.Transform(center, _view);
         if (v.Z < -radius || v.Z - radius > maxDistance) return false;
-        float half = fieldOfView * MathX.Deg2Rad / 2f;
-        float tanV = MathF.Tan(half), tanH = tanV * aspect;
-        float limitX = tanH * MathF.Max(v.Z, 0) + radius * MathF.Sqrt(1 + tanH * tanH);
-        float limitY = tanV * MathF.Max(v.Z, 0) + radius * MathF.Sqrt(1 + tanV * tanV);
+        float limitX = _tanH * MathF.Max(v.Z, 0) + radius * _reachX;
+        float limitY = _tanV * MathF.Max(v.Z, 0) + radius * _reachY;
         return MathF.Abs(v.X) <= limitX && MathF.Abs(v.Y) <= limitY;
     }
 }

@@ -13,6 +13,9 @@ public sealed partial class RenderCounterTests
     [InlineData("moved behind", 0, false)]
     [InlineData("moved aside", 12, true)]
     [InlineData("destroyed", 0, false)]
+    [InlineData("hidden", 0, false)]
+    [InlineData("material", 12, false)]
+    [InlineData("parent moved behind", 0, false)]
     [InlineData("nothing", 12, true)]
     public void A_batched_static_shows_its_change_in_the_next_frame(string change, int triangles, bool red)
     {
@@ -25,6 +28,8 @@ public sealed partial class RenderCounterTests
         using var host = new HeadlessHost();
         Camera100();
         var box = Put(MeshFactory.Box(2f, 2f, 2f), Paint, new Vector3(0f, 0f, 8f), isStatic: true);
+        var holder = new GameObject("Holder"); // not static itself: it moves what it holds
+        box.transform.SetParent(holder.transform, true);
         using var renderer = RenderCase.NewRenderer(host.Runtime);
 
         (int triangles, int red) Frame()
@@ -44,6 +49,9 @@ public sealed partial class RenderCounterTests
             case "moved behind": box.transform.position = new Vector3(0f, 0f, -8f); break;
             case "moved aside": box.transform.position = new Vector3(2f, 0f, 8f); break;
             case "destroyed": host.Runtime.DestroyNow(box.gameObject); break;
+            case "hidden": box.gameObject.SetActive(false); break;
+            case "material": box.material = new Responder.Engine.Material("Green", Responder.Engine.Color.Hex("#30c040")); break;
+            case "parent moved behind": holder.transform.position = new Vector3(0f, 0f, -16f); break;
         }
         var after = Frame();
         Assert.Equal(triangles, after.triangles);
