@@ -35,6 +35,8 @@ public static class GamePlayMinimap
         var view = UI.Map(canvas, "MinimapView", Anchor.TopRight, Offset, new Vector2(Diameter, Diameter), map.Map.Texture, Minimap.Pixels, TownMapPicture.Outside);
         view.raycastTarget = false;
         map.View = view;
+        // room for a long route's legs (two shapes each), so no frame of play grows the list
+        view.Shapes.Capacity = 256;
         var rim = UI.Panel(canvas, "MinimapRim", Anchor.TopRight, Offset, new Vector2(Diameter, Diameter), new Color(0f, 0f, 0f, 0f), Diameter * 0.5f)
             .Outlined(Ink, 4f);
         rim.raycastTarget = false;
