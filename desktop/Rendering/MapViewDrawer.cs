@@ -9,7 +9,7 @@ namespace Responder.Desktop.Rendering;
 /// (its picture in the atlas's picture part, the shapes from the white block), so it joins the
 /// call of the widgets around it: the circle in the colour outside the picture, the part of the
 /// circle the picture covers textured, then each shape as a convex polygon, cut to the circle where
-/// it reaches past it. Polygons go out as quads (a triangle's last corner twice), the UI's one mode.
+/// it reaches past it. Polygons go out as quads, two triangles of a fan each, the UI's one mode.
 /// </summary>
 internal sealed class MapViewDrawer
 {
@@ -41,24 +41,39 @@ internal sealed class MapViewDrawer
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
 
-        // the circle in the colour outside the picture, then the picture where it covers the circle
-        Fan(_circle, sides, origin, k, m.outside, fade);
+        // the circle in the colour outside the picture where the picture does not cover it all,
+        // then the picture where it covers the circle
+        bool covered = false;
+        if (m.picture != null)
+        {
+            covered = true;
+            for (int i = 0; i < sides && covered; i++)
+            {
+                var q = m.PictureAt(_circle[i]);
+                covered = q.X >= 0f && q.Y >= 0f && q.X <= m.picture.Width && q.Y <= m.picture.Height;
+            }
+        }
+        if (!covered) Fan(_circle, sides, origin, k, m.outside, fade);
         if (m.picture != null)
         {
             atlas.Picture(m.picture);
             int n = sides;
             for (int i = 0; i < n; i++) { _a[i] = _circle[i]; _ua[i] = m.PictureAt(_circle[i]); }
             // the picture's edges, as planes in picture pixels: x >= 0, x <= w, y >= 0, y <= h
-            n = ClipAxis(n, 0, 0f, 1f); n = ClipAxis(n, 0, m.picture.Width, -1f);
-            n = ClipAxis(n, 1, 0f, 1f); n = ClipAxis(n, 1, m.picture.Height, -1f);
+            if (!covered)
+            {
+                n = ClipAxis(n, 0, 0f, 1f); n = ClipAxis(n, 0, m.picture.Width, -1f);
+                n = ClipAxis(n, 1, 0f, 1f); n = ClipAxis(n, 1, m.picture.Height, -1f);
+            }
             if (n >= 3)
             {
-                Rlgl.CheckRenderBatchLimit(4 * n);
+                Rlgl.CheckRenderBatchLimit(2 * n + 4);
                 Rlgl.Color4ub(255, 255, 255, Alpha(255, fade));
-                for (int i = 1; i + 1 < n; i++)
+                for (int i = 1; i + 1 < n; i += 2)
                 {
+                    int last = Math.Min(i + 2, n - 1);
                     Textured(_a[0], _ua[0], origin, k, atlas); Textured(_a[i], _ua[i], origin, k, atlas);
-                    Textured(_a[i + 1], _ua[i + 1], origin, k, atlas); Textured(_a[i + 1], _ua[i + 1], origin, k, atlas);
+                    Textured(_a[i + 1], _ua[i + 1], origin, k, atlas); Textured(_a[last], _ua[last], origin, k, atlas);
                 }
             }
         }
@@ -93,10 +108,11 @@ internal sealed class MapViewDrawer
         Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.Color4ub((byte)colour, (byte)(colour >> 8), (byte)(colour >> 16), Alpha((int)(colour >> 24), fade));
         var p0 = origin + points[0] * k;
-        for (int i = 1; i + 1 < n; i++)
+        // two triangles of the fan a quad (its triangles are the first point with each edge)
+        for (int i = 1; i + 1 < n; i += 2)
         {
-            var p1 = origin + points[i] * k; var p2 = origin + points[i + 1] * k;
-            Rlgl.Vertex2f(p0.X, p0.Y); Rlgl.Vertex2f(p1.X, p1.Y); Rlgl.Vertex2f(p2.X, p2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
+            var p1 = origin + points[i] * k; var p2 = origin + points[i + 1] * k; var p3 = origin + points[Math.Min(i + 2, n - 1)] * k;
+            Rlgl.Vertex2f(p0.X, p0.Y); Rlgl.Vertex2f(p1.X, p1.Y); Rlgl.Vertex2f(p2.X, p2.Y); Rlgl.Vertex2f(p3.X, p3.Y);
         }
     }
 

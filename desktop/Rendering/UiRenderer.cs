@@ -494,14 +494,15 @@ internal sealed class UiRenderer : IDisposable
         var c = r.center;
         Rlgl.CheckRenderBatchLimit(n * 4);
         BeginShapes(DrawMode.Quads);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
-            // each wedge a quad with its last corner twice: the same triangle, in the call of every other quad
-            var a = _outer[i]; var b = _outer[(i + 1) % n];
+            // two wedges a quad (the quad's two triangles are the centre with each edge); an odd last
+            // wedge is a quad with its last corner twice
+            var a = _outer[i]; var b = _outer[(i + 1) % n]; var d = i + 1 < n ? _outer[(i + 2) % n] : b;
             Col(LerpY(top, bottom, r, c.Y)); Rlgl.Vertex2f(c.X, c.Y);
             Col(LerpY(top, bottom, r, a.Y)); Rlgl.Vertex2f(a.X, a.Y);
             Col(LerpY(top, bottom, r, b.Y)); Rlgl.Vertex2f(b.X, b.Y);
-            Rlgl.Vertex2f(b.X, b.Y);
+            Col(LerpY(top, bottom, r, d.Y)); Rlgl.Vertex2f(d.X, d.Y);
         }
         EndShapes();
     }
@@ -577,12 +578,13 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(tex is { } t ? t.Id : _atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.TexCoord2f(UiAtlas.WhiteU, UiAtlas.WhiteV);
-        for (int i = 1; i + 1 < n; i++)
+        for (int i = 1; i + 1 < n; i += 2)
         {
+            int last = Math.Min(i + 2, n - 1);
             Vertex(_fan[0], r, top, bottom, tex != null);
             Vertex(_fan[i], r, top, bottom, tex != null);
             Vertex(_fan[i + 1], r, top, bottom, tex != null);
-            Vertex(_fan[i + 1], r, top, bottom, tex != null);
+            Vertex(_fan[last], r, top, bottom, tex != null);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
