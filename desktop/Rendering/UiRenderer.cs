@@ -32,6 +32,7 @@ internal sealed class UiRenderer : IDisposable
     private UIRect _window;
     private (int x, int y, int w, int h) _band;
     private readonly UiAtlas _atlas = new();
+    private readonly MapViewDrawer _maps = new();
     private readonly TextLayerCache _textLayers;
     private readonly Dictionary<Graphic, TextLayerCache.Layer> _frameLayers = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Text text, TextLayerCache.Layer layer)> _toRender = new();
@@ -136,6 +137,7 @@ internal sealed class UiRenderer : IDisposable
                 else DrawText(t);
                 break;
             case Image img: DrawImage(img, bleed); break;
+            case MapView map: _maps.Draw(map, map.ScreenRect, _zoom, map.DrawColor.a, _atlas); break;
             default: FillRounded(g.ScreenRect, 0f, g.DrawColor, g.DrawColor); break;
         }
     }
@@ -490,14 +492,17 @@ internal sealed class UiRenderer : IDisposable
         }
         int n = Perimeter(r, radius, _outer, Segments(radius));
         var c = r.center;
-        Rlgl.CheckRenderBatchLimit(n * 3);
-        BeginShapes(DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        BeginShapes(DrawMode.Quads);
+        for (int i = 0; i < n; i += 2)
         {
-            var a = _outer[i]; var b = _outer[(i + 1) % n];
+            // two wedges a quad (the quad's two triangles are the centre with each edge); an odd last
+            // wedge is a quad with its last corner twice
+            var a = _outer[i]; var b = _outer[(i + 1) % n]; var d = i + 1 < n ? _outer[(i + 2) % n] : b;
             Col(LerpY(top, bottom, r, c.Y)); Rlgl.Vertex2f(c.X, c.Y);
             Col(LerpY(top, bottom, r, a.Y)); Rlgl.Vertex2f(a.X, a.Y);
             Col(LerpY(top, bottom, r, b.Y)); Rlgl.Vertex2f(b.X, b.Y);
+            Col(LerpY(top, bottom, r, d.Y)); Rlgl.Vertex2f(d.X, d.Y);
         }
         EndShapes();
     }
@@ -569,15 +574,17 @@ internal sealed class UiRenderer : IDisposable
                 _fan[n++] = OnRect(c, hw, hh, start + dir * travelled);
             }
         }
-        Rlgl.CheckRenderBatchLimit(n * 3);
-        Rlgl.SetTexture(tex is { } t ? t.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.TexCoord2f(0f, 0f);
-        for (int i = 1; i + 1 < n; i++)
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        Rlgl.SetTexture(tex is { } t ? t.Id : _atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(UiAtlas.WhiteU, UiAtlas.WhiteV);
+        for (int i = 1; i + 1 < n; i += 2)
         {
+            int last = Math.Min(i + 2, n - 1);
             Vertex(_fan[0], r, top, bottom, tex != null);
             Vertex(_fan[i], r, top, bottom, tex != null);
             Vertex(_fan[i + 1], r, top, bottom, tex != null);
+            Vertex(_fan[last], r, top, bottom, tex != null);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -601,14 +608,16 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Untextured shapes must bind the default white texture themselves: after a glyph or sprite the
-    /// batch still samples that texture, and a plain quad would pick up whatever texel it points at.
+    /// Untextured shapes are drawn as quads from the atlas's white block: after a glyph or sprite the
+    /// batch still samples that texture, and a plain quad would pick up whatever texel it points
+    /// at; and with the atlas and the one mode, shapes join the call of the layers and texts drawn
+    /// around them (each change of texture or mode is another draw call).
     /// </summary>
-    private static void BeginShapes(DrawMode mode)
+    private void BeginShapes(DrawMode mode)
     {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin(mode);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(UiAtlas.WhiteU, UiAtlas.WhiteV);
     }
 
     private static void EndShapes()

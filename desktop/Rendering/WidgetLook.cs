@@ -12,7 +12,7 @@ namespace Responder.Desktop.Rendering;
 /// </summary>
 internal readonly record struct WidgetLook
 {
-    public int Kind { get; init; } // 0 a plain graphic, 1 an image, 2 a text
+    public int Kind { get; init; } // 0 a plain graphic, 1 an image, 2 a text, 3 a map view
     public UIRect Rect { get; init; }
     public float Scale { get; init; }
     public EColor Color { get; init; }
@@ -44,6 +44,13 @@ internal readonly record struct WidgetLook
     public EColor ShadowColor { get; init; }
     public Vector2 ShadowOffset { get; init; }
     public int Caret { get; init; }
+    // map views: where the picture lies under the view, and the version that moves with the shapes
+    public float MapSide { get; init; }
+    public uint MapOutside { get; init; }
+    public Vector2 PictureOrigin { get; init; }
+    public Vector2 PictureRight { get; init; }
+    public Vector2 PictureDown { get; init; }
+    public int MapVersion { get; init; }
 
     /// <summary>
     /// The look of <paramref name="g"/> as of its last layout. A sprite's picture painted on demand
@@ -75,6 +82,12 @@ internal readonly record struct WidgetLook
                     Kind = 2, OutlineColor = t.outlineColor, OutlineWidth = t.outlineWidth,
                     Text = t.text, FontSize = t.fontSize, FontStyle = t.fontStyle, Alignment = t.alignment, Wrap = t.wrap,
                     Shadow = t.shadow, ShadowColor = t.shadowColor, ShadowOffset = t.shadowOffset, Caret = t.CaretIndex,
+                };
+            case MapView map:
+                return look with
+                {
+                    Kind = 3, Texture = map.picture, TextureVersion = map.picture?.Version ?? 0, MapSide = map.Side, MapOutside = map.outside,
+                    PictureOrigin = map.PictureOrigin, PictureRight = map.PictureRight, PictureDown = map.PictureDown, MapVersion = map.Version,
                 };
             default:
                 return look;

@@ -63,6 +63,16 @@ public static class UI
         return img;
     }
 
+    /// <summary>A round view onto <paramref name="picture"/> with shapes over it (a minimap), in a square of <paramref name="side"/> units.</summary>
+    public static MapView Map(UIParent parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Texture2D? picture, float side, uint outside)
+    {
+        var view = Rect(parent, name, anchor, pos, size).gameObject.AddComponent<MapView>();
+        view.picture = picture;
+        view.Side = side;
+        view.outside = outside;
+        return view;
+    }
+
     /// <summary>An image stretched over the whole parent (fades, dimmers, backgrounds).</summary>
     public static Image FullScreen(UIParent parent, string name, Color color, bool raycastTarget = true)
     {

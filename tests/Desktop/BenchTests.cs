@@ -62,7 +62,10 @@ public class BenchTests
             double Mean(string column) => cells.Average(c => double.Parse(c[Array.IndexOf(columns, column)], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(e.GetProperty("triangles_drawn").GetDouble(), Mean("triangles"), 3);
             Assert.Equal(e.GetProperty("draw_calls").GetDouble(), Mean("draw_calls"), 3);
-            Assert.Equal(Mean("draw_ms"), Mean("submit_ms") + Mean("swap_ms"), 2);
+            // each cell is written to a thousandth, so the three means may differ by up to 1.5 thousandths
+            // (comparing them rounded to two places fails whenever they straddle a rounding edge)
+            double split = Mean("draw_ms") - Mean("submit_ms") - Mean("swap_ms");
+            Assert.True(Math.Abs(split) <= 0.002, $"draw_ms is {split:F4} ms off submit_ms + swap_ms");
         }
         var sweep = lines.Single(e => e.GetProperty("case").GetString() == "size_sweep");
         // the sweep's trace: a line per measured frame of each series, its steps adding up to the

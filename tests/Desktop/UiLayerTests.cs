@@ -274,9 +274,11 @@ public sealed class WidgetLookTests
             "color", "sprite", "type", "fillAmount", "fillMethod", "fillOrigin", "fillClockwise", "preserveAspect", "cornerRadius",
             "outlineColor", "outlineWidth", "gradientBottom", "canvasRendererAlpha", "text", "fontSize", "alignment", "fontStyle", "wrap",
             "shadow", "shadowColor", "shadowOffset", "texture", "border",
+            "picture", "Side", "outside", "PictureOrigin", "PictureRight", "PictureDown",
+            "Shapes", // a map view's shapes: its version, moved with each change, is in the look
         };
         var drawsNothing = new HashSet<string> { "raycastTarget", "name", "horizontalAxis", "verticalAxis", "radius", "handle", "interactable" };
-        foreach (var type in new[] { typeof(Image), typeof(Text), typeof(Joystick), typeof(Sprite) })
+        foreach (var type in new[] { typeof(Image), typeof(Text), typeof(Joystick), typeof(Sprite), typeof(MapView) })
         {
             var members = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => (f.Name, f.DeclaringType))
                 .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.SetMethod?.IsPublic == true).Select(p => (p.Name, p.DeclaringType)));

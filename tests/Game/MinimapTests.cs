@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Responder.Engine;
 using Responder.Game;
 using Responder.Game.Content;
@@ -62,16 +61,10 @@ public sealed class MinimapTests
         public Vector3? GoalPoint { get; set; }
     }
 
-    private static uint Pixel(Minimap map, Vector2 p) => Painted(map)[(int)p.Y * Minimap.Pixels + (int)p.X];
+    /// <summary>The colour the map's view shows at a point of its square (the middle of the map pixel).</summary>
+    private static uint Pixel(Minimap map, Vector2 p) => map.View!.ColourAt(new Vector2((int)p.X + 0.5f, (int)p.Y + 0.5f)) ?? 0u;
 
-    /// <summary>The texture as the window would draw it now (the window has it painted as it draws).</summary>
-    private static uint[] Painted(Minimap map)
-    {
-        map.Texture!.BeforeUse?.Invoke();
-        return MemoryMarshal.Cast<byte, uint>(map.Texture.Pixels.AsSpan()).ToArray();
-    }
-
-    /// <summary>Where a world point lands in the map's texture as last painted.</summary>
+    /// <summary>Where a world point lands in the map's view as last shown.</summary>
     private static Vector2 PixelOf(Minimap map, Vector3 world) => Minimap.ToPixel(Minimap.ToView(world, map.Centre, map.Heading), map.Range);
 
     [Fact]
@@ -131,7 +124,7 @@ public sealed class MinimapTests
     /// <summary>Asserts that the map covers no clickable button and none of the HUD's fixed strips.</summary>
     private static void AssertMapCoversNothing(GameFixture f, string when)
     {
-        var map = f.Find("MinimapView")!.GetComponent<Image>()!.ScreenRect;
+        var map = f.Find("MinimapView")!.GetComponent<MapView>()!.ScreenRect;
         Assert.True(map.width > 100f, $"{when}: the map is not laid out ({map})");
         var ui = f.Runtime.UI;
         foreach (var name in ui.ClickableButtons())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Responder.Engine;
 using static Responder.Game.Content.TownLayout;
 
@@ -28,10 +29,13 @@ public sealed class TownMapPicture
     public static readonly uint Water = Pack(0x3f, 0x94, 0xdc);
     public static readonly uint Building = Pack(0xa4, 0x7f, 0x63);
 
-    /// <summary>The pixels, row-major, north row first.</summary>
-    public uint[] Pixels { get; }
+    /// <summary>The picture as a texture (the minimap's view shows it), row-major, north row first.</summary>
+    public Texture2D Texture { get; }
 
-    private TownMapPicture(uint[] pixels) { Pixels = pixels; }
+    /// <summary>The pixels, row-major, north row first: the texture's bytes seen as packed colours.</summary>
+    public Span<uint> Pixels => MemoryMarshal.Cast<byte, uint>(Texture.Pixels.AsSpan());
+
+    private TownMapPicture() { Texture = new Texture2D(Size, Size) { name = "TownMap" }; }
 
     public static uint Pack(int r, int g, int b, int a = 255) => (uint)(r | g << 8 | b << 16 | a << 24);
 
@@ -45,7 +49,7 @@ public sealed class TownMapPicture
     /// <summary>Paints the picture; <paramref name="buildings"/> are footprints (min X, min Z, max X, max Z).</summary>
     public static TownMapPicture Paint(IEnumerable<TownRect> buildings)
     {
-        var p = new TownMapPicture(new uint[Size * Size]);
+        var p = new TownMapPicture();
         p.Fill(new TownRect(-Extent, -Extent, Extent, Extent), Outside);
         p.Fill(new TownRect(-FenceLine, -FenceLine, FenceLine, FenceLine), Verge);
         float reach = RoadLines[^1] + RoadHalfWidth;
@@ -109,7 +113,8 @@ public sealed class TownMapPicture
     {
         int x0 = Math.Max(0, (int)MathF.Round((r.X0 + Extent) / MetresPerPixel)), x1 = Math.Min(Size, (int)MathF.Round((r.X1 + Extent) / MetresPerPixel));
         int y0 = Math.Max(0, (int)MathF.Round((Extent - r.Z1) / MetresPerPixel)), y1 = Math.Min(Size, (int)MathF.Round((Extent - r.Z0) / MetresPerPixel));
-        for (int y = y0; y < y1; y++) Array.Fill(Pixels, colour, y * Size + x0, Math.Max(0, x1 - x0));
+        var px = Pixels;
+        for (int y = y0; y < y1; y++) px.Slice(y * Size + x0, Math.Max(0, x1 - x0)).Fill(colour);
     }
 
     private void Disc(float cx, float cz, float radius, uint colour)
@@ -117,11 +122,12 @@ public sealed class TownMapPicture
         var bounds = TownRect.Around(cx, cz, 2 * radius, 2 * radius);
         int x0 = Math.Max(0, (int)((bounds.X0 + Extent) / MetresPerPixel)), x1 = Math.Min(Size - 1, (int)((bounds.X1 + Extent) / MetresPerPixel));
         int y0 = Math.Max(0, (int)((Extent - bounds.Z1) / MetresPerPixel)), y1 = Math.Min(Size - 1, (int)((Extent - bounds.Z0) / MetresPerPixel));
+        var px = Pixels;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
                 float wx = -Extent + (x + 0.5f) * MetresPerPixel - cx, wz = Extent - (y + 0.5f) * MetresPerPixel - cz;
-                if (wx * wx + wz * wz <= radius * radius) Pixels[y * Size + x] = colour;
+                if (wx * wx + wz * wz <= radius * radius) px[y * Size + x] = colour;
             }
     }
 }

@@ -27,14 +27,16 @@ public static class GamePlayMinimap
         var cp = ui.gameObject.GetComponent<ChangePlatform>();
         if (cp != null) map.HoseCams = new[] { cp.waterhoseCam, cp.waterhoseCam2 };
         map.Map = s_picture ??= TownMapPicture.Paint(TownMapPicture.Footprints(town));
-        map.Texture = new Texture2D(Minimap.Pixels, Minimap.Pixels) { name = "Minimap" };
         map.Markers = GamePlayMechanics.AllMarkers(handler);
 
         var shadow = UI.Panel(canvas, "MinimapShadow", Anchor.TopRight, Offset + new Vector2(0f, -3f), new Vector2(Diameter + 10f, Diameter + 10f),
             new Color(0f, 0f, 0f, 0.35f), (Diameter + 10f) * 0.5f);
         shadow.raycastTarget = false;
-        var view = UI.Image(canvas, "MinimapView", Anchor.TopRight, Offset, new Vector2(Diameter, Diameter), Color.white, new Sprite(map.Texture));
+        var view = UI.Map(canvas, "MinimapView", Anchor.TopRight, Offset, new Vector2(Diameter, Diameter), map.Map.Texture, Minimap.Pixels, TownMapPicture.Outside);
         view.raycastTarget = false;
+        map.View = view;
+        // room for a long route's legs (two shapes each), so no frame of play grows the list
+        view.Shapes.Capacity = 256;
         var rim = UI.Panel(canvas, "MinimapRim", Anchor.TopRight, Offset, new Vector2(Diameter, Diameter), new Color(0f, 0f, 0f, 0f), Diameter * 0.5f)
             .Outlined(Ink, 4f);
         rim.raycastTarget = false;
