@@ -242,15 +242,19 @@ internal sealed class BatchPool
     /// looked through), the buffers nearest first; <paramref name="surface"/> readies the lit shader
     /// for a material, with or without the see-through test. Returns the calls made.
     /// </summary>
-    public unsafe int Draw(LitShader lit, Action<Engine.Material, bool> surface)
+    public unsafe int Draw(LitShader lit, Action<Engine.Material, bool> surface, int parts = 1)
     {
         int calls = 0;
         _sequence = 0;
         // Near surfaces first: a software renderer tests depth before shading, so what they hide
         // further on costs little.
         _frame.Sort(NearestFirst);
+        // the indices of the whole draw, to hand it over in parts of about the same size
+        int total = 0, done = 0, next = 1;
+        if (parts > 1) foreach (var c in _frame) foreach (var s in c.Shown) total += s.Indices.Length;
         foreach (var c in _frame)
         {
+            if (next < parts && done >= (long)total * next / parts) { RasterHandover.Now(); next++; }
             c.Listed = false;
             c.Shown.Sort(NearFirst);
             int count = 0, plain = 0;
@@ -286,6 +290,7 @@ internal sealed class BatchPool
                 lit.Draw(c.Vao, plain, count - plain, Matrix4x4.Identity);
                 calls++;
             }
+            done += count;
             (c.LastShown, c.Shown) = (c.Shown, c.LastShown);
             c.Shown.Clear();
         }

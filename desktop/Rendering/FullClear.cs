@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Responder.Desktop.Rendering;
@@ -34,12 +33,7 @@ internal static unsafe class FullClear
 
     private static delegate* unmanaged<uint, void> GlClear()
     {
-        if (!_looked)
-        {
-            _looked = true;
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib))
-                NativeLibrary.TryGetExport(lib, "glad_glClear", out _glClearSlot);
-        }
+        if (!_looked) { _looked = true; _glClearSlot = RaylibGl.Slot("glad_glClear"); }
         return _glClearSlot == IntPtr.Zero ? null : *(delegate* unmanaged<uint, void>*)_glClearSlot;
     }
 }

@@ -155,6 +155,13 @@ internal sealed class Renderer : IDisposable
     private readonly SceneStretch _stretch = new();
 
     /// <summary>
+    /// In how many parts the static batches go to the rasterisers (<see cref="RasterHandover"/>):
+    /// the first parts are rasterised while the rest of the frame is set up. 1 hands the frame over
+    /// whole at its end. The picture is the same either way.
+    /// </summary>
+    internal int BatchHandovers = 3;
+
+    /// <summary>
     /// Told as each step of a frame's draw returns (for tracing where a frame's time goes; the
     /// game sets none). A frame with its 3D view at the window's size tells only the UI and the end.
     /// </summary>
@@ -211,7 +218,7 @@ internal sealed class Renderer : IDisposable
             Drawn?.AddRange(b.Pieces);
         }
 
-        Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface);
+        Stats.BatchDraws += _batcher.Pool.Draw(_lit, _batchSurface, BatchHandovers);
         _lit.EndDraws();
         // listed after the batches in the run's order (the order the baseline merges them in)
         Drawn?.AddRange(_singlePieces);

@@ -433,6 +433,40 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
         finally { foreach (var (_, mesh) in merged) mesh.Unload(); }
     }
 
+    // The town handed to the rasterisers in parts must come out as the town drawn in one go: the
+    // lit program, its texture and the depth of the parts before stay as they were.
+    [WindowFact]
+    public void The_batches_handed_over_in_parts_draw_the_same_picture()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(HandoverPicture);
+    }
+
+    private static void HandoverPicture()
+    {
+        using var host = new HeadlessHost();
+        Camera100();
+        var box = MeshFactory.Box(1.5f, 1.5f, 1.5f);
+        var looks = new[] { Paint, new Material("Blue", Responder.Engine.Color.Hex("#3060c0")), new Material("Lamp", Responder.Engine.Color.Hex("#f0d040"), emission: 1f), new Material("Green", Responder.Engine.Color.Hex("#40a040")) };
+        // staggered in depth and overlapping, so a later part is tested against an earlier one's depth
+        for (int i = 0; i < 12; i++)
+            Put(box, looks[i % looks.Length], new Vector3(-4f + i * 0.7f, (i % 3) * 0.6f - 0.6f, 6f + (i % 4) * 1.3f), isStatic: true);
+        Put(box, Paint, new Vector3(0f, 0f, 5f)).tint = new Responder.Engine.Color(0.5f, 1f, 0.5f);
+        using var renderer = RenderCase.NewRenderer(host.Runtime);
+
+        renderer.BatchHandovers = 1;
+        Grab(() => renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height)); // the batches are built
+        var whole = Grab(() => renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height));
+        renderer.BatchHandovers = 4;
+        long before = RasterHandover.Count;
+        var parts = Grab(() => renderer.Draw(host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height));
+        Assert.True(RasterHandover.Count > before, "nothing was handed over early");
+        int differ = 0;
+        for (int i = 0; i < whole.Length; i++) if (!whole[i].Equals(parts[i])) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between the town drawn whole and in parts");
+        Assert.True(whole.Distinct().Count() > 4, "the picture shows too little to compare");
+    }
+
     private static Raylib_cs.Color[] Grab(Action draw)
     {
         Raylib.BeginDrawing();
