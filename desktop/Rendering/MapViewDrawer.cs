@@ -78,7 +78,6 @@ internal sealed class MapViewDrawer
             }
         }
 
-        Rlgl.TexCoord2f(UiAtlas.WhiteU, UiAtlas.WhiteV);
         float pixelsPerUnit = k * zoom;
         foreach (var s in m.Shapes)
         {

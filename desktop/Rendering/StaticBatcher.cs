@@ -139,6 +139,7 @@ internal sealed class StaticBatcher
     private bool _needsBuild = true;
     private long _activeSeen = -1, _staticSeen = -1;
     // a build just made: its batches are made in the same frame
+    private bool _built;
     private readonly BatchPool _pool = new();
 
     public IReadOnlyList<Batch> Batches => _batches;
@@ -214,8 +215,6 @@ internal sealed class StaticBatcher
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Dirty = true;
     }
-
-    private bool _built;
 
     private void Build(Runtime rt)
     {

@@ -5,8 +5,9 @@ namespace Responder.Desktop.Rendering;
 /// <summary>
 /// The one texture the UI's cached pictures live in: widget layers in the upper part, texts in
 /// the lower left, a still picture (the minimap's town) in the lower right and a white block in
-/// its last corner, which plain shapes are drawn with, so they join the same call. Everything drawn from it in a row is one draw call, so a HUD of still panels
-/// and the texts shown from their pictures between them costs a call or two, not one per piece
+/// its last corner, which plain shapes are drawn with, so they join the same call. Everything
+/// drawn from it in a row is one draw call, so a HUD of still panels and the texts shown from
+/// their pictures between them costs a call or two, not one per piece
 /// (each texture change is another call, and the software renderer's work per call is most of
 /// what a still HUD costs). Pictures are copied in; the texture is never a render target, which
 /// the software renderer samples much more slowly.

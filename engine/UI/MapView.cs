@@ -70,6 +70,14 @@ public readonly record struct MapShape(MapShapeKind Kind, Vector2 A, Vector2 B, 
     public static MapShape Disc(Vector2 centre, float radius, uint colour) => new(MapShapeKind.Disc, centre, default, default, radius, colour);
     public static MapShape Triangle(Vector2 a, Vector2 b, Vector2 c, uint colour) => new(MapShapeKind.Triangle, a, b, c, 0f, colour);
 
+    /// <summary>The point of the segment from a to b nearest to p.</summary>
+    public static Vector2 ClosestOnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return a + ab * t;
+    }
+
     public bool Covers(Vector2 p)
     {
         switch (Kind)
@@ -77,9 +85,7 @@ public readonly record struct MapShape(MapShapeKind Kind, Vector2 A, Vector2 B, 
             case MapShapeKind.Disc:
                 return Vector2.DistanceSquared(p, A) <= Radius * Radius;
             case MapShapeKind.Segment:
-                var ab = B - A;
-                float t = Math.Clamp(Vector2.Dot(p - A, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-                return Vector2.DistanceSquared(p, A + ab * t) <= Radius * Radius;
+                return Vector2.DistanceSquared(p, ClosestOnSegment(p, A, B)) <= Radius * Radius;
             default:
                 static float Edge(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
                 float area = Edge(A, B, C);

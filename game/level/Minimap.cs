@@ -208,7 +208,8 @@ public sealed class Minimap : Component
                     var p1 = ToPixel(ToView(route[i], centre, heading), _range);
                     float radius = pass == 0 ? 4.5f : 2.8f;
                     // what lies wholly beyond the circle shows nothing
-                    if (SegmentDistance(new Vector2(half), p0, p1) > half + radius) continue;
+                    var centreOfView = new Vector2(half);
+                    if (Vector2.Distance(centreOfView, MapShape.ClosestOnSegment(centreOfView, p0, p1)) > half + radius) continue;
                     shapes.Add(MapShape.Segment(p0, p1, radius, pass == 0 ? RouteEdge : RouteColour));
                 }
         }
@@ -231,13 +232,6 @@ public sealed class Minimap : Component
         Arrow(shapes, arrowTurn, 17f, ArrowEdge);
         Arrow(shapes, arrowTurn, 12.5f, ArrowColour);
         v.Changed();
-    }
-
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>The player's arrow at the centre, turned <paramref name="turnDegrees"/> clockwise from straight up.</summary>
