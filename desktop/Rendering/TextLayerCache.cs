@@ -47,8 +47,11 @@ internal sealed class TextLayerCache : IDisposable
 
     /// <summary>
     /// Room for a new picture of <paramref name="width"/>×<paramref name="height"/> pixels, or null
-    /// when it can never fit (drawn directly then). A full atlas is emptied first: layers handed
-    /// out before in the same frame are then gone, so callers reserve everything before drawing.
+    /// when it can never fit (drawn directly then). A full atlas is emptied and nothing is
+    /// reserved (<paramref name="reset"/>): layers handed out before in the same frame are gone,
+    /// so the caller reserves all of the frame's again, this one too. (Handing this one out from
+    /// the emptied atlas would leave it known but never drawn when the caller starts again, shown
+    /// with whatever an earlier text left in its place.)
     /// </summary>
     public Layer? Reserve(in Key key, int width, int height, out bool reset)
     {
@@ -61,6 +64,7 @@ internal sealed class TextLayerCache : IDisposable
             _shelfX = _shelfY = _shelfHeight = 0;
             Resets++;
             reset = true;
+            return null;
         }
         var layer = new Layer { X = _shelfX, Y = _shelfY, Width = width, Height = height };
         _shelfX += width + Gap;

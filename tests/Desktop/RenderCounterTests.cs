@@ -630,4 +630,68 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
         for (int i = 0; i < 40; i++) { text.text = "T" + i; DrawOnce(renderer, host.Runtime); }
         Assert.Equal(2, layers.Renders);
     }
+
+    [WindowFact]
+    public void Texts_that_fill_the_text_atlas_midway_through_a_frame_are_all_shown_from_pictures_drawn_for_them()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(TextAtlasFilledMidFrame);
+    }
+
+    /// <summary>
+    /// A screen of large texts nearly fills the texts' part of the atlas; the next screen's texts
+    /// overflow it part way through a frame. Drawn after that history, the second screen must look
+    /// exactly as a renderer that never saw the first draws it: a text whose place was given out as
+    /// the atlas was emptied, and never drawn, would show what the first screen left there.
+    /// </summary>
+    private static void TextAtlasFilledMidFrame()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UI.Canvas("Canvas");
+        Text[] Screen(string name, int count, float size, Responder.Engine.Color colour)
+        {
+            var texts = new Text[count];
+            for (int i = 0; i < count; i++)
+            {
+                texts[i] = UI.Text(canvas, $"{name}{i}", $"{name} {i}", size, colour, Anchor.Center, new Vector2(0f, 250f - i * 100f), new Vector2(1240f, size * 1.3f));
+                texts[i].outlineWidth = 3f;
+                texts[i].gameObject.SetActive(false);
+            }
+            return texts;
+        }
+        var first = Screen("WWWWW", 5, 200f, Responder.Engine.Color.white);
+        var second = Screen("MMMM", 4, 120f, new Responder.Engine.Color(1f, 0.8f, 0.2f, 1f));
+        void Show(Text[] texts, bool on) { foreach (var t in texts) t.gameObject.SetActive(on); }
+        byte[] Settle(Renderer r)
+        {
+            for (int i = 0; i < UiRenderer.SteadyDraws + 3; i++) { host.Step(); Shot(r, host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height); }
+            return Shot(r, host.Runtime, VirtualDisplay.Width, VirtualDisplay.Height);
+        }
+
+        byte[] after;
+        int resets;
+        using (var renderer = RenderCase.NewRenderer(host.Runtime))
+        {
+            renderer.Ui.CacheLayers = false; // the texts' own pictures only
+            Show(first, true);
+            Settle(renderer);
+            int before = renderer.Ui.TextLayers.Resets;
+            Show(first, false);
+            Show(second, true);
+            after = Settle(renderer);
+            resets = renderer.Ui.TextLayers.Resets - before;
+            Assert.True(resets > 0, $"the second screen did not overflow the atlas ({renderer.Ui.TextLayers.Count} pictures held)");
+        }
+        byte[] fresh;
+        using (var renderer = RenderCase.NewRenderer(host.Runtime))
+        {
+            renderer.Ui.CacheLayers = false;
+            fresh = Settle(renderer);
+            Assert.Equal(0, renderer.Ui.TextLayers.Resets);
+        }
+        int differ = 0, at = -1;
+        for (int i = 0; i < after.Length; i++)
+            if (after[i] != fresh[i]) { differ++; if (at < 0) at = i / 3; }
+        Assert.True(differ == 0, $"{differ} colour values differ, first at ({at % VirtualDisplay.Width}, {at / VirtualDisplay.Width})");
+    }
 }
