@@ -106,9 +106,12 @@ internal sealed class UiAtlas : IDisposable
     public Image EndPicture()
     {
         Raylib.EndTextureMode();
-        SceneStretch.ResumeWindow();
         var image = Raylib.LoadImageFromTexture(_scratch.Texture);
+        // letting the target go binds the window's framebuffer, so the way back to where the UI
+        // is drawn comes after it (else the rest of the UI lands in the window, under the
+        // stretched view's copy, and the frame shows no UI at all)
         Raylib.UnloadRenderTexture(_scratch);
+        SceneStretch.ResumeWindow();
         return image;
     }
 

@@ -62,10 +62,12 @@ public sealed partial class RenderCounterTests
         return renderer;
     }
 
-    private static byte[] Shot(Renderer renderer, Runtime rt, int w, int h)
+    /// <param name="stretched">The 3D view drawn at half the size and stretched over the window.</param>
+    private static byte[] Shot(Renderer renderer, Runtime rt, int w, int h, bool stretched = false)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(rt, w, h);
+        if (stretched) renderer.Draw(rt, w, h, w / 2, h / 2);
+        else renderer.Draw(rt, w, h);
         var image = Raylib.LoadImageFromScreen();
         var rgb = new byte[VirtualDisplay.Width * VirtualDisplay.Height * 3];
         for (int y = 0; y < VirtualDisplay.Height; y++)
@@ -81,15 +83,15 @@ public sealed partial class RenderCounterTests
     }
 
     /// <summary>One frame: a step (the backdrop shifts), then the frame drawn with layers and drawn without; both pictures must match.</summary>
-    private static void FrameMatches(HeadlessHost host, Renderer renderer, Screen s, int w, int h, string when)
+    private static void FrameMatches(HeadlessHost host, Renderer renderer, Screen s, int w, int h, string when, bool stretched = false)
     {
         host.Step();
         float t = host.Runtime.Time.frameCount % 50 / 50f;
         s.Backdrop.color = new EColor(0.2f + 0.5f * t, 0.5f, 0.3f, 1f);
         renderer.Ui.CacheLayers = true;
-        var cached = Shot(renderer, host.Runtime, w, h);
+        var cached = Shot(renderer, host.Runtime, w, h, stretched);
         renderer.Ui.CacheLayers = false;
-        var direct = Shot(renderer, host.Runtime, w, h);
+        var direct = Shot(renderer, host.Runtime, w, h, stretched);
         renderer.Ui.CacheLayers = true;
         int worst = 0, at = 0;
         for (int i = 0; i < cached.Length; i++)
@@ -116,6 +118,24 @@ public sealed partial class RenderCounterTests
             Assert.True(renderer.Ui.Layers.Holds(s.Panel), "the still panel was not drawn from a layer");
             // a veil over the screen stays a flat quad: no full-screen texture blended over the scene
             Assert.False(renderer.Ui.Layers.Holds(s.Veil));
+        });
+    }
+
+    [WindowFact]
+    public void Layers_drawn_while_the_view_is_stretched_leave_the_UI_on_the_frame()
+    {
+        Assert.True(_display.Problem == null, _display.Problem);
+        _display.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            // a camera, so the view is drawn and stretched; its clear colour is all a frame without its UI would show
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.backgroundColor = new EColor(0.05f, 0.1f, 0.25f, 1f);
+            var s = new Screen();
+            using var renderer = DirectTextRenderer(host.Runtime);
+            int rendersBefore = renderer.Ui.Layers.Renders;
+            for (int i = 0; i < 30; i++) FrameMatches(host, renderer, s, 640, 360, $"frame {i}", stretched: true);
+            Assert.True(renderer.Ui.Layers.Renders > rendersBefore, "no layer was drawn while the view was stretched");
         });
     }
 
