@@ -28,12 +28,6 @@ internal sealed class TextLayerCache : IDisposable
 
     public const int AtlasSize = UiAtlas.TextSize;
     private const int Gap = 1;
-    /// <summary>
-    /// A clear frame round each picture, uploaded with it: a text shown smaller is sampled
-    /// bilinearly, and at its edge that reads half a texel beyond its rect, which must be its own
-    /// clear pixels, not a neighbour's or what an earlier text left there.
-    /// </summary>
-    public const int Margin = 1;
 
     private readonly UiAtlas _atlas;
     private readonly Dictionary<Key, Layer> _layers = new();
@@ -44,8 +38,6 @@ internal sealed class TextLayerCache : IDisposable
     /// <summary>Times the atlas was emptied because it was full.</summary>
     public int Resets { get; private set; }
     public int Count => _layers.Count;
-    /// <summary>The pictures held now (what a test reads to look at the atlas round them).</summary>
-    internal IEnumerable<Layer> Held => _layers.Values;
 
     public Texture2D Texture => _atlas.Texture;
 
@@ -64,10 +56,9 @@ internal sealed class TextLayerCache : IDisposable
     public Layer? Reserve(in Key key, int width, int height, out bool reset)
     {
         reset = false;
-        int w = width + 2 * Margin, h = height + 2 * Margin;
-        if (width <= 0 || height <= 0 || w > AtlasSize || h > AtlasSize) return null;
-        if (_shelfX + w > AtlasSize) { _shelfY += _shelfHeight + Gap; _shelfX = 0; _shelfHeight = 0; }
-        if (_shelfY + h > AtlasSize)
+        if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) return null;
+        if (_shelfX + width > AtlasSize) { _shelfY += _shelfHeight + Gap; _shelfX = 0; _shelfHeight = 0; }
+        if (_shelfY + height > AtlasSize)
         {
             _layers.Clear();
             _shelfX = _shelfY = _shelfHeight = 0;
@@ -75,29 +66,26 @@ internal sealed class TextLayerCache : IDisposable
             reset = true;
             return null;
         }
-        var layer = new Layer { X = _shelfX + Margin, Y = _shelfY + Margin, Width = width, Height = height };
-        _shelfX += w + Gap;
-        _shelfHeight = Math.Max(_shelfHeight, h);
+        var layer = new Layer { X = _shelfX, Y = _shelfY, Width = width, Height = height };
+        _shelfX += width + Gap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
         _layers[key] = layer;
         Renders++;
         return layer;
     }
 
-    /// <summary>
-    /// Starts drawing a layer's picture into a target its size and its frame's (outside any other
-    /// mode): the picture's top left is at (<see cref="Margin"/>, <see cref="Margin"/>).
-    /// </summary>
+    /// <summary>Starts drawing a layer's picture, at the origin of a target its size (outside any other mode).</summary>
     public void BeginDrawing(Layer l)
     {
-        _atlas.BeginPicture(l.Width + 2 * Margin, l.Height + 2 * Margin);
+        _atlas.BeginPicture(l.Width, l.Height);
     }
 
-    /// <summary>Copies the picture, with its frame, into the layer's place in the atlas.</summary>
+    /// <summary>Copies the picture into the layer's place in the atlas.</summary>
     public void EndDrawing(Layer l)
     {
         var image = _atlas.EndPicture();
         // the picture's rows come bottom first, as the atlas keeps them (see Source)
-        unsafe { _atlas.Upload(l.X - Margin, Row(l) - Margin, l.Width + 2 * Margin, l.Height + 2 * Margin, image.Data); }
+        unsafe { _atlas.Upload(l.X, Row(l), l.Width, l.Height, image.Data); }
         Raylib.UnloadImage(image);
     }
 
@@ -105,7 +93,7 @@ internal sealed class TextLayerCache : IDisposable
     public static Rectangle Source(Layer l) => new(l.X, Row(l), l.Width, -l.Height);
 
     /// <summary>The atlas row a layer's picture starts at (its rows bottom first, as a render target gives them).</summary>
-    internal static int Row(Layer l) => UiAtlas.LayerHeight + AtlasSize - l.Y - l.Height;
+    private static int Row(Layer l) => UiAtlas.LayerHeight + AtlasSize - l.Y - l.Height;
 
     public void Dispose()
     {

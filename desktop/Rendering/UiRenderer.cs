@@ -750,13 +750,12 @@ internal sealed class UiRenderer : IDisposable
             var k = Gpu.ToRaylib(first);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            const int m = TextLayerCache.Margin;
-            Raylib.DrawRectangle(0, 0, layer.Width + 2 * m, layer.Height + 2 * m, new RColor(k.R, k.G, k.B, (byte)0));
+            Raylib.DrawRectangle(0, 0, layer.Width, layer.Height, new RColor(k.R, k.G, k.B, (byte)0));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             var r = t.ScreenRect;
-            Raylib.BeginMode2D(new Camera2D(new Vector2(m, m), new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
+            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, new Vector2(r.x + layer.Left, r.y + layer.Top), 0f, _zoom));
             DrawText(t, baked: true);
             Raylib.EndMode2D();
             Raylib.EndBlendMode();

@@ -681,20 +681,6 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
             after = Settle(renderer);
             resets = renderer.Ui.TextLayers.Resets - before;
             Assert.True(resets > 0, $"the second screen did not overflow the atlas ({renderer.Ui.TextLayers.Count} pictures held)");
-            // and each picture sits in a clear frame of its own: a text shown smaller is sampled
-            // bilinearly, half a texel past its rect, where the first screen's texts were
-            var atlas = Raylib.LoadImageFromTexture(renderer.Ui.TextLayers.Texture);
-            try
-            {
-                foreach (var l in renderer.Ui.TextLayers.Held)
-                {
-                    int row = TextLayerCache.Row(l);
-                    void Clear(int x, int y) => Assert.True(Raylib.GetImageColor(atlas, x, y).A == 0, $"the atlas is not clear at ({x}, {y}), next to a {l.Width}x{l.Height} picture");
-                    for (int x = l.X - 1; x <= l.X + l.Width; x++) { Clear(x, row - 1); Clear(x, row + l.Height); }
-                    for (int y = row; y < row + l.Height; y++) { Clear(l.X - 1, y); Clear(l.X + l.Width, y); }
-                }
-            }
-            finally { Raylib.UnloadImage(atlas); }
         }
         byte[] fresh;
         using (var renderer = RenderCase.NewRenderer(host.Runtime))
