@@ -115,14 +115,29 @@ internal sealed class UiAtlas : IDisposable
         return image;
     }
 
+    /// <summary>Rows cleared per upload when the atlas is made: a band of zeros, not a whole cleared picture.</summary>
+    private const int ClearBand = 64;
+
+    /// <summary>
+    /// Makes the texture empty but for the white block. It is cleared band by band from one small
+    /// buffer: a whole cleared picture to copy from would be another 16 MB for a moment, each
+    /// time a renderer starts.
+    /// </summary>
     private unsafe void Load()
     {
         if (_loaded) return;
-        var clear = Raylib.GenImageColor(Width, Height, new Color(0, 0, 0, 0));
-        Raylib.ImageDrawRectangle(&clear, Width - WhiteSide, Height - WhiteSide, WhiteSide, WhiteSide, new Color(255, 255, 255, 255));
-        _texture = Raylib.LoadTextureFromImage(clear);
-        Raylib.UnloadImage(clear);
+        var id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
+        var zeros = System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(Width * ClearBand * 4));
+        try
+        {
+            for (int y = 0; y < Height; y += ClearBand) Upload(0, y, Width, Math.Min(ClearBand, Height - y), zeros);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(zeros); }
+        var white = stackalloc uint[WhiteSide * WhiteSide];
+        new Span<uint>(white, WhiteSide * WhiteSide).Fill(0xffffffff);
+        Upload(Width - WhiteSide, Height - WhiteSide, WhiteSide, WhiteSide, white);
     }
 
     public void Dispose()
