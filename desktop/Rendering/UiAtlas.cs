@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Responder.Desktop.Rendering;
@@ -115,7 +116,7 @@ internal sealed class UiAtlas : IDisposable
         return image;
     }
 
-    /// <summary>Rows cleared per upload when the atlas is made: a band of zeros, not a whole cleared picture.</summary>
+    /// <summary>Rows cleared per upload when the atlas is made.</summary>
     private const int ClearBand = 64;
 
     /// <summary>
@@ -129,12 +130,12 @@ internal sealed class UiAtlas : IDisposable
         var id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
         _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
-        var zeros = System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(Width * ClearBand * 4));
+        var zeros = NativeMemory.AllocZeroed((nuint)(Width * ClearBand * 4));
         try
         {
             for (int y = 0; y < Height; y += ClearBand) Upload(0, y, Width, Math.Min(ClearBand, Height - y), zeros);
         }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(zeros); }
+        finally { NativeMemory.Free(zeros); }
         var white = stackalloc uint[WhiteSide * WhiteSide];
         new Span<uint>(white, WhiteSide * WhiteSide).Fill(0xffffffff);
         Upload(Width - WhiteSide, Height - WhiteSide, WhiteSide, WhiteSide, white);

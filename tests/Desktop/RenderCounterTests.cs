@@ -648,7 +648,7 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
     {
         using var host = new HeadlessHost();
         var canvas = UI.Canvas("Canvas");
-        Text[] Screen(string name, int count, float size, Responder.Engine.Color colour)
+        Text[] Texts(string name, int count, float size, Responder.Engine.Color colour)
         {
             var texts = new Text[count];
             for (int i = 0; i < count; i++)
@@ -659,8 +659,8 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
             }
             return texts;
         }
-        var first = Screen("WWWWW", 5, 200f, Responder.Engine.Color.white);
-        var second = Screen("MMMM", 4, 120f, new Responder.Engine.Color(1f, 0.8f, 0.2f, 1f));
+        var first = Texts("WWWWW", 5, 200f, Responder.Engine.Color.white);
+        var second = Texts("MMMM", 4, 120f, new Responder.Engine.Color(1f, 0.8f, 0.2f, 1f));
         void Show(Text[] texts, bool on) { foreach (var t in texts) t.gameObject.SetActive(on); }
         byte[] Settle(Renderer r)
         {
@@ -669,7 +669,6 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
         }
 
         byte[] after;
-        int resets;
         using (var renderer = RenderCase.NewRenderer(host.Runtime))
         {
             renderer.Ui.CacheLayers = false; // the texts' own pictures only
@@ -679,8 +678,7 @@ public sealed partial class RenderCounterTests : IClassFixture<VirtualDisplay>
             Show(first, false);
             Show(second, true);
             after = Settle(renderer);
-            resets = renderer.Ui.TextLayers.Resets - before;
-            Assert.True(resets > 0, $"the second screen did not overflow the atlas ({renderer.Ui.TextLayers.Count} pictures held)");
+            Assert.True(renderer.Ui.TextLayers.Resets > before, $"the second screen did not overflow the atlas ({renderer.Ui.TextLayers.Count} pictures held)");
         }
         byte[] fresh;
         using (var renderer = RenderCase.NewRenderer(host.Runtime))
